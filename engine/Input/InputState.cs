@@ -1,0 +1,132 @@
+using System.Numerics;
+
+namespace Rollaway.Engine.Input;
+
+/// <summary>
+/// What the player does this frame: named axes, keys, the pointer and the wheel.
+/// </summary>
+/// <remarks>
+/// Devices (the window, or a test) write raw values before the frame; the game reads them during it.
+/// The steering axes "Horizontal" and "Vertical" only reach the game through enabled
+/// <see cref="AxisControl"/> components, so switching the on-screen control off stops keyboard and
+/// gamepad steering too. "Mouse X", "Mouse Y" (drag) and "Mouse ScrollWheel" are read directly.
+/// Pressed-this-frame flags and per-frame deltas are cleared at the end of each frame.
+/// </remarks>
+public sealed class InputState
+{
+    public const string Horizontal = "Horizontal";
+    public const string Vertical = "Vertical";
+    public const string MouseX = "Mouse X";
+    public const string MouseY = "Mouse Y";
+    public const string MouseScrollWheel = "Mouse ScrollWheel";
+
+    private readonly Dictionary<string, float> _raw = new();
+    private readonly HashSet<Key> _held = new();
+    private readonly HashSet<Key> _pressed = new();
+    private readonly HashSet<Key> _released = new();
+    private readonly HashSet<Key> _tapped = new();
+    private readonly List<AxisControl> _controls = new();
+
+    /// <summary>Pointer position in pixels from the top-left corner of the window.</summary>
+    public Vector2 PointerPosition { get; set; }
+
+    /// <summary>The primary pointer button is held.</summary>
+    public bool PointerHeld { get; private set; }
+
+    /// <summary>The primary pointer button went down this frame.</summary>
+    public bool PointerPressed { get; private set; }
+
+    /// <summary>The primary pointer button went up this frame.</summary>
+    public bool PointerReleased { get; private set; }
+
+    /// <summary>Size of the drawing surface in pixels (1280x720 when headless).</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    /// <summary>Set while a full-screen overlay (an ad) owns the input: the game then sees no keys, axes or pointer.</summary>
+    public bool Blocked { get; set; }
+
+    /// <summary>The value of a named axis, -1..1 for the steering axes.</summary>
+    public float GetAxis(string name)
+    {
+        if (Blocked) return 0f;
+        if (name == Horizontal || name == Vertical)
+        {
+            float sum = 0f;
+            bool any = false;
+            foreach (AxisControl c in _controls)
+            {
+                if (!c.IsActiveAndEnabled) continue;
+                any = true;
+                sum += name == Horizontal ? c.HorizontalValue : c.VerticalValue;
+            }
+            return any ? Math.Clamp(sum, -1f, 1f) : 0f;
+        }
+        return _raw.TryGetValue(name, out float v) ? v : 0f;
+    }
+
+    /// <summary>The device value of an axis before the on-screen controls (keyboard, gamepad, drag).</summary>
+    public float GetRawAxis(string name) => _raw.TryGetValue(name, out float v) ? v : 0f;
+
+    /// <summary>Sets a device axis value; it holds until changed (the drag and wheel axes reset every frame).</summary>
+    public void SetAxis(string name, float value) => _raw[name] = value;
+
+    public bool IsKeyHeld(Key key) => !Blocked && _held.Contains(key);
+
+    public bool WasKeyPressed(Key key) => !Blocked && _pressed.Contains(key);
+
+    public bool WasKeyReleased(Key key) => !Blocked && _released.Contains(key);
+
+    /// <summary>The back key (Escape) was pressed this frame.</summary>
+    public bool BackPressed => WasKeyPressed(Key.Escape);
+
+    /// <summary>A key goes down (pressed this frame, then held).</summary>
+    public void PressKey(Key key)
+    {
+        if (_held.Add(key)) _pressed.Add(key);
+    }
+
+    /// <summary>A key goes up.</summary>
+    public void ReleaseKey(Key key)
+    {
+        if (_held.Remove(key)) _released.Add(key);
+    }
+
+    /// <summary>A key pressed for exactly one frame.</summary>
+    public void TapKey(Key key)
+    {
+        PressKey(key);
+        _tapped.Add(key);
+    }
+
+    /// <summary>Sets the primary pointer button state.</summary>
+    public void SetPointer(Vector2 position, bool held)
+    {
+        PointerPosition = position;
+        if (held && !PointerHeld) PointerPressed = true;
+        if (!held && PointerHeld) PointerReleased = true;
+        PointerHeld = held;
+    }
+
+    internal void Register(AxisControl control)
+    {
+        if (!_controls.Contains(control)) _controls.Add(control);
+    }
+
+    internal void Unregister(AxisControl control) => _controls.Remove(control);
+
+    internal void EndFrame()
+    {
+        _pressed.Clear();
+        _released.Clear();
+        foreach (Key k in _tapped)
+        {
+            if (_held.Remove(k)) _released.Add(k);
+        }
+        _tapped.Clear();
+        PointerPressed = false;
+        PointerReleased = false;
+        _raw[MouseX] = 0f;
+        _raw[MouseY] = 0f;
+        _raw[MouseScrollWheel] = 0f;
+    }
+}

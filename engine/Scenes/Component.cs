@@ -1,0 +1,132 @@
+using Rollaway.Engine.Device;
+using Rollaway.Engine.Physics;
+using Rollaway.Engine.Storage;
+using Rollaway.Engine.Timing;
+
+namespace Rollaway.Engine.Scenes;
+
+/// <summary>
+/// The base of everything that lives on a scene object and takes part in the frame.
+/// </summary>
+/// <remarks>
+/// The engine calls a component's hooks at fixed moments, in this order:
+/// <list type="number">
+/// <item><see cref="OnCreated"/>: once, the first time its object is active in hierarchy. When a scene loads,
+/// every component's created step runs before any first-frame step.</item>
+/// <item><see cref="OnEnabled"/>: each time it becomes enabled on an active object (the first time right after created).</item>
+/// <item><see cref="OnFirstFrame"/>: once, at the start of the first frame in which it is enabled and active.</item>
+/// <item><see cref="OnPhysicsStep"/>: every fixed physics step (none at time scale 0), then the physics
+/// simulation, then <see cref="OnTriggerEntered"/>, <see cref="OnTriggerLeft"/> and <see cref="OnCollided"/>.</item>
+/// <item><see cref="OnFrame"/>: every frame; then timed routines resume; then <see cref="OnAfterFrame"/>.</item>
+/// <item><see cref="OnDisabled"/>: when it is disabled or its object leaves the active hierarchy.</item>
+/// <item><see cref="OnDestroyed"/>: once, when its object is destroyed (at the end of the frame).</item>
+/// </list>
+/// Per-frame hooks cost nothing for components that do not override them. Deactivating the object ends
+/// every timed routine of the component; disabling only the component does not.
+/// </remarks>
+public abstract class Component
+{
+    private SceneObject? _owner;
+    private bool _enabled = true;
+
+    internal bool IsAttached => _owner is not null;
+    internal bool CreatedDone;
+    internal bool EnabledNotified;
+    internal bool FirstFrameDone;
+    internal bool DestroyedDone;
+    internal List<Routine> Routines = new();
+
+    internal void Attach(SceneObject owner) => _owner = owner;
+
+    /// <summary>The scene object this component lives on.</summary>
+    public SceneObject SceneObject => _owner ?? throw new InvalidOperationException("The component is not on an object.");
+
+    public Transform Transform => SceneObject.Transform;
+
+    public string Tag => SceneObject.Tag;
+
+    public Runtime Runtime => SceneObject.Runtime;
+
+    public Clock Clock => Runtime.Clock;
+
+    public PreferenceStore Prefs => Runtime.Prefs;
+
+    public Log Log => Runtime.Device.Log;
+
+    /// <summary>False once the component's object has been destroyed.</summary>
+    public bool Exists => _owner is not null && _owner.Exists && !DestroyedDone;
+
+    /// <summary>True when <paramref name="c"/> is not null and still exists.</summary>
+    public static bool IsAlive(Component? c) => c is not null && c.Exists;
+
+    /// <summary>The component's own enabled flag.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (_owner is not null) Runtime.Lifecycle.ComponentEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && _owner is not null && _owner.ActiveInHierarchy;
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+
+    /// <summary>Starts a timed routine; its first step runs at once, inside this call.</summary>
+    /// <remarks>Nothing starts on an object that is not active in hierarchy; the returned routine is then already finished.</remarks>
+    public Routine StartRoutine(IEnumerator<Wait> steps)
+    {
+        ArgumentNullException.ThrowIfNull(steps);
+        return Runtime.Routines.Start(this, steps);
+    }
+
+    /// <summary>Ends a routine of this component without its remaining steps.</summary>
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is not null && routine.Owner == this) routine.Stop();
+    }
+
+    /// <summary>Ends every routine of this component.</summary>
+    public void StopAllRoutines()
+    {
+        for (int i = Routines.Count - 1; i >= 0; i--) Routines[i].Stop();
+    }
+
+    /// <summary>Calls a parameterless method of this component by name after <paramref name="seconds"/> of scaled time.</summary>
+    /// <exception cref="ArgumentException">When the component has no such method.</exception>
+    public void CallLater(string methodName, float seconds) => Runtime.Routines.CallLater(this, methodName, seconds);
+
+    /// <summary>Destroys a scene object at the end of the frame.</summary>
+    public void Destroy(SceneObject? obj) => Runtime.Destroy(obj);
+
+    protected internal virtual void OnCreated() { }
+    protected internal virtual void OnEnabled() { }
+    protected internal virtual void OnFirstFrame() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnAfterFrame() { }
+    protected internal virtual void OnPhysicsStep() { }
+    protected internal virtual void OnTriggerEntered(Collider other) { }
+    protected internal virtual void OnTriggerLeft(Collider other) { }
+    protected internal virtual void OnCollided(Collision collision) { }
+    protected internal virtual void OnDisabled() { }
+    protected internal virtual void OnDestroyed() { }
+
+    /// <summary>Called on a fresh copy made from a template, after its references were carried over; deep-copy mutable state here.</summary>
+    protected internal virtual void OnCopied() { }
+
+    internal Component CloneShallow()
+    {
+        var copy = (Component)MemberwiseClone();
+        copy._owner = null;
+        copy.CreatedDone = false;
+        copy.EnabledNotified = false;
+        copy.FirstFrameDone = false;
+        copy.DestroyedDone = false;
+        copy.Routines = new List<Routine>();
+        return copy;
+    }
+}

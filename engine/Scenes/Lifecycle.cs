@@ -1,0 +1,258 @@
+using System.Reflection;
+using Rollaway.Engine.Physics;
+
+namespace Rollaway.Engine.Scenes;
+
+/// <summary>
+/// Runs the component lifecycle: created, enabled, first frame, the per-frame lists, disabled and destroyed.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly Runtime _runtime;
+    private readonly HookList _frame = new();
+    private readonly HookList _afterFrame = new();
+    private readonly HookList _physics = new();
+    private readonly List<Component> _firstFramePending = new();
+    private int _deferDepth;
+    private static readonly Dictionary<Type, Hooks> HookCache = new();
+
+    public Lifecycle(Runtime runtime) => _runtime = runtime;
+
+    /// <summary>While deferred (a scene is being built), activation waits for <see cref="EndDeferred"/>.</summary>
+    public bool Deferred => _deferDepth > 0;
+
+    public void BeginDeferred() => _deferDepth++;
+
+    /// <summary>Ends a scene build: every created step of the new objects runs, then their enabled steps.</summary>
+    public void EndDeferred(IReadOnlyList<SceneObject> built)
+    {
+        if (--_deferDepth > 0) return;
+        foreach (SceneObject obj in built)
+        {
+            if (!obj.ActiveInHierarchy) continue;
+            foreach (Component c in obj.Components.ToArray())
+            {
+                if (!c.CreatedDone && !c.DestroyedDone)
+                {
+                    c.CreatedDone = true;
+                    c.OnCreated();
+                }
+            }
+        }
+        foreach (SceneObject obj in built)
+        {
+            if (obj.Exists && obj.ActiveInHierarchy) Activate(obj);
+        }
+    }
+
+    public void ComponentAdded(Component c)
+    {
+        if (Deferred || !c.SceneObject.ActiveInHierarchy) return;
+        if (!c.CreatedDone)
+        {
+            c.CreatedDone = true;
+            c.OnCreated();
+        }
+        Enable(c);
+    }
+
+    public void ComponentEnabledChanged(Component c)
+    {
+        if (Deferred || !c.SceneObject.ActiveInHierarchy) return;
+        if (c.Enabled)
+        {
+            if (!c.CreatedDone)
+            {
+                c.CreatedDone = true;
+                c.OnCreated();
+            }
+            Enable(c);
+        }
+        else
+        {
+            Disable(c, endRoutines: false);
+        }
+    }
+
+    public void HierarchyActivationChanged(SceneObject obj, bool wasActive)
+    {
+        bool isActive = obj.ActiveInHierarchy;
+        if (wasActive == isActive || Deferred) return;
+        if (isActive) Activate(obj);
+        else Deactivate(obj);
+    }
+
+    private void Activate(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        foreach (Component c in obj.Components.ToArray())
+        {
+            if (!c.SceneObject.ActiveInHierarchy) return;
+            if (!c.CreatedDone && !c.DestroyedDone)
+            {
+                c.CreatedDone = true;
+                c.OnCreated();
+            }
+            if (c.Enabled) Enable(c);
+        }
+        foreach (Transform child in obj.Transform.Children.ToArray())
+        {
+            if (child.SceneObject.ActiveSelf) Activate(child.SceneObject);
+        }
+    }
+
+    private void Deactivate(SceneObject obj)
+    {
+        foreach (Component c in obj.Components.ToArray()) Disable(c, endRoutines: true);
+        foreach (Transform child in obj.Transform.Children.ToArray())
+        {
+            if (child.SceneObject.ActiveSelf) Deactivate(child.SceneObject);
+        }
+    }
+
+    private void Enable(Component c)
+    {
+        if (c.EnabledNotified || c.DestroyedDone || !c.Enabled || !c.SceneObject.ActiveInHierarchy) return;
+        c.EnabledNotified = true;
+        Hooks hooks = HooksOf(c.GetType());
+        if (hooks.Frame) _frame.Add(c);
+        if (hooks.AfterFrame) _afterFrame.Add(c);
+        if (hooks.Physics) _physics.Add(c);
+        if (!c.FirstFrameDone) _firstFramePending.Add(c);
+        c.OnEnabled();
+    }
+
+    private void Disable(Component c, bool endRoutines)
+    {
+        if (endRoutines) c.StopAllRoutines();
+        if (!c.EnabledNotified) return;
+        c.EnabledNotified = false;
+        _frame.Remove(c);
+        _afterFrame.Remove(c);
+        _physics.Remove(c);
+        c.OnDisabled();
+    }
+
+    /// <summary>Destroys an object and everything under it now.</summary>
+    public void DestroyNow(SceneObject obj)
+    {
+        if (!obj.Exists) return;
+        foreach (Transform child in obj.Transform.Children.ToArray()) DestroyNow(child.SceneObject);
+        foreach (Component c in obj.Components.ToArray())
+        {
+            Disable(c, endRoutines: true);
+            _runtime.Routines.CancelCalls(c);
+            if (c.CreatedDone && !c.DestroyedDone)
+            {
+                c.DestroyedDone = true;
+                c.OnDestroyed();
+            }
+            c.DestroyedDone = true;
+        }
+        obj.MarkDestroyed();
+        obj.Transform.DetachFromParentSilently();
+        _runtime.Unregister(obj);
+    }
+
+    /// <summary>Runs the first-frame step of every component that is due one.</summary>
+    public void RunFirstFrames()
+    {
+        // First-frame steps may enable more components; those run in the same pass
+        for (int i = 0; i < _firstFramePending.Count; i++)
+        {
+            Component c = _firstFramePending[i];
+            if (c.FirstFrameDone || !c.EnabledNotified) continue;
+            c.FirstFrameDone = true;
+            c.OnFirstFrame();
+        }
+        _firstFramePending.RemoveAll(static c => c.FirstFrameDone || !c.EnabledNotified);
+    }
+
+    public void RunPhysicsStep() => _physics.Run(static c => c.OnPhysicsStep());
+
+    public void RunFrame() => _frame.Run(static c => c.OnFrame());
+
+    public void RunAfterFrame() => _afterFrame.Run(static c => c.OnAfterFrame());
+
+    /// <summary>Delivers a trigger or collision notification to the enabled components of an active object.</summary>
+    public void SendTriggerEntered(SceneObject target, Collider other)
+    {
+        if (!target.ActiveInHierarchy) return;
+        foreach (Component c in target.Components.ToArray())
+        {
+            if (c.EnabledNotified) c.OnTriggerEntered(other);
+        }
+    }
+
+    public void SendTriggerLeft(SceneObject target, Collider other)
+    {
+        if (!target.ActiveInHierarchy) return;
+        foreach (Component c in target.Components.ToArray())
+        {
+            if (c.EnabledNotified) c.OnTriggerLeft(other);
+        }
+    }
+
+    public void SendCollided(SceneObject target, Collision collision)
+    {
+        if (!target.ActiveInHierarchy) return;
+        foreach (Component c in target.Components.ToArray())
+        {
+            if (c.EnabledNotified) c.OnCollided(collision);
+        }
+    }
+
+    private static Hooks HooksOf(Type type)
+    {
+        lock (HookCache)
+        {
+            if (HookCache.TryGetValue(type, out Hooks h)) return h;
+            h = new Hooks(Overrides(type, nameof(Component.OnFrame)), Overrides(type, nameof(Component.OnAfterFrame)),
+                Overrides(type, nameof(Component.OnPhysicsStep)));
+            HookCache[type] = h;
+            return h;
+        }
+    }
+
+    private static bool Overrides(Type type, string name)
+    {
+        MethodInfo? m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
+    }
+
+    private readonly record struct Hooks(bool Frame, bool AfterFrame, bool Physics);
+
+    /// <summary>A list of components walked once a frame; removals during the walk are swept afterwards.</summary>
+    private sealed class HookList
+    {
+        private readonly List<Component?> _items = new();
+        private bool _hasHoles;
+
+        public void Add(Component c) => _items.Add(c);
+
+        public void Remove(Component c)
+        {
+            int i = _items.IndexOf(c);
+            if (i < 0) return;
+            _items[i] = null;
+            _hasHoles = true;
+        }
+
+        public void Run(Action<Component> hook)
+        {
+            // Components added during the walk wait for their first-frame step before joining
+            int count = _items.Count;
+            for (int i = 0; i < count; i++)
+            {
+                Component? c = _items[i];
+                if (c is null || !c.FirstFrameDone) continue;
+                hook(c);
+            }
+            if (_hasHoles)
+            {
+                _items.RemoveAll(static c => c is null);
+                _hasHoles = false;
+            }
+        }
+    }
+}

@@ -1,0 +1,92 @@
+using System.Reflection;
+using Rollaway.Engine.Scenes;
+
+namespace Rollaway.Engine.Timing;
+
+/// <summary>Resumes timed routines and delayed calls once a frame, after per-frame work.</summary>
+public sealed class RoutineScheduler
+{
+    private readonly Clock _clock;
+    private readonly List<Routine> _running = new();
+    private readonly List<DelayedCall> _calls = new();
+    private static readonly Dictionary<(Type, string), MethodInfo> MethodCache = new();
+
+    internal RoutineScheduler(Clock clock) => _clock = clock;
+
+    /// <summary>Number of routines that are running.</summary>
+    public int RunningCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (Routine r in _running) if (r.IsRunning) n++;
+            return n;
+        }
+    }
+
+    internal Routine Start(Component owner, IEnumerator<Wait> steps)
+    {
+        var routine = new Routine(owner, steps);
+        if (!owner.SceneObject.ActiveInHierarchy || !owner.Exists)
+        {
+            routine.Stop();
+            return routine;
+        }
+        owner.Routines.Add(routine);
+        _running.Add(routine);
+        routine.Advance(_clock);
+        return routine;
+    }
+
+    internal void CallLater(Component owner, string methodName, float seconds)
+    {
+        var key = (owner.GetType(), methodName);
+        MethodInfo? method;
+        lock (MethodCache)
+        {
+            if (!MethodCache.TryGetValue(key, out method))
+            {
+                method = owner.GetType().GetMethod(methodName,
+                    BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+                if (method is null) throw new ArgumentException($"{owner.GetType().Name} has no parameterless method {methodName}.", nameof(methodName));
+                MethodCache[key] = method;
+            }
+        }
+        _calls.Add(new DelayedCall(owner, method, _clock.Time + Math.Max(0f, seconds), _clock.FrameCount));
+    }
+
+    /// <summary>Removes every delayed call of a component (when it is destroyed).</summary>
+    internal void CancelCalls(Component owner) => _calls.RemoveAll(c => c.Owner == owner);
+
+    internal void ResumeDue()
+    {
+        // Routines started during this pass are appended and skipped by their LastStepFrame
+        int count = _running.Count;
+        for (int i = 0; i < count; i++)
+        {
+            Routine r = _running[i];
+            if (!r.IsRunning || !r.IsDue(_clock)) continue;
+            r.Advance(_clock);
+        }
+        _running.RemoveAll(static r => !r.IsRunning);
+
+        if (_calls.Count == 0) return;
+        for (int i = 0; i < _calls.Count; i++)
+        {
+            DelayedCall call = _calls[i];
+            if (call.Done || call.Frame >= _clock.FrameCount || _clock.Time + 1e-6 < call.DueAt) continue;
+            _calls[i] = call with { Done = true };
+            if (call.Owner.Exists) call.Method.Invoke(call.Owner, null);
+        }
+        _calls.RemoveAll(static c => c.Done);
+    }
+
+    internal void Clear()
+    {
+        foreach (Routine r in _running.ToArray()) r.Stop();
+        _running.Clear();
+        _calls.Clear();
+    }
+
+    private readonly record struct DelayedCall(Component Owner, MethodInfo Method, double DueAt, long Frame, bool Done = false);
+}

@@ -1,0 +1,33 @@
+namespace Rollaway.Engine.Timing;
+
+/// <summary>What a timed routine waits for before its next step.</summary>
+public enum WaitKind
+{
+    /// <summary>The next frame.</summary>
+    Frame,
+    /// <summary>Seconds of scaled game time: stretched by slow motion, stopped at time scale 0.</summary>
+    ScaledSeconds,
+    /// <summary>Seconds of real time on the engine's unscaled clock.</summary>
+    RealSeconds,
+}
+
+/// <summary>A wait yielded by a timed routine.</summary>
+/// <example><code>
+/// IEnumerator&lt;Wait&gt; Respawn()
+/// {
+///     yield return Wait.Seconds(1f);
+///     ball.Transform.Position = checkpoint;
+///     yield return Wait.Frame;
+/// }
+/// </code></example>
+public readonly record struct Wait(WaitKind Kind, float Duration)
+{
+    /// <summary>Resume in the next frame.</summary>
+    public static Wait Frame => new(WaitKind.Frame, 0f);
+
+    /// <summary>Resume after <paramref name="seconds"/> of scaled game time.</summary>
+    public static Wait Seconds(float seconds) => new(WaitKind.ScaledSeconds, seconds);
+
+    /// <summary>Resume after <paramref name="seconds"/> of real time.</summary>
+    public static Wait RealSeconds(float seconds) => new(WaitKind.RealSeconds, seconds);
+}
