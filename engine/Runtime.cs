@@ -5,6 +5,7 @@ using Rollaway.Engine.Physics;
 using Rollaway.Engine.Scenes;
 using Rollaway.Engine.Storage;
 using Rollaway.Engine.Timing;
+using Rollaway.Engine.UI;
 
 namespace Rollaway.Engine;
 
@@ -12,7 +13,7 @@ namespace Rollaway.Engine;
 /// The headless engine: the scene objects, the clock, the physics world, routines, scenes and services, stepped frame by frame.
 /// </summary>
 /// <remarks>
-/// One frame (<see cref="Step"/>): the clock advances; first-frame steps run; physics steps run while the
+/// One frame (<see cref="Step"/>): the clock advances; the pointer reaches the widgets; first-frame steps run; physics steps run while the
 /// scaled-time accumulator holds a whole step (each: physics-step work, the simulation, contact notifications);
 /// per-frame work; routines and delayed calls resume; after-per-frame work; destroyed objects are removed and a
 /// requested scene change happens; input's pressed-this-frame flags are cleared. A window draws after that.
@@ -39,6 +40,7 @@ public sealed class Runtime : IDisposable
         Prefs = prefs ?? PreferenceStore.InMemory();
         Device = device ?? DeviceServices.ForTests();
         Physics = new PhysicsWorld(this);
+        Ui = new UiSystem(this);
     }
 
     public Clock Clock { get; }
@@ -48,6 +50,8 @@ public sealed class Runtime : IDisposable
     public RoutineScheduler Routines { get; }
 
     public PhysicsWorld Physics { get; }
+
+    public UiSystem Ui { get; }
 
     public PreferenceStore Prefs { get; }
 
@@ -244,6 +248,7 @@ public sealed class Runtime : IDisposable
     {
         ThrowIfDisposed();
         Clock.BeginFrame(frameTime);
+        Ui.ProcessInput();
         Lifecycle.RunFirstFrames();
 
         int steps = 0;
