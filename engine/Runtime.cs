@@ -87,7 +87,7 @@ public sealed class Runtime : IDisposable
         return obj;
     }
 
-    /// <summary>Creates a template: an object that never runs and is only copied by <see cref="Instantiate"/>.</summary>
+    /// <summary>Creates a template: an object that never runs and is only copied by <see cref="Instantiate(SceneObject, System.Numerics.Vector3, System.Numerics.Quaternion)"/>.</summary>
     public SceneObject CreateTemplate(string name)
     {
         ThrowIfDisposed();

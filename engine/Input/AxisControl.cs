@@ -28,9 +28,9 @@ public sealed class AxisControl : Component
 
     public float VerticalValue => Math.Clamp(Runtime.Input.GetRawAxis(InputState.Vertical) + Drag.Y, -1f, 1f);
 
-    protected internal override void OnEnabled() => Runtime.Input.Register(this);
+    protected override void OnEnabled() => Runtime.Input.Register(this);
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         Drag = Vector2.Zero;
         Runtime.Input.Unregister(this);

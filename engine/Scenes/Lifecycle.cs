@@ -35,7 +35,7 @@ internal sealed class Lifecycle
                 if (!c.CreatedDone && !c.DestroyedDone)
                 {
                     c.CreatedDone = true;
-                    c.OnCreated();
+                    c.RunCreated();
                 }
             }
         }
@@ -51,7 +51,7 @@ internal sealed class Lifecycle
         if (!c.CreatedDone)
         {
             c.CreatedDone = true;
-            c.OnCreated();
+            c.RunCreated();
         }
         Enable(c);
     }
@@ -64,7 +64,7 @@ internal sealed class Lifecycle
             if (!c.CreatedDone)
             {
                 c.CreatedDone = true;
-                c.OnCreated();
+                c.RunCreated();
             }
             Enable(c);
         }
@@ -91,7 +91,7 @@ internal sealed class Lifecycle
             if (!c.CreatedDone && !c.DestroyedDone)
             {
                 c.CreatedDone = true;
-                c.OnCreated();
+                c.RunCreated();
             }
             if (c.Enabled) Enable(c);
         }
@@ -119,7 +119,7 @@ internal sealed class Lifecycle
         if (hooks.AfterFrame) _afterFrame.Add(c);
         if (hooks.Physics) _physics.Add(c);
         if (!c.FirstFrameDone) _firstFramePending.Add(c);
-        c.OnEnabled();
+        c.RunEnabled();
     }
 
     private void Disable(Component c, bool endRoutines)
@@ -130,7 +130,7 @@ internal sealed class Lifecycle
         _frame.Remove(c);
         _afterFrame.Remove(c);
         _physics.Remove(c);
-        c.OnDisabled();
+        c.RunDisabled();
     }
 
     /// <summary>Destroys an object and everything under it now.</summary>
@@ -145,7 +145,7 @@ internal sealed class Lifecycle
             if (c.CreatedDone && !c.DestroyedDone)
             {
                 c.DestroyedDone = true;
-                c.OnDestroyed();
+                c.RunDestroyed();
             }
             c.DestroyedDone = true;
         }
@@ -163,16 +163,16 @@ internal sealed class Lifecycle
             Component c = _firstFramePending[i];
             if (c.FirstFrameDone || !c.EnabledNotified) continue;
             c.FirstFrameDone = true;
-            c.OnFirstFrame();
+            c.RunFirstFrame();
         }
         _firstFramePending.RemoveAll(static c => c.FirstFrameDone || !c.EnabledNotified);
     }
 
-    public void RunPhysicsStep() => _physics.Run(static c => c.OnPhysicsStep());
+    public void RunPhysicsStep() => _physics.Run(static c => c.RunPhysicsStep());
 
-    public void RunFrame() => _frame.Run(static c => c.OnFrame());
+    public void RunFrame() => _frame.Run(static c => c.RunFrame());
 
-    public void RunAfterFrame() => _afterFrame.Run(static c => c.OnAfterFrame());
+    public void RunAfterFrame() => _afterFrame.Run(static c => c.RunAfterFrame());
 
     /// <summary>Delivers a trigger or collision notification to the enabled components of an active object.</summary>
     public void SendTriggerEntered(SceneObject target, Collider other)
@@ -180,7 +180,7 @@ internal sealed class Lifecycle
         if (!target.ActiveInHierarchy) return;
         foreach (Component c in target.Components.ToArray())
         {
-            if (c.EnabledNotified) c.OnTriggerEntered(other);
+            if (c.EnabledNotified) c.RunTriggerEntered(other);
         }
     }
 
@@ -189,7 +189,7 @@ internal sealed class Lifecycle
         if (!target.ActiveInHierarchy) return;
         foreach (Component c in target.Components.ToArray())
         {
-            if (c.EnabledNotified) c.OnTriggerLeft(other);
+            if (c.EnabledNotified) c.RunTriggerLeft(other);
         }
     }
 
@@ -198,7 +198,7 @@ internal sealed class Lifecycle
         if (!target.ActiveInHierarchy) return;
         foreach (Component c in target.Components.ToArray())
         {
-            if (c.EnabledNotified) c.OnCollided(collision);
+            if (c.EnabledNotified) c.RunCollided(collision);
         }
     }
 
@@ -207,8 +207,8 @@ internal sealed class Lifecycle
         lock (HookCache)
         {
             if (HookCache.TryGetValue(type, out Hooks h)) return h;
-            h = new Hooks(Overrides(type, nameof(Component.OnFrame)), Overrides(type, nameof(Component.OnAfterFrame)),
-                Overrides(type, nameof(Component.OnPhysicsStep)));
+            h = new Hooks(Overrides(type, "OnFrame"), Overrides(type, "OnAfterFrame"),
+                Overrides(type, "OnPhysicsStep"));
             HookCache[type] = h;
             return h;
         }

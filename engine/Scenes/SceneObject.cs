@@ -7,7 +7,7 @@ namespace Rollaway.Engine.Scenes;
 /// </summary>
 /// <remarks>
 /// Objects come only from <see cref="Runtime.CreateObject"/>, <see cref="Runtime.CreateTemplate"/> or
-/// <see cref="Runtime.Instantiate"/>. An object is active in hierarchy when it and all its parents are active;
+/// <see cref="Runtime.Instantiate(SceneObject, System.Numerics.Vector3, System.Numerics.Quaternion)"/>. An object is active in hierarchy when it and all its parents are active;
 /// inactive objects run no per-frame work and no timed routines. Templates never run any lifecycle step and
 /// are never found by tag: they only serve as the source of copies.
 /// </remarks>

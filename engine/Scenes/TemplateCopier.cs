@@ -20,7 +20,7 @@ internal static class TemplateCopier
         {
             root = CopyTree(runtime, template, null, map, copies, built);
             foreach ((Component _, Component copy) in copies) Remap(copy, map);
-            foreach ((Component _, Component copy) in copies) copy.OnCopied();
+            foreach ((Component _, Component copy) in copies) copy.RunCopied();
             place(root);
         }
         finally
