@@ -1,0 +1,40 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Rollaway.Engine.Physics;
+
+/// <summary>A cylinder-shaped collider along the object's local y axis (drums, posts).</summary>
+public sealed class CylinderCollider : Collider
+{
+    private float _radius = 0.5f;
+    private float _height = 2f;
+
+    /// <summary>Radius of the cylinder; 0.5 by default.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">When not positive.</exception>
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            RequirePositive(value, nameof(value));
+            _radius = value;
+            Rebuild();
+        }
+    }
+
+    /// <summary>Height of the cylinder; 2 by default.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">When not positive.</exception>
+    public float Height
+    {
+        get => _height;
+        set
+        {
+            RequirePositive(value, nameof(value));
+            _height = value;
+            Rebuild();
+        }
+    }
+
+    internal override RigidBodyShape CreateShape(Vector3 scale) =>
+        new CylinderShape(Scaled(_height, scale.Y), Scaled(_radius, MaxAbs(scale.X, scale.Z)));
+}

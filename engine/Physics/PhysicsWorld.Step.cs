@@ -1,0 +1,401 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Rollaway.Engine.Scenes;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Rollaway.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    // A kinematic or static collider moved further than this in one step is placed, not driven
+    private const float TeleportDistance = 10f;
+    private const float TeleportAngle = 2.1f;
+
+    private HashSet<TriggerPair> _overlaps = new();
+    private HashSet<TriggerPair> _lastOverlaps = new();
+    private readonly List<TriggerPair> _scratch = new();
+    private readonly List<ContactEvent> _events = new();
+    private readonly HashSet<(ulong, ulong)> _newContacts = new();
+
+    /// <summary>One physics step: carry moved transforms in, step Jitter, write bodies back, find trigger changes.</summary>
+    internal void Simulate(float dt)
+    {
+        if (_disposed || !(dt > 0f)) return;
+        SyncStatics(dt);
+        List<RigidBody> bodies = _bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            RigidBody rb = bodies[i];
+            if (rb.IsKinematic) BeforeKinematicStep(rb, dt);
+            else BeforeDynamicStep(rb, dt);
+        }
+
+        _filter.Overlaps = _overlaps;
+        _newContacts.Clear();
+        _world.Step(dt, false);
+        StepCount++;
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            RigidBody rb = bodies[i];
+            if (rb.IsKinematic) AfterKinematicStep(rb);
+            else AfterDynamicStep(rb, dt);
+        }
+        List<BodyEntry> statics = _statics;
+        for (int i = 0; i < statics.Count; i++) statics[i].Stepped = true;
+        CompareOverlaps();
+    }
+
+    // ---- Carrying transforms in ----
+
+    private void SyncStatics(float dt)
+    {
+        List<BodyEntry> statics = _statics;
+        for (int i = 0; i < statics.Count; i++)
+        {
+            BodyEntry e = statics[i];
+            if (e.Driven)
+            {
+                // Kept for a body that starts riding this collider's parent: the motion of the last step
+                e.LastVelocity = e.Body.Velocity;
+                e.LastSpin = e.Body.AngularVelocity;
+            }
+            Collider c = e.Colliders[0];
+            Transform t = c.Transform;
+            long stamp = PhysicsMath.Stamp(t);
+            if (stamp != e.Stamp || !ReferenceEquals(t.Parent, e.StampParent))
+            {
+                e.Stamp = stamp;
+                e.StampParent = t.Parent;
+                Vector3 scale = t.LossyScale;
+                if (scale != c.BuiltScale) RescaleStatic(e, c, scale);
+                e.TargetPosition = t.TransformPoint(c.Center);
+                e.TargetRotation = t.Rotation;
+                JBody body = e.Body;
+                if (!e.Stepped || IsJump(body, e.TargetPosition, e.TargetRotation))
+                {
+                    // Placed before it ever took part in a step, or moved too far to be a motion: put it there
+                    body.Position = e.TargetPosition;
+                    body.Orientation = e.TargetRotation;
+                    if (e.Moving) StopDriving(e);
+                    continue;
+                }
+                // Moved by code or by its parent: from now on it is driven by velocity so it pushes and carries
+                if (!e.Driven)
+                {
+                    body.MotionType = MotionType.Kinematic;
+                    e.Driven = true;
+                }
+                e.Moving = true;
+            }
+            if (e.Moving && !Drive(e.Body, e.TargetPosition, e.TargetRotation, dt)) e.Moving = false;
+        }
+    }
+
+    private static void StopDriving(BodyEntry e)
+    {
+        e.Moving = false;
+        e.Body.Velocity = JVector.Zero;
+        e.Body.AngularVelocity = JVector.Zero;
+    }
+
+    private static bool IsJump(JBody body, Vector3 position, Quaternion rotation) =>
+        Vector3.DistanceSquared(body.Position, position) > TeleportDistance * TeleportDistance
+        || PhysicsMath.Angle(body.Orientation, rotation) > TeleportAngle;
+
+    /// <summary>Sets a kinematic body's velocities so it reaches the pose at the end of the step; false when it is there already.</summary>
+    private static bool Drive(JBody body, Vector3 position, Quaternion rotation, float dt)
+    {
+        Vector3 current = body.Position;
+        Quaternion turn = body.Orientation;
+        Vector3 delta = position - current;
+        Vector3 spin = PhysicsMath.AngularVelocity(turn, rotation, dt);
+        bool moving = delta.LengthSquared() > 1e-10f || spin.LengthSquared() * dt * dt > 1e-10f;
+        Vector3 velocity = moving ? delta / dt : Vector3.Zero;
+        if (!moving) spin = Vector3.Zero;
+        if ((Vector3)body.Velocity != velocity) body.Velocity = velocity;
+        if ((Vector3)body.AngularVelocity != spin) body.AngularVelocity = spin;
+        return moving;
+    }
+
+    private static void BeforeKinematicStep(RigidBody rb, float dt)
+    {
+        BodyEntry entry = rb.Entry!;
+        JBody body = entry.Body;
+        Transform t = rb.Transform;
+        long stamp = PhysicsMath.Stamp(t);
+        if (!rb.Stepped || stamp != rb.SyncedStamp || !ReferenceEquals(t.Parent, rb.SyncedParent))
+        {
+            rb.SyncedStamp = stamp;
+            rb.SyncedParent = t.Parent;
+            rb.KinematicTargetPosition = t.Position;
+            rb.KinematicTargetRotation = t.Rotation;
+            if (!rb.Stepped || IsJump(body, rb.KinematicTargetPosition, rb.KinematicTargetRotation))
+            {
+                body.Position = rb.KinematicTargetPosition;
+                body.Orientation = rb.KinematicTargetRotation;
+                rb.Position = rb.KinematicTargetPosition;
+                rb.Rotation = rb.KinematicTargetRotation;
+            }
+        }
+        if (rb.HasMovePosition) rb.KinematicTargetPosition = rb.MoveTargetPosition;
+        if (rb.HasMoveRotation) rb.KinematicTargetRotation = rb.MoveTargetRotation;
+        rb.PendingAcceleration = Vector3.Zero;
+        rb.PendingAngularAcceleration = Vector3.Zero;
+        rb.PreviousPosition = body.Position;
+        rb.PreviousRotation = body.Orientation;
+        Drive(body, rb.KinematicTargetPosition, rb.KinematicTargetRotation, dt);
+    }
+
+    private static void AfterKinematicStep(RigidBody rb)
+    {
+        JBody body = rb.Entry!.Body;
+        rb.Position = body.Position;
+        rb.Rotation = body.Orientation;
+        if (rb.HasMovePosition || rb.HasMoveRotation)
+        {
+            // A move lands the transform exactly on its target
+            Transform t = rb.Transform;
+            if (rb.HasMovePosition) t.Position = rb.KinematicTargetPosition;
+            if (rb.HasMoveRotation) t.Rotation = rb.KinematicTargetRotation;
+            rb.HasMovePosition = rb.HasMoveRotation = false;
+            rb.SyncedStamp = PhysicsMath.Stamp(t);
+        }
+        rb.SyncedVersion = rb.Transform.Version;
+        rb.Stepped = true;
+    }
+
+    private static void BeforeDynamicStep(RigidBody rb, float dt)
+    {
+        BodyEntry entry = rb.Entry!;
+        JBody body = entry.Body;
+        Transform t = rb.Transform;
+        if (!rb.Stepped || t.Version != rb.SyncedVersion)
+        {
+            Vector3 position = t.Position;
+            Quaternion rotation = t.Rotation;
+            if (!PhysicsMath.SamePose(position, rotation, body.Position, body.Orientation))
+            {
+                // Moved by code: a teleport (velocities stay as the code left them)
+                body.Position = position;
+                body.Orientation = rotation;
+                rb.Position = position;
+                rb.Rotation = rotation;
+            }
+            rb.SyncedVersion = t.Version;
+        }
+
+        CarryWithParent(rb, body, t, dt);
+
+        if (rb.HasMovePosition || rb.HasMoveRotation)
+        {
+            if (rb.HasMovePosition) body.Velocity = (rb.MoveTargetPosition - (Vector3)body.Position) / dt;
+            if (rb.HasMoveRotation) body.AngularVelocity = PhysicsMath.AngularVelocity(body.Orientation, rb.MoveTargetRotation, dt);
+            rb.HasMovePosition = rb.HasMoveRotation = false;
+        }
+        if (rb.PendingAcceleration != Vector3.Zero)
+        {
+            body.Velocity = (Vector3)body.Velocity + rb.PendingAcceleration * dt;
+            rb.PendingAcceleration = Vector3.Zero;
+        }
+        if (rb.PendingAngularAcceleration != Vector3.Zero)
+        {
+            body.AngularVelocity = (Vector3)body.AngularVelocity + rb.PendingAngularAcceleration * dt;
+            rb.PendingAngularAcceleration = Vector3.Zero;
+        }
+        rb.PreviousPosition = body.Position;
+        rb.PreviousRotation = body.Orientation;
+    }
+
+    /// <summary>A body under a moving parent takes up the change of the parent's surface velocity where the body is.</summary>
+    private static void CarryWithParent(RigidBody rb, JBody body, Transform t, float dt)
+    {
+        Transform? parent = t.Parent;
+        if (!ReferenceEquals(parent, rb.TrackedParent))
+        {
+            // Newly parented: the parent's current motion is the one its moving colliders had in the last step
+            rb.TrackedParent = parent;
+            rb.HasParentVelocity = parent is not null;
+            if (parent is not null)
+            {
+                rb.ParentPreviousPosition = parent.Position;
+                rb.ParentPreviousRotation = parent.Rotation;
+                rb.ParentSurfaceVelocity = SurfaceVelocityOfColliders(parent, body.Position);
+            }
+            return;
+        }
+        if (parent is null) return;
+        Vector3 parentPosition = parent.Position;
+        Quaternion parentRotation = parent.Rotation;
+        Vector3 linear = (parentPosition - rb.ParentPreviousPosition) / dt;
+        Vector3 angular = PhysicsMath.AngularVelocity(rb.ParentPreviousRotation, parentRotation, dt);
+        Vector3 surface = linear + Vector3.Cross(angular, (Vector3)body.Position - parentPosition);
+        Vector3 change = surface - rb.ParentSurfaceVelocity;
+        if (change.LengthSquared() > 1e-12f)
+        {
+            body.Velocity = (Vector3)body.Velocity + change;
+            if (!body.IsActive) body.SetActivationState(true);
+        }
+        rb.ParentSurfaceVelocity = surface;
+        rb.ParentPreviousPosition = parentPosition;
+        rb.ParentPreviousRotation = parentRotation;
+    }
+
+    /// <summary>Velocity at a point of the first moving collider under <paramref name="parent"/>; zero when none of them moves.</summary>
+    private static Vector3 SurfaceVelocityOfColliders(Transform parent, Vector3 point)
+    {
+        foreach (Collider c in parent.SceneObject.GetComponentsInChildren<Collider>())
+        {
+            if (c.Entry is not { } e || e.Owner is not null || !e.Driven) continue;
+            return e.LastVelocity + Vector3.Cross(e.LastSpin, point - (Vector3)e.Body.Position);
+        }
+        return Vector3.Zero;
+    }
+
+    private static void AfterDynamicStep(RigidBody rb, float dt)
+    {
+        JBody body = rb.Entry!.Body;
+        Transform t = rb.Transform;
+        bool active = body.IsActive;
+        if (active)
+        {
+            if (rb.Drag > 0f) body.Velocity = (Vector3)body.Velocity * (1f / (1f + rb.Drag * dt));
+            Vector3 spin = body.AngularVelocity;
+            if (rb.AngularDrag > 0f) spin *= 1f / (1f + rb.AngularDrag * dt);
+            float speed = spin.Length();
+            if (speed > rb.MaxAngularVelocity) spin *= rb.MaxAngularVelocity / speed;
+            body.AngularVelocity = spin;
+        }
+        Vector3 position = body.Position;
+        Quaternion rotation = body.Orientation;
+        rb.Position = position;
+        rb.Rotation = rotation;
+        if (active || t.Parent is not null || !rb.Stepped)
+        {
+            t.SetPositionAndRotation(position, rotation);
+        }
+        rb.SyncedVersion = t.Version;
+        rb.Stepped = true;
+    }
+
+    // ---- Contacts ----
+
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        ref ContactData data = ref arbiter.Handle.Data;
+        ArbiterKey key = data.Key;
+        // Both bodies of a pair raise the event when both are rigid bodies; keep one
+        if (!_newContacts.Add((key.Key1, key.Key2))) return;
+        if (arbiter.Body1.Tag is not BodyEntry e1 || arbiter.Body2.Tag is not BodyEntry e2) return;
+        Collider? a = e1.ColliderOfShapeId(key.Key1) ?? e1.ColliderOfShapeId(key.Key2);
+        Collider? b = e2.ColliderOfShapeId(key.Key2) ?? e2.ColliderOfShapeId(key.Key1);
+        if (a is null || b is null) return;
+        _events.Add(new ContactEvent(ContactKind.Collided, a, b));
+    }
+
+    private void CompareOverlaps()
+    {
+        HashSet<TriggerPair> now = _overlaps;
+        HashSet<TriggerPair> before = _lastOverlaps;
+        foreach (TriggerPair p in before)
+        {
+            if (now.Contains(p)) continue;
+            // Jitter skips pairs at rest (a sleeping ball is still inside) and, for a step, pairs just woken
+            if ((IsResting(p.Trigger) && IsResting(p.Other)) || StillOverlapping(p.Trigger, p.Other))
+            {
+                now.Add(p);
+                continue;
+            }
+            _events.Add(new ContactEvent(ContactKind.TriggerLeft, p.Trigger, p.Other));
+        }
+        foreach (TriggerPair p in now)
+        {
+            if (!before.Contains(p)) _events.Add(new ContactEvent(ContactKind.TriggerEntered, p.Trigger, p.Other));
+        }
+        before.Clear();
+        _lastOverlaps = now;
+        _overlaps = before;
+    }
+
+    private static bool IsResting(Collider c) => c.Entry is not { } e || !e.Body.IsActive;
+
+    private static bool StillOverlapping(Collider a, Collider b)
+    {
+        if (a.Shape is not { } sa || b.Shape is not { } sb || a.Entry is not { } ea || b.Entry is not { } eb) return false;
+        JBoundingBox boxA = sa.WorldBoundingBox, boxB = sb.WorldBoundingBox;
+        if (JBoundingBox.Disjoint(boxA, boxB)) return false;
+        JQuaternion turnA = ea.Body.Orientation, turnB = eb.Body.Orientation;
+        JVector placeA = ea.Body.Position, placeB = eb.Body.Position;
+        return NarrowPhase.Overlap(sa, sb, turnA, turnB, placeA, placeB);
+    }
+
+    /// <summary>Forgets every overlap of a collider that leaves (or stops being a trigger), so it gives no further notifications.</summary>
+    private void DropOverlaps(Collider c)
+    {
+        if (_lastOverlaps.Count == 0) return;
+        _scratch.Clear();
+        foreach (TriggerPair p in _lastOverlaps)
+        {
+            if (p.Involves(c)) _scratch.Add(p);
+        }
+        foreach (TriggerPair p in _scratch) _lastOverlaps.Remove(p);
+        _scratch.Clear();
+    }
+
+    /// <summary>Hands this step's trigger and collision notifications to the components, in the order they were found.</summary>
+    internal void DispatchContacts()
+    {
+        if (_events.Count == 0) return;
+        Lifecycle lifecycle = _runtime.Lifecycle;
+        for (int i = 0; i < _events.Count; i++)
+        {
+            ContactEvent ev = _events[i];
+            Collider a = ev.A, b = ev.B;
+            // A collider that left (or a trigger made solid) since the step gives nothing more
+            if (!a.IsRegistered || !b.IsRegistered) continue;
+            SceneObject? aBody = a.AttachedRigidBody?.SceneObject;
+            SceneObject? bBody = b.AttachedRigidBody?.SceneObject;
+            switch (ev.Kind)
+            {
+                case ContactKind.TriggerEntered:
+                    if (!a.IsTrigger && !b.IsTrigger) continue;
+                    SendEntered(lifecycle, a.SceneObject, b);
+                    if (aBody is not null && aBody != a.SceneObject) SendEntered(lifecycle, aBody, b);
+                    SendEntered(lifecycle, b.SceneObject, a);
+                    if (bBody is not null && bBody != b.SceneObject) SendEntered(lifecycle, bBody, a);
+                    break;
+                case ContactKind.TriggerLeft:
+                    if (!a.IsTrigger && !b.IsTrigger) continue;
+                    SendLeft(lifecycle, a.SceneObject, b);
+                    if (aBody is not null && aBody != a.SceneObject) SendLeft(lifecycle, aBody, b);
+                    SendLeft(lifecycle, b.SceneObject, a);
+                    if (bBody is not null && bBody != b.SceneObject) SendLeft(lifecycle, bBody, a);
+                    break;
+                case ContactKind.Collided:
+                    SendCollided(lifecycle, a.SceneObject, b);
+                    if (aBody is not null && aBody != a.SceneObject) SendCollided(lifecycle, aBody, b);
+                    SendCollided(lifecycle, b.SceneObject, a);
+                    if (bBody is not null && bBody != b.SceneObject) SendCollided(lifecycle, bBody, a);
+                    break;
+            }
+        }
+        _events.Clear();
+    }
+
+    private static void SendEntered(Lifecycle lifecycle, SceneObject target, Collider other)
+    {
+        if (ContactListeners.Has(target, ContactListeners.Entered)) lifecycle.SendTriggerEntered(target, other);
+    }
+
+    private static void SendLeft(Lifecycle lifecycle, SceneObject target, Collider other)
+    {
+        if (ContactListeners.Has(target, ContactListeners.Left)) lifecycle.SendTriggerLeft(target, other);
+    }
+
+    private static void SendCollided(Lifecycle lifecycle, SceneObject target, Collider other)
+    {
+        if (ContactListeners.Has(target, ContactListeners.Collided)) lifecycle.SendCollided(target, new Collision(other));
+    }
+}
