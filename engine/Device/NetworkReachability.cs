@@ -1,0 +1,9 @@
+namespace Rollaway.Engine.Device;
+
+/// <summary>How the device reaches the network.</summary>
+public enum NetworkReachability
+{
+    NotReachable,
+    CarrierData,
+    LocalNetwork,
+}
