@@ -1,0 +1,8 @@
+namespace Rollaway.Game.Ads.Sdk;
+
+/// <summary>Where a banner sits on the screen.</summary>
+public enum AdPosition
+{
+    Top = 0,
+    Bottom = 1,
+}
