@@ -114,6 +114,9 @@ public sealed class InputState
 
     internal void Unregister(AxisControl control) => _controls.Remove(control);
 
+    /// <summary>The enabled on-screen controls, in the order they were enabled (the UI system hit-tests and draws them).</summary>
+    internal List<AxisControl> Controls => _controls;
+
     internal void EndFrame()
     {
         _pressed.Clear();

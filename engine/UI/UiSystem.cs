@@ -1,12 +1,255 @@
+using System.Numerics;
+using Rollaway.Engine.Input;
+using Rollaway.Engine.Scenes;
+
 namespace Rollaway.Engine.UI;
 
-/// <summary>Routes the pointer to the widgets at the start of every frame.</summary>
+/// <summary>Routes the pointer to the widgets and the on-screen stick at the start of every frame.</summary>
+/// <remarks>
+/// Drawing order, which is also the stacking order for touches: on-screen sticks that are on no canvas first, then the
+/// canvases by <see cref="Canvas.SortOrder"/>, each with its widgets (and sticks) in hierarchy order, parents before
+/// children. The top-most shown widget under the pointer that receives touches takes the touch; a label or image on a
+/// button passes it to the button. While <see cref="InputState.Blocked"/> is set (a full-screen ad) the widgets see no
+/// pointer: a held button is let go without a click, drags end and the stick returns to the centre.
+/// </remarks>
 public sealed class UiSystem
 {
     private readonly Runtime _runtime;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Component> _order = new();
+    private readonly List<int> _canvasStarts = new();
+    private readonly List<Canvas> _orderedCanvases = new();
+    private AxisControl? _stick;
 
     internal UiSystem(Runtime runtime) => _runtime = runtime;
 
+    /// <summary>Called on every click of a button that plays click sounds (the audio layer sets it). Null: silent.</summary>
+    public static Action? ClickSound { get; set; }
+
+    /// <summary>The pointer is over a widget that receives touches, or over a modal canvas, this frame.</summary>
+    public bool PointerOverUi { get; private set; }
+
+    /// <summary>The held pointer went down on a widget or on the on-screen stick (true until the frame after its release).</summary>
+    /// <remarks>The drag camera reads it to leave such drags alone.</remarks>
+    public bool DragStartedOnUi { get; private set; }
+
+    /// <summary>The interactable button under the pointer this frame, or null.</summary>
+    public Button? HoveredButton { get; private set; }
+
+    /// <summary>The button the held pointer went down on, or null.</summary>
+    public Button? PressedButton { get; private set; }
+
+    /// <summary>The slider being dragged, or null.</summary>
+    public Slider? DraggedSlider { get; private set; }
+
+    /// <summary>The on-screen stick being dragged, or null.</summary>
+    public AxisControl? DraggedStick => _stick;
+
+    internal void Register(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    /// <summary>Fills <paramref name="into"/> with the shown widgets and visible on-screen sticks in drawing order, bottom first.</summary>
+    /// <remarks>Reads the scene only; the list is cleared first. Entries are <see cref="Widget"/>s or <see cref="AxisControl"/>s.</remarks>
+    public void CollectDrawList(List<Component> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        Collect(into, null, null);
+    }
+
+    /// <summary>The on-screen stick's ring in window pixels: centre and radius.</summary>
+    public void GetStickCircle(AxisControl stick, out Vector2 centre, out float radius)
+    {
+        ArgumentNullException.ThrowIfNull(stick);
+        Vector2 screen = _runtime.Input.ScreenSize;
+        Canvas? canvas = stick.IsAttached ? Canvas.Of(stick.SceneObject) : null;
+        float scale = canvas?.Scale ?? Canvas.ScaleFor(screen, Canvas.DefaultReferenceResolution, CanvasScaling.Fit);
+        centre = new Vector2(stick.Centre.X * scale, screen.Y - stick.Centre.Y * scale);
+        radius = stick.Radius * scale;
+    }
+
     /// <summary>Hands this frame's pointer to the top-most widget that receives touches.</summary>
-    internal void ProcessInput() { }
+    internal void ProcessInput()
+    {
+        InputState input = _runtime.Input;
+        if (input.Blocked)
+        {
+            LetGo();
+            return;
+        }
+
+        Collect(_order, _canvasStarts, _orderedCanvases);
+        Vector2 p = input.PointerPosition;
+        Component? hit = HitTest(p, out bool blocked);
+        PointerOverUi = hit is not null || blocked;
+        Component? target = hit is null ? null : HandlerOf(hit);
+
+        if (PressedButton is { } held && !(held.IsShown && held.Interactable)) PressedButton = null;
+        if (DraggedSlider is { } dragged && !(dragged.IsShown && dragged.Interactable)) DraggedSlider = null;
+        if (_stick is { } stick && !stick.IsActiveAndEnabled) _stick = null;
+
+        HoveredButton = target is Button { Interactable: true } hovered ? hovered : null;
+
+        if (input.PointerPressed)
+        {
+            DragStartedOnUi = PointerOverUi;
+            switch (target)
+            {
+                case Button { Interactable: true } b:
+                    PressedButton = b;
+                    break;
+                case Slider { Interactable: true } s:
+                    DraggedSlider = s;
+                    break;
+                case AxisControl a:
+                    _stick = a;
+                    break;
+            }
+        }
+
+        if (DraggedSlider is { } slider) slider.Value = slider.ValueAt(p.X);
+        if (_stick is { } active) active.Drag = StickDeflection(active, p);
+
+        if (input.PointerReleased || !input.PointerHeld)
+        {
+            Button? pressed = PressedButton;
+            PressedButton = null;
+            DraggedSlider = null;
+            if (_stick is { } s)
+            {
+                s.Drag = Vector2.Zero;
+                _stick = null;
+            }
+            if (!input.PointerReleased) DragStartedOnUi = false;
+            if (input.PointerReleased && pressed is not null && target == pressed) pressed.InvokeClick();
+        }
+    }
+
+    private void LetGo()
+    {
+        PointerOverUi = false;
+        DragStartedOnUi = false;
+        HoveredButton = null;
+        PressedButton = null;
+        DraggedSlider = null;
+        if (_stick is { } s) s.Drag = Vector2.Zero;
+        _stick = null;
+    }
+
+    private Vector2 StickDeflection(AxisControl stick, Vector2 pointer)
+    {
+        GetStickCircle(stick, out Vector2 centre, out float radius);
+        if (radius <= 0f) return Vector2.Zero;
+        Vector2 d = (pointer - centre) / radius;
+        d.Y = -d.Y;
+        float len = d.Length();
+        return len > 1f ? d / len : d;
+    }
+
+    private Component? HitTest(Vector2 p, out bool blocked)
+    {
+        blocked = false;
+        int end = _order.Count;
+        for (int ci = _orderedCanvases.Count - 1; ci >= 0; ci--)
+        {
+            int start = _canvasStarts[ci];
+            for (int i = end - 1; i >= start; i--)
+            {
+                if (Hits(_order[i], p)) return _order[i];
+            }
+            end = start;
+            if (_orderedCanvases[ci].BlocksInput)
+            {
+                blocked = true;
+                return null;
+            }
+        }
+        for (int i = end - 1; i >= 0; i--)
+        {
+            if (Hits(_order[i], p)) return _order[i];
+        }
+        return null;
+    }
+
+    private bool Hits(Component c, Vector2 p)
+    {
+        if (c is Widget w) return w.ReceivesTouches && w.ScreenRect.Contains(p);
+        if (c is AxisControl a)
+        {
+            GetStickCircle(a, out Vector2 centre, out float radius);
+            // A little slack around the ring, as a thumb rarely lands inside it exactly
+            return Vector2.DistanceSquared(p, centre) <= radius * radius * 1.44f;
+        }
+        return false;
+    }
+
+    // The control a touch on this widget belongs to: itself, or the nearest button, slider or stick on its object or above it
+    private static Component? HandlerOf(Component hit)
+    {
+        if (hit is Button or Slider or AxisControl) return hit;
+        for (Transform? t = hit.Transform; t is not null; t = t.Parent)
+        {
+            IReadOnlyList<Component> list = t.SceneObject.Components;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i] is Button or Slider or AxisControl && list[i].Enabled) return list[i];
+            }
+            if (Canvas.OwnCanvas(t.SceneObject) is not null) break;
+        }
+        return hit;
+    }
+
+    private void Collect(List<Component> into, List<int>? starts, List<Canvas>? canvases)
+    {
+        into.Clear();
+        starts?.Clear();
+        canvases?.Clear();
+
+        foreach (AxisControl a in _runtime.Input.Controls)
+        {
+            if (a.Visible && a.IsActiveAndEnabled && Canvas.Of(a.SceneObject) is null) into.Add(a);
+        }
+
+        // Canvases by sort order, ties in the order they were enabled
+        int lastOrder = int.MinValue;
+        int lastIndex = -1;
+        while (true)
+        {
+            int next = -1;
+            for (int i = 0; i < _canvases.Count; i++)
+            {
+                Canvas c = _canvases[i];
+                bool after = c.SortOrder > lastOrder || (c.SortOrder == lastOrder && i > lastIndex);
+                if (!after) continue;
+                if (next < 0 || c.SortOrder < _canvases[next].SortOrder) next = i;
+            }
+            if (next < 0) break;
+            Canvas canvas = _canvases[next];
+            lastOrder = canvas.SortOrder;
+            lastIndex = next;
+            if (!canvas.IsActiveAndEnabled) continue;
+            starts?.Add(into.Count);
+            canvases?.Add(canvas);
+            CollectObject(canvas.SceneObject, into, isRoot: true);
+        }
+    }
+
+    private static void CollectObject(SceneObject obj, List<Component> into, bool isRoot)
+    {
+        if (!obj.ActiveSelf) return;
+        // A canvas further down is a layer of its own, drawn by its own order
+        if (!isRoot && Canvas.OwnCanvas(obj) is not null) return;
+        IReadOnlyList<Component> list = obj.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            Component c = list[i];
+            if (!c.Enabled) continue;
+            if (c is Widget || c is AxisControl { Visible: true }) into.Add(c);
+        }
+        IReadOnlyList<Transform> children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) CollectObject(children[i].SceneObject, into, isRoot: false);
+    }
 }

@@ -1,0 +1,108 @@
+using Rollaway.Engine.Media;
+
+namespace Rollaway.Engine.UI;
+
+/// <summary>
+/// A rounded, coloured button that calls its bound methods when it is clicked.
+/// </summary>
+/// <remarks>
+/// A click is a press and a release on the same button while it is the top-most widget under the pointer; the
+/// bound methods run in the order they were added, in the frame of the release, before the game's per-frame work.
+/// <see cref="UiSystem.ClickSound"/> plays first unless <see cref="PlaysClickSound"/> is off. A button that is not
+/// <see cref="Interactable"/> is drawn greyed and ignores clicks, but still keeps them from what lies beneath.
+/// Its text is a <see cref="Label"/> on a child object (see <see cref="AddLabel"/>).
+/// </remarks>
+public sealed class Button : Widget
+{
+    private List<Action> _onClick = new();
+
+    public Button() : base(receivesTouches: true) { }
+
+    /// <summary>Clicks reach the bound methods only while this is true. Default true.</summary>
+    public bool Interactable { get; set; } = true;
+
+    public Rgba NormalColor { get; set; } = new(255, 159, 28);
+
+    public Rgba HoverColor { get; set; } = new(255, 182, 77);
+
+    public Rgba PressedColor { get; set; } = new(224, 128, 10);
+
+    public Rgba DisabledColor { get; set; } = new(168, 172, 180);
+
+    /// <summary>Corner radius in reference pixels (clamped to half the shorter side when drawn). Default 22.</summary>
+    public float CornerRadius { get; set; } = 22f;
+
+    /// <summary>Play <see cref="UiSystem.ClickSound"/> on each click. Default true.</summary>
+    public bool PlaysClickSound { get; set; } = true;
+
+    /// <summary>The methods called on each click, in order.</summary>
+    public IReadOnlyList<Action> OnClick => _onClick;
+
+    /// <summary>The look for this frame: disabled, pressed (held down with the pointer on it), hovered or normal.</summary>
+    public ButtonLook Look
+    {
+        get
+        {
+            if (!Interactable) return ButtonLook.Disabled;
+            UiSystem ui = Runtime.Ui;
+            if (ui.HoveredButton == this) return ui.PressedButton == this ? ButtonLook.Pressed : ButtonLook.Hovered;
+            return ButtonLook.Normal;
+        }
+    }
+
+    /// <summary>The colour of the current look.</summary>
+    public Rgba CurrentColor => Look switch
+    {
+        ButtonLook.Disabled => DisabledColor,
+        ButtonLook.Pressed => PressedColor,
+        ButtonLook.Hovered => HoverColor,
+        _ => NormalColor,
+    };
+
+    /// <summary>The label on this object or below it, or null.</summary>
+    public Label? Label => SceneObject.GetComponentInChildren<Label>(includeInactive: true);
+
+    /// <summary>Binds a method to the click.</summary>
+    public void AddListener(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        _onClick.Add(action);
+    }
+
+    /// <summary>Unbinds a method; true when it was bound.</summary>
+    public bool RemoveListener(Action action) => _onClick.Remove(action);
+
+    public void RemoveAllListeners() => _onClick.Clear();
+
+    /// <summary>Sets the normal colour and derives a lighter hover and a darker pressed colour from it.</summary>
+    public Button UseColor(Rgba normal)
+    {
+        NormalColor = normal;
+        HoverColor = Rgba.Lerp(normal, new Rgba(255, 255, 255, normal.A), 0.18f);
+        PressedColor = Rgba.Lerp(normal, new Rgba(0, 0, 0, normal.A), 0.15f);
+        return this;
+    }
+
+    /// <summary>Adds a child object "Text" with a stretched rectangle and a bold white label.</summary>
+    public Label AddLabel(string text, float fontSize = 36f)
+    {
+        var child = Runtime.CreateObject("Text", SceneObject);
+        child.AddComponent<UiRect>().Stretch(12f);
+        var label = child.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Bold = true;
+        label.Shadow = true;
+        return label;
+    }
+
+    internal void InvokeClick()
+    {
+        if (PlaysClickSound) UiSystem.ClickSound?.Invoke();
+        // A bound method may change the list; the ones bound at the click all run
+        int count = _onClick.Count;
+        for (int i = 0; i < count && i < _onClick.Count; i++) _onClick[i]();
+    }
+
+    protected override void OnCopied() => _onClick = new List<Action>(_onClick);
+}

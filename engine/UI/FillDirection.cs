@@ -1,0 +1,13 @@
+namespace Rollaway.Engine.UI;
+
+/// <summary>Which part of an <see cref="Image"/> a fill amount below 1 keeps.</summary>
+public enum FillDirection
+{
+    /// <summary>Filled from the left edge towards the right (a health bar).</summary>
+    LeftToRight,
+
+    RightToLeft,
+
+    /// <summary>Filled from the bottom edge upwards.</summary>
+    BottomToTop,
+}
