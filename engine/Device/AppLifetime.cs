@@ -1,9 +1,13 @@
 namespace Rollaway.Engine.Device;
 
-/// <summary>Remembers a quit request; the window loop closes on it.</summary>
+/// <summary>Remembers that quitting was asked for; the window loop checks <see cref="QuitRequested"/>.</summary>
 public sealed class AppLifetime : IAppLifetime
 {
-    public bool QuitRequested { get; private set; }
+    private volatile bool _quit;
 
-    public void Quit() => QuitRequested = true;
+    /// <inheritdoc/>
+    public bool QuitRequested => _quit;
+
+    /// <inheritdoc/>
+    public void Quit() => _quit = true;
 }

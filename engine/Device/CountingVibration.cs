@@ -1,9 +1,11 @@
 namespace Rollaway.Engine.Device;
 
-/// <summary>A vibration motor that only counts; the desktop has none.</summary>
+/// <summary>A vibration motor for tests that counts how often it was asked to vibrate.</summary>
 public sealed class CountingVibration : IVibration
 {
+    /// <summary>Vibrations so far.</summary>
     public int Count { get; private set; }
 
+    /// <inheritdoc/>
     public void Vibrate() => Count++;
 }

@@ -1,15 +1,21 @@
 namespace Rollaway.Engine.Device;
 
-/// <summary>Everything the game asks of the device: network state, vibration, opening addresses, quitting and the log.</summary>
+/// <summary>Everything the game asks of the device: network state, vibration, URLs, quitting and the log.</summary>
 public sealed class DeviceServices
 {
+    /// <summary>Bundles the given services.</summary>
     public DeviceServices(INetworkStatus network, IVibration vibration, IUrlOpener urls, IAppLifetime lifetime, Log log)
     {
-        Network = network ?? throw new ArgumentNullException(nameof(network));
-        Vibration = vibration ?? throw new ArgumentNullException(nameof(vibration));
-        Urls = urls ?? throw new ArgumentNullException(nameof(urls));
-        Lifetime = lifetime ?? throw new ArgumentNullException(nameof(lifetime));
-        Log = log ?? throw new ArgumentNullException(nameof(log));
+        ArgumentNullException.ThrowIfNull(network);
+        ArgumentNullException.ThrowIfNull(vibration);
+        ArgumentNullException.ThrowIfNull(urls);
+        ArgumentNullException.ThrowIfNull(lifetime);
+        ArgumentNullException.ThrowIfNull(log);
+        Network = network;
+        Vibration = vibration;
+        Urls = urls;
+        Lifetime = lifetime;
+        Log = log;
     }
 
     public INetworkStatus Network { get; }
@@ -22,7 +28,19 @@ public sealed class DeviceServices
 
     public Log Log { get; }
 
-    /// <summary>Fakes for tests: online, a counting motor, recorded addresses, a quiet log.</summary>
+    /// <summary>
+    /// Fakes for tests: a <see cref="FakeNetworkStatus"/> (online), a <see cref="CountingVibration"/>,
+    /// a <see cref="RecordingUrlOpener"/>, an <see cref="AppLifetime"/> and a log that is not echoed to the console.
+    /// </summary>
     public static DeviceServices ForTests() =>
         new(new FakeNetworkStatus(), new CountingVibration(), new RecordingUrlOpener(), new AppLifetime(), new Log { EchoToConsole = false });
+
+    /// <summary>The desktop's real services, writing to <paramref name="log"/>.</summary>
+    /// <param name="log">The app's log (usually with a file attached in the data folder).</param>
+    /// <param name="offline">The app's offline setting: the network then always reads as not reachable.</param>
+    public static DeviceServices ForDesktop(Log log, bool offline)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        return new(new SystemNetworkStatus { ForceOffline = offline }, new DesktopVibration(), new SystemUrlOpener(log), new AppLifetime(), log);
+    }
 }

@@ -1,8 +1,9 @@
 namespace Rollaway.Engine.Device;
 
-/// <summary>Opens an address in the system's browser or viewer.</summary>
+/// <summary>Opens a web or local page in the user's browser.</summary>
 public interface IUrlOpener
 {
-    /// <summary>Opens <paramref name="url"/>; false when it was refused or could not be opened.</summary>
+    /// <summary>Asks the system to open <paramref name="url"/>.</summary>
+    /// <returns>True when the request was handed to the system; false when the address was refused or nothing could open it.</returns>
     bool Open(string url);
 }

@@ -1,77 +1,174 @@
+using System.Globalization;
+using System.Text;
+
 namespace Rollaway.Engine.Device;
 
 /// <summary>
-/// The game's log: plain text lines at info or error level, to standard output and optionally to a file.
+/// The game's log: plain info and error lines, kept for tests and echoed to standard output and a log file.
 /// </summary>
-/// <remarks>Every line written is kept in <see cref="Lines"/> so tests can read them. Appends are thread-safe.</remarks>
-public sealed class Log
+/// <remarks>
+/// Lines are appended under a lock, so a timer thread may write too. The kept list holds the most recent
+/// <see cref="MaxKeptLines"/> lines. Standard output gets every line (errors prefixed with "ERROR: ") while
+/// <see cref="EchoToConsole"/> is true, the default. After <see cref="AttachFile"/> every line is also appended,
+/// with a UTC time stamp, to the log file and flushed at once; a file error never throws, it logs one error line
+/// and turns the file off. Line breaks inside a text are written as spaces to the console and the file.
+/// </remarks>
+public sealed class Log : IDisposable
 {
-    private readonly List<LogLine> _lines = new();
-    private readonly object _gate = new();
-    private StreamWriter? _file;
+    /// <summary>How many of the latest lines <see cref="Lines"/> keeps.</summary>
+    public const int MaxKeptLines = 10_000;
 
-    /// <summary>Echo each line to standard output (true by default).</summary>
+    /// <summary>A log file bigger than this at attach time is moved to "name.old" and a new one started.</summary>
+    public const long MaxFileBytesAtStart = 1 << 20;
+
+    private readonly object _gate = new();
+    private readonly List<LogLine> _lines = new();
+    private int _first;
+    private StreamWriter? _file;
+    private string? _filePath;
+
+    /// <summary>Whether each line is also written to standard output (default true).</summary>
     public bool EchoToConsole { get; set; } = true;
 
-    /// <summary>The lines written so far, oldest first.</summary>
+    /// <summary>The log file lines go to, or null when there is none (never attached, or it failed).</summary>
+    public string? FilePath
+    {
+        get { lock (_gate) return _filePath; }
+    }
+
+    /// <summary>A copy of the kept lines, oldest first.</summary>
     public IReadOnlyList<LogLine> Lines
     {
-        get { lock (_gate) return _lines.ToArray(); }
+        get
+        {
+            lock (_gate)
+            {
+                var copy = new LogLine[_lines.Count - _first];
+                _lines.CopyTo(_first, copy, 0, copy.Length);
+                return copy;
+            }
+        }
     }
 
+    /// <summary>Writes an info line.</summary>
     public void Info(string line) => Write(LogLevel.Info, line);
 
+    /// <summary>Writes an error line.</summary>
     public void Error(string line) => Write(LogLevel.Error, line);
 
-    /// <summary>True when some line contains <paramref name="text"/>.</summary>
+    /// <summary>True when a kept line contains <paramref name="text"/> (ordinal comparison).</summary>
     public bool Contains(string text)
     {
-        lock (_gate) return _lines.Exists(l => l.Text.Contains(text, StringComparison.Ordinal));
+        ArgumentNullException.ThrowIfNull(text);
+        lock (_gate)
+        {
+            for (int i = _first; i < _lines.Count; i++)
+            {
+                if (_lines[i].Text.Contains(text, StringComparison.Ordinal)) return true;
+            }
+        }
+        return false;
     }
 
-    /// <summary>Number of lines exactly equal to <paramref name="text"/>.</summary>
-    public int Count(string text)
-    {
-        lock (_gate) return _lines.Count(l => l.Text == text);
-    }
-
-    /// <summary>Also appends every later line to a file; a file that cannot be written is dropped without an error.</summary>
+    /// <summary>Appends every later line to the file at <paramref name="path"/>, creating it when missing.</summary>
+    /// <remarks>
+    /// Replaces a file attached before. A file already bigger than <see cref="MaxFileBytesAtStart"/> is
+    /// moved to "path.old" first. When the file cannot be opened an error line says so and only the
+    /// other sinks are used; this never throws for file-system reasons.
+    /// </remarks>
     public void AttachFile(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
+        string? failure = null;
         lock (_gate)
         {
+            CloseFile();
             try
             {
-                _file?.Dispose();
-                _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                string full = Path.GetFullPath(path);
+                var info = new FileInfo(full);
+                if (info.Exists && info.Length > MaxFileBytesAtStart) File.Move(full, full + ".old", overwrite: true);
+                var stream = new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+                _filePath = full;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (IsFileError(e))
             {
-                _file = null;
+                failure = "Cannot write the log file " + path + ": " + e.Message;
             }
         }
+        if (failure is not null) Error(failure);
+    }
+
+    /// <summary>Closes the log file; later lines go only to the kept list and standard output.</summary>
+    public void Dispose()
+    {
+        lock (_gate) CloseFile();
     }
 
     private void Write(LogLevel level, string text)
     {
+        ArgumentNullException.ThrowIfNull(text);
+        string? failure = null;
         lock (_gate)
         {
-            _lines.Add(new LogLine(level, text));
-            if (EchoToConsole)
+            Keep(new LogLine(level, text));
+            if (EchoToConsole || _file is not null)
             {
-                if (level == LogLevel.Error) Console.Error.WriteLine(text);
-                else Console.Out.WriteLine(text);
-            }
-            if (_file is null) return;
-            try
-            {
-                _file.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {(level == LogLevel.Error ? "ERROR" : "INFO")} {text}");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
-            {
-                _file = null;
+                string flat = Flatten(text);
+                if (EchoToConsole) Console.Out.WriteLine(level == LogLevel.Error ? "ERROR: " + flat : flat);
+                if (_file is not null) failure = WriteToFile(level, flat);
             }
         }
+        if (failure is not null) Write(LogLevel.Error, failure);
     }
+
+    private void Keep(LogLine line)
+    {
+        _lines.Add(line);
+        if (_lines.Count - _first <= MaxKeptLines) return;
+        _first++;
+        // Drop the old half at once so trimming stays cheap per line
+        if (_first >= MaxKeptLines)
+        {
+            _lines.RemoveRange(0, _first);
+            _first = 0;
+        }
+    }
+
+    private string? WriteToFile(LogLevel level, string flat)
+    {
+        try
+        {
+            string stamp = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+            _file!.WriteLine(stamp + (level == LogLevel.Error ? " ERROR " : " INFO  ") + flat);
+            return null;
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            string failure = "Cannot write the log file " + _filePath + ": " + e.Message + "; the log file is off";
+            CloseFile();
+            return failure;
+        }
+    }
+
+    private void CloseFile()
+    {
+        try
+        {
+            _file?.Dispose();
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            // NOTE: a failing final flush loses at most the line that just failed
+        }
+        _file = null;
+        _filePath = null;
+    }
+
+    private static string Flatten(string text) =>
+        text.AsSpan().IndexOfAny('\r', '\n') < 0 ? text : text.Replace("\r\n", " ").Replace('\r', ' ').Replace('\n', ' ');
+
+    private static bool IsFileError(Exception e) =>
+        e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException;
 }

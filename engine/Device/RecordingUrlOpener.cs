@@ -1,13 +1,27 @@
 namespace Rollaway.Engine.Device;
 
-/// <summary>Records the addresses it is asked to open (tests).</summary>
+/// <summary>A URL opener for tests that records the addresses it was asked to open.</summary>
+/// <remarks>It accepts the same addresses as <see cref="SystemUrlOpener"/>; refused ones are not recorded.</remarks>
 public sealed class RecordingUrlOpener : IUrlOpener
 {
-    public List<string> Opened { get; } = new();
+    private readonly List<string> _opened = new();
 
+    /// <summary>The addresses opened so far, as they were passed in.</summary>
+    public IReadOnlyList<string> Opened => _opened;
+
+    /// <summary>Addresses that were refused.</summary>
+    public int Refused { get; private set; }
+
+    /// <inheritdoc/>
     public bool Open(string url)
     {
-        Opened.Add(url);
+        ArgumentNullException.ThrowIfNull(url);
+        if (!UrlRules.TryNormalise(url, out _))
+        {
+            Refused++;
+            return false;
+        }
+        _opened.Add(url);
         return true;
     }
 }

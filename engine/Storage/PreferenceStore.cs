@@ -1,23 +1,54 @@
+using System.Buffers;
+using System.Globalization;
 using System.Text.Json;
 using Rollaway.Engine.Device;
 
 namespace Rollaway.Engine.Storage;
 
 /// <summary>
-/// The persistent map from string keys to 32-bit integers and floats; absent keys read 0.
+/// The persistent map from string keys to 32-bit integers and floats that holds the player's progress and settings.
 /// </summary>
 /// <remarks>
-/// A write is visible to the next read at once and, for a file-backed store, on disk before it returns:
-/// the whole map is written to a temporary file in the same folder, flushed, and moved over prefs.json,
-/// so the file is never half-written.
+/// <para>Absent keys read 0 / 0f. Each key holds one kind, the kind of its last write: an integer key read
+/// as a float (or the other way round) reads 0 like an absent key, and <see cref="HasKey"/> is true for both kinds.
+/// Keys are compared ordinally, with case.</para>
+/// <para>A store from <see cref="Open"/> keeps its values in "prefs.json" in the data folder and writes the
+/// whole file on every set that changes a value, before the set returns: it writes "prefs.json.tmp" next to it,
+/// flushes it to the disk and then renames it over "prefs.json", so the file on disk is always a complete one,
+/// even when the game is killed mid-write. It holds "prefs.lock" exclusively while open.</para>
+/// <para>Nothing here throws for file-system reasons; each failure writes one error line and play goes on with the
+/// values in memory: a damaged file is moved to "prefs.json.corrupt-yyyyMMddHHmmss" and the store starts from
+/// defaults; a second running copy of the game (the lock is taken) reads the stored values but saves nothing;
+/// a data folder that cannot be written, or a write that fails (full disk), keeps later values in memory only,
+/// although each later set tries to save again.</para>
+/// <para>Meant for the main thread; calls are serialised by a lock all the same.</para>
 /// </remarks>
 public sealed class PreferenceStore : IDisposable
 {
-    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
-    private readonly string? _path;
+    /// <summary>Name of the file the values live in.</summary>
+    public const string FileName = "prefs.json";
+
+    /// <summary>Name of the lock file that keeps a second copy of the game from saving.</summary>
+    public const string LockFileName = "prefs.lock";
+
+    /// <summary>Files bigger than this are treated as damaged rather than read.</summary>
+    internal const int MaxFileBytes = 16 << 20;
+
+    private const string TempSuffix = ".tmp";
+    private const string CorruptSuffix = ".corrupt-";
+
+    private readonly object _gate = new();
+    private readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
     private readonly Log? _log;
-    private bool _writeFailed;
+    private readonly string? _path;
+    private FileStream? _lock;
+    private ArrayBufferWriter<byte>? _buffer;
+    private Utf8JsonWriter? _writer;
+    private bool _saving;
+    private bool _lastWriteFailed;
+    private bool _writeFailureReported;
+    private bool _closed;
+    private bool _closedReported;
 
     private PreferenceStore(string? path, Log? log)
     {
@@ -25,87 +56,279 @@ public sealed class PreferenceStore : IDisposable
         _log = log;
     }
 
-    /// <summary>True when writes reach the disk.</summary>
-    public bool IsPersistent => _path is not null && !_writeFailed;
+    /// <summary>The file the values are saved to, or null for an in-memory store.</summary>
+    public string? FilePath => _path;
 
-    /// <summary>A store that lives only in memory.</summary>
+    /// <summary>True while sets are being saved to disk (and the last save worked).</summary>
+    /// <remarks>False for an in-memory store, a second running copy, a data folder that cannot be written,
+    /// after a failed save, and after <see cref="Dispose"/>.</remarks>
+    public bool IsPersistent
+    {
+        get
+        {
+            lock (_gate) return _saving && !_lastWriteFailed;
+        }
+    }
+
+    /// <summary>A store that lives only in memory (tests, and a game that cannot save).</summary>
     public static PreferenceStore InMemory() => new(null, null);
 
-    /// <summary>Opens the store in <paramref name="dataFolder"/>, starting from defaults when there is no readable file.</summary>
+    /// <summary>Opens the store kept in <paramref name="dataFolder"/>, creating the folder when missing.</summary>
+    /// <param name="dataFolder">The data folder, usually from <see cref="DataFolder.Resolve(string?)"/>.</param>
+    /// <param name="log">Where failures are reported.</param>
+    /// <remarks>Never throws for file-system reasons; see the class remarks for what happens instead.</remarks>
     public static PreferenceStore Open(string dataFolder, Log log)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         ArgumentNullException.ThrowIfNull(log);
-        var store = new PreferenceStore(Path.Combine(dataFolder, "prefs.json"), log);
-        store.Load();
+        string folder = Path.GetFullPath(dataFolder);
+        var store = new PreferenceStore(Path.Combine(folder, FileName), log);
+        store.Load(folder);
         return store;
     }
 
-    public int GetInt(string key) => _ints.TryGetValue(key, out int v) ? v : 0;
-
-    public float GetFloat(string key) => _floats.TryGetValue(key, out float v) ? v : 0f;
-
-    public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key);
-
-    public void SetInt(string key, int value)
+    /// <summary>The stored integer, or 0 when the key is absent or holds a float.</summary>
+    public int GetInt(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        _ints[key] = value;
-        Save();
+        lock (_gate)
+        {
+            return _values.TryGetValue(key, out PrefValue v) && v.Kind == PrefKind.Int ? v.Bits : 0;
+        }
     }
 
-    public void SetFloat(string key, float value)
+    /// <summary>The stored float, or 0f when the key is absent or holds an integer.</summary>
+    public float GetFloat(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        _floats[key] = value;
-        Save();
+        lock (_gate)
+        {
+            return _values.TryGetValue(key, out PrefValue v) && v.Kind == PrefKind.Float ? v.Float : 0f;
+        }
     }
 
-    private void Load()
+    /// <summary>True when the key holds a value of either kind.</summary>
+    public bool HasKey(string key)
     {
-        if (_path is null || !File.Exists(_path)) return;
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate) return _values.ContainsKey(key);
+    }
+
+    /// <summary>Stores an integer; the key becomes an integer key.</summary>
+    /// <remarks>Visible to the next read at once and, for a saving store, on disk before this returns.</remarks>
+    public void SetInt(string key, int value) => Set(key, PrefValue.OfInt(value));
+
+    /// <summary>Stores a float exactly; the key becomes a float key.</summary>
+    /// <remarks>Visible to the next read at once and, for a saving store, on disk before this returns.</remarks>
+    public void SetFloat(string key, float value) => Set(key, PrefValue.OfFloat(value));
+
+    /// <summary>Releases the lock file. Later sets are kept in memory only.</summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_path is null || _closed) return;
+            _closed = true;
+            _saving = false;
+            _lock?.Dispose();
+            _lock = null;
+            _writer?.Dispose();
+            _writer = null;
+            _buffer = null;
+        }
+    }
+
+    private void Set(string key, PrefValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        string? closedLine = null;
+        lock (_gate)
+        {
+            bool same = _values.TryGetValue(key, out PrefValue old) && old == value;
+            _values[key] = value;
+            if (_saving)
+            {
+                // An unchanged value is already on disk, unless the last save failed
+                if (!same || _lastWriteFailed) Save();
+            }
+            else if (_closed && !_closedReported)
+            {
+                _closedReported = true;
+                closedLine = "The preference store is closed; \"" + key + "\" and later values are not saved";
+            }
+        }
+        if (closedLine is not null) _log?.Error(closedLine);
+    }
+
+    private void Load(string folder)
+    {
         try
         {
-            using FileStream s = File.OpenRead(_path);
-            var data = JsonSerializer.Deserialize<StoredPrefs>(s);
-            if (data?.Ints is not null) foreach (var kv in data.Ints) _ints[kv.Key] = kv.Value;
-            if (data?.Floats is not null) foreach (var kv in data.Floats) _floats[kv.Key] = kv.Value;
+            Directory.CreateDirectory(folder);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (IsFileError(e))
         {
-            string aside = _path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-            try { File.Move(_path, aside, overwrite: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            _ints.Clear();
-            _floats.Clear();
-            _log?.Error($"Saved progress in {_path} could not be read and was moved to {aside}; starting from defaults");
+            _log!.Error("Cannot use the data folder " + folder + " (" + e.Message + "); progress in this run will not be saved");
+            return;
         }
+
+        string lockPath = Path.Combine(folder, LockFileName);
+        string? lockFailure = null;
+        bool otherCopy = false;
+        try
+        {
+            _lock = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e) when (IsHeldByAnother(e))
+        {
+            otherCopy = true;
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            lockFailure = e.Message;
+        }
+
+        bool owner = _lock is not null;
+        ReadOutcome outcome = ReadFile(owner);
+        if (otherCopy)
+        {
+            _log!.Error("Another copy of Rollaway is running; progress in this window will not be saved");
+            return;
+        }
+        if (!owner)
+        {
+            _log!.Error("Cannot save progress in " + folder + " (" + lockFailure + "); play goes on without saving");
+            return;
+        }
+        if (outcome == ReadOutcome.KeptUnreadable) return;
+        _saving = true;
+        TryDelete(_path + TempSuffix);
+    }
+
+    private enum ReadOutcome
+    {
+        Read,
+        Missing,
+        SetAside,
+        KeptUnreadable,
+    }
+
+    private ReadOutcome ReadFile(bool owner)
+    {
+        string path = _path!;
+        byte[] bytes;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) return ReadOutcome.Missing;
+            if (info.Length > MaxFileBytes) return Damaged(owner, "larger than " + MaxFileBytes + " bytes");
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (FileNotFoundException)
+        {
+            return ReadOutcome.Missing;
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            return Unreadable(owner, e.Message);
+        }
+        string? fault = PrefsFile.TryRead(bytes, _values);
+        return fault is null ? ReadOutcome.Read : Damaged(owner, fault);
+    }
+
+    private ReadOutcome Damaged(bool owner, string fault)
+    {
+        // Only the copy that holds the lock moves the file; another copy just starts from defaults
+        if (!owner) return ReadOutcome.SetAside;
+        string? aside = MoveAside();
+        if (aside is null) return Unreadable(owner, fault);
+        _log!.Error("Preferences file " + _path + " is damaged (" + fault + "); moved it to " + aside + " and started from defaults");
+        return ReadOutcome.SetAside;
+    }
+
+    private ReadOutcome Unreadable(bool owner, string fault)
+    {
+        if (!owner) return ReadOutcome.SetAside;
+        string? aside = MoveAside();
+        if (aside is not null)
+        {
+            _log!.Error("Cannot read preferences file " + _path + " (" + fault + "); moved it to " + aside + " and started from defaults");
+            return ReadOutcome.SetAside;
+        }
+        // Saving would replace a file that may still hold the player's progress: leave it alone
+        _log!.Error("Cannot read preferences file " + _path + " (" + fault + ") nor move it aside; progress in this run will not be saved");
+        return ReadOutcome.KeptUnreadable;
+    }
+
+    private string? MoveAside()
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        for (int n = 1; n <= 100; n++)
+        {
+            string aside = _path + CorruptSuffix + stamp + (n == 1 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture));
+            try
+            {
+                if (File.Exists(aside)) continue;
+                File.Move(_path!, aside, overwrite: false);
+                return aside;
+            }
+            catch (Exception e) when (IsFileError(e))
+            {
+                if (File.Exists(aside)) continue;
+                return null;
+            }
+        }
+        return null;
     }
 
     private void Save()
     {
-        if (_path is null || _writeFailed) return;
-        string tmp = _path + ".tmp";
+        string path = _path!;
+        string temp = path + TempSuffix;
+        if (_writer is null)
+        {
+            (_buffer, _writer) = PrefsFile.CreateWriter();
+        }
+        _buffer!.ResetWrittenCount();
+        _writer.Reset(_buffer);
+        PrefsFile.Write(_writer, _values);
         try
         {
-            using (var s = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
-                JsonSerializer.Serialize(s, new StoredPrefs { Ints = _ints, Floats = _floats });
-                s.Flush(flushToDisk: true);
+                file.Write(_buffer.WrittenSpan);
+                file.Flush(flushToDisk: true);
             }
-            File.Move(tmp, _path, overwrite: true);
+            File.Move(temp, path, overwrite: true);
+            if (_lastWriteFailed) _log!.Info("Saving progress to " + path + " works again");
+            _lastWriteFailed = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (IsFileError(e))
         {
-            _writeFailed = true;
-            _log?.Error($"Progress cannot be saved to {_path} ({e.Message}); playing on without saving");
+            TryDelete(temp);
+            _lastWriteFailed = true;
+            if (_writeFailureReported) return;
+            _writeFailureReported = true;
+            _log!.Error("Cannot save progress to " + path + " (" + e.Message + "); play goes on without saving");
         }
     }
 
-    public void Dispose() { }
-
-    private sealed class StoredPrefs
+    private static void TryDelete(string path)
     {
-        public Dictionary<string, int>? Ints { get; set; }
-        public Dictionary<string, float>? Floats { get; set; }
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (IsFileError(e))
+        {
+            // NOTE: a stale temporary file is harmless; the next save replaces it
+        }
     }
+
+    // The error numbers the runtime reports when another process holds the file exclusively
+    private static bool IsHeldByAnother(IOException e) =>
+        e.GetType() == typeof(IOException) && e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
+
+    private static bool IsFileError(Exception e) =>
+        e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException;
 }

@@ -1,0 +1,10 @@
+namespace Rollaway.Engine.Device;
+
+/// <summary>The desktop has no vibration motor: a vibration does nothing.</summary>
+public sealed class DesktopVibration : IVibration
+{
+    /// <inheritdoc/>
+    public void Vibrate()
+    {
+    }
+}
