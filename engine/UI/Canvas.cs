@@ -41,6 +41,9 @@ public sealed class Canvas : Component
     /// <summary>A modal layer: touches that reach this canvas but miss its widgets stop here instead of reaching lower canvases.</summary>
     public bool BlocksInput { get; set; }
 
+    /// <summary>An overlay that keeps the pointer while <see cref="Input.InputState.Blocked"/> is set (the ad network's full-screen ads and their close buttons); every other canvas then sees none. Default false.</summary>
+    public bool ReceivesInputWhileBlocked { get; set; }
+
     /// <summary>Window pixels per reference pixel at the current window size.</summary>
     public float Scale => ScaleFor(Runtime.Input.ScreenSize, _reference, Scaling);
 

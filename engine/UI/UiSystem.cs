@@ -10,7 +10,8 @@ namespace Rollaway.Engine.UI;
 /// canvases by <see cref="Canvas.SortOrder"/>, each with its widgets (and sticks) in hierarchy order, parents before
 /// children. The top-most shown widget under the pointer that receives touches takes the touch; a label or image on a
 /// button passes it to the button. While <see cref="InputState.Blocked"/> is set (a full-screen ad) the widgets see no
-/// pointer: a held button is let go without a click, drags end and the stick returns to the centre.
+/// pointer: a held button is let go without a click, drags end and the stick returns to the centre. Only canvases marked
+/// <see cref="Canvas.ReceivesInputWhileBlocked"/> (the full-screen ad itself) still get the pointer then.
 /// </remarks>
 public sealed class UiSystem
 {
@@ -75,13 +76,18 @@ public sealed class UiSystem
     internal void ProcessInput()
     {
         InputState input = _runtime.Input;
-        if (input.Blocked)
+        bool overlaysOnly = input.Blocked;
+        if (overlaysOnly)
         {
-            LetGo();
-            return;
+            if (!HasInputOverlay())
+            {
+                LetGo();
+                return;
+            }
+            LetGoOutsideOverlays();
         }
 
-        Collect(_order, _canvasStarts, _orderedCanvases);
+        Collect(_order, _canvasStarts, _orderedCanvases, overlaysOnly);
         Vector2 p = input.PointerPosition;
         Component? hit = HitTest(p, out bool blocked);
         PointerOverUi = hit is not null || blocked;
@@ -138,6 +144,26 @@ public sealed class UiSystem
         if (_stick is { } s) s.Drag = Vector2.Zero;
         _stick = null;
     }
+
+    private bool HasInputOverlay()
+    {
+        foreach (Canvas c in _canvases)
+        {
+            if (c.ReceivesInputWhileBlocked && c.IsActiveAndEnabled) return true;
+        }
+        return false;
+    }
+
+    // While input is blocked the game's own controls are let go; an overlay's button may stay held
+    private void LetGoOutsideOverlays()
+    {
+        if (PressedButton is { } b && !OnInputOverlay(b)) PressedButton = null;
+        if (DraggedSlider is { } s && !OnInputOverlay(s)) DraggedSlider = null;
+        if (_stick is { } stick) stick.Drag = Vector2.Zero;
+        _stick = null;
+    }
+
+    private static bool OnInputOverlay(Widget w) => w.Canvas is { ReceivesInputWhileBlocked: true };
 
     private Vector2 StickDeflection(AxisControl stick, Vector2 pointer)
     {
@@ -202,7 +228,7 @@ public sealed class UiSystem
         return hit;
     }
 
-    private void Collect(List<Component> into, List<int>? starts, List<Canvas>? canvases)
+    private void Collect(List<Component> into, List<int>? starts, List<Canvas>? canvases, bool overlaysOnly = false)
     {
         into.Clear();
         starts?.Clear();
@@ -210,6 +236,7 @@ public sealed class UiSystem
 
         foreach (AxisControl a in _runtime.Input.Controls)
         {
+            if (overlaysOnly) break;
             if (a.Visible && a.IsActiveAndEnabled && Canvas.Of(a.SceneObject) is null) into.Add(a);
         }
 
@@ -231,6 +258,7 @@ public sealed class UiSystem
             lastOrder = canvas.SortOrder;
             lastIndex = next;
             if (!canvas.IsActiveAndEnabled) continue;
+            if (overlaysOnly && !canvas.ReceivesInputWhileBlocked) continue;
             starts?.Add(into.Count);
             canvases?.Add(canvas);
             CollectObject(canvas.SceneObject, into, isRoot: true);

@@ -104,6 +104,9 @@ public sealed class LocalAdNetwork : IAdsSdk
 
     internal object? FullScreenAd => _fullScreenAd;
 
+    /// <summary>The widgets that draw the house ads.</summary>
+    internal HouseAdScreen Screen => _screen;
+
     /// <inheritdoc/>
     public void Initialize(Action<InitializationStatus> onComplete)
     {
