@@ -1,0 +1,26 @@
+using Rollaway.Engine;
+
+namespace Rollaway.Game.Scenes;
+
+/// <summary>The game's scene table: which scene each build index builds.</summary>
+public static class GameScenes
+{
+    /// <summary>Build index of the main menu.</summary>
+    public const int Menu = 0;
+
+    /// <summary>Build index of the ball shop and level list.</summary>
+    public const int Selection = 1;
+
+    /// <summary>Build index of the gameplay scene (every level).</summary>
+    public const int Gameplay = 2;
+
+    /// <summary>Registers every scene that exists, reading content (levels, ...) from <paramref name="contentRoot"/>.</summary>
+    /// <exception cref="ArgumentException">When <paramref name="contentRoot"/> is empty.</exception>
+    public static void Register(Runtime runtime, string contentRoot)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentException.ThrowIfNullOrWhiteSpace(contentRoot);
+        // Menu (0) and selection (1) are registered here once their builders exist
+        runtime.RegisterScene(Gameplay, GameplayScene.Definition(contentRoot));
+    }
+}
