@@ -1,0 +1,143 @@
+using System.Numerics;
+using Rollaway.Engine.Scenes;
+
+namespace Rollaway.Engine.Media;
+
+/// <summary>
+/// Plays an <see cref="AnimationClip"/> on its object: enabling the component plays the clip from the start, disabling stops it.
+/// </summary>
+/// <remarks>
+/// Playback follows scaled time (paused at time scale 0, slowed in slow motion) unless <see cref="UseUnscaledTime"/> is set.
+/// A clip that does not loop holds its last pose at the end; a stopped animator leaves the objects where they are.
+/// Tracks whose path names no object are skipped.
+/// </remarks>
+public sealed class Animator : Component
+{
+    private readonly List<(AnimationTrack Track, Transform Target)> _bound = new();
+    private float _time;
+    private float _speed = 1f;
+
+    /// <summary>The clip played when enabled.</summary>
+    public AnimationClip? Clip { get; set; }
+
+    /// <summary>Playback speed; 1 by default, 2 is twice as fast. Negative values count as 0.</summary>
+    public float Speed
+    {
+        get => _speed;
+        set => _speed = float.IsFinite(value) ? MathF.Max(0f, value) : _speed;
+    }
+
+    /// <summary>Play with real time, unaffected by the time scale.</summary>
+    public bool UseUnscaledTime { get; set; }
+
+    /// <summary>The clip is running (not stopped, not held at the end of a clip that does not loop).</summary>
+    public bool IsPlaying { get; private set; }
+
+    /// <summary>Playback position in seconds within the clip.</summary>
+    public float Time => _time;
+
+    /// <summary>Raised on the main thread when playback passes one of the clip's events.</summary>
+    public event Action<string>? EventReached;
+
+    /// <summary>Starts the clip again from the beginning (the component stays enabled).</summary>
+    public void Restart()
+    {
+        if (!IsActiveAndEnabled) return;
+        Begin();
+    }
+
+    protected override void OnEnabled() => Begin();
+
+    protected override void OnDisabled() => IsPlaying = false;
+
+    protected override void OnFrame()
+    {
+        AnimationClip? clip = Clip;
+        if (!IsPlaying || clip is null) return;
+        float dt = (UseUnscaledTime ? Clock.UnscaledDeltaTime : Clock.DeltaTime) * _speed;
+        if (dt <= 0f) return;
+        float length = clip.Length;
+        float from = _time;
+        float to = _time + dt;
+        if (length <= 0f)
+        {
+            IsPlaying = false;
+            return;
+        }
+        if (to >= length)
+        {
+            if (clip.Loop)
+            {
+                RaiseEvents(clip, from, length, includeEnd: true);
+                to %= length;
+                from = 0f;
+                _time = to;
+                RaiseEvents(clip, 0f, to, includeStart: true);
+                Sample(_time);
+                return;
+            }
+            to = length;
+            IsPlaying = false;
+        }
+        _time = to;
+        RaiseEvents(clip, from, to, includeEnd: to >= length);
+        Sample(_time);
+    }
+
+    private void Begin()
+    {
+        _bound.Clear();
+        _time = 0f;
+        AnimationClip? clip = Clip;
+        if (clip is null)
+        {
+            IsPlaying = false;
+            return;
+        }
+        foreach (AnimationTrack track in clip.Tracks)
+        {
+            Transform? target = Resolve(track.Path);
+            if (target is not null) _bound.Add((track, target));
+        }
+        IsPlaying = true;
+        Sample(0f);
+        RaiseEvents(clip, 0f, 0f, includeStart: true, includeEnd: true);
+    }
+
+    private Transform? Resolve(string path)
+    {
+        Transform? t = Transform;
+        if (path.Length == 0) return t;
+        foreach (string part in path.Split('/'))
+        {
+            t = t?.Find(part);
+            if (t is null) return null;
+        }
+        return t;
+    }
+
+    private void Sample(float time)
+    {
+        foreach ((AnimationTrack track, Transform target) in _bound)
+        {
+            Vector3 v = track.Evaluate(time);
+            switch (track.Property)
+            {
+                case AnimatedProperty.Position: target.LocalPosition = v; break;
+                case AnimatedProperty.Rotation: target.LocalEulerAngles = v; break;
+                case AnimatedProperty.Scale: target.LocalScale = v; break;
+            }
+        }
+    }
+
+    private void RaiseEvents(AnimationClip clip, float from, float to, bool includeStart = false, bool includeEnd = false)
+    {
+        if (EventReached is null) return;
+        foreach ((float time, string name) in clip.Events)
+        {
+            bool after = includeStart ? time >= from : time > from;
+            bool before = includeEnd ? time <= to : time < to;
+            if (after && before) EventReached(name);
+        }
+    }
+}
