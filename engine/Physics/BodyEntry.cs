@@ -2,7 +2,6 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Rollaway.Engine.Scenes;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Rollaway.Engine.Physics;
@@ -29,9 +28,8 @@ internal sealed class BodyEntry
 
     // Static colliders: place in the world's list and the last transform state seen
     public int StaticIndex = -1;
-    public long Stamp = -1;
-    public Transform? StampParent;
     public bool Stepped;
+    public long StoppedAtStep = -1;
     public bool Moving;
     public bool Driven;
     public Vector3 LastVelocity;

@@ -43,8 +43,11 @@ public sealed partial class PhysicsWorld
             if (rb.IsKinematic) AfterKinematicStep(rb);
             else AfterDynamicStep(rb, dt);
         }
-        List<BodyEntry> statics = _statics;
-        for (int i = 0; i < statics.Count; i++) statics[i].Stepped = true;
+        if (_unstepped.Count > 0)
+        {
+            foreach (BodyEntry e in _unstepped) e.Stepped = true;
+            _unstepped.Clear();
+        }
         CompareOverlaps();
     }
 
@@ -52,34 +55,41 @@ public sealed partial class PhysicsWorld
 
     private void SyncStatics(float dt)
     {
-        List<BodyEntry> statics = _statics;
-        for (int i = 0; i < statics.Count; i++)
+        StaticSlot[] slots = _slots;
+        int count = _slotCount;
+        for (int i = 0; i < count; i++)
         {
-            BodyEntry e = statics[i];
-            if (e.Driven)
+            ref StaticSlot slot = ref slots[i];
+            Transform t = slot.Transform;
+            Transform? parent = t.Parent;
+            long stamp = t.Version;
+            for (Transform? x = parent; x is not null; x = x.Parent) stamp += x.Version;
+            bool changed = stamp != slot.Stamp || !ReferenceEquals(parent, slot.Parent);
+            if (!changed && !slot.Moving) continue;
+
+            BodyEntry e = slot.Entry;
+            JBody body = e.Body;
+            if (slot.Moving)
             {
                 // Kept for a body that starts riding this collider's parent: the motion of the last step
-                e.LastVelocity = e.Body.Velocity;
-                e.LastSpin = e.Body.AngularVelocity;
+                e.LastVelocity = body.Velocity;
+                e.LastSpin = body.AngularVelocity;
             }
-            Collider c = e.Colliders[0];
-            Transform t = c.Transform;
-            long stamp = PhysicsMath.Stamp(t);
-            if (stamp != e.Stamp || !ReferenceEquals(t.Parent, e.StampParent))
+            if (changed)
             {
-                e.Stamp = stamp;
-                e.StampParent = t.Parent;
+                slot.Stamp = stamp;
+                slot.Parent = parent;
+                Collider c = e.Colliders[0];
                 Vector3 scale = t.LossyScale;
                 if (scale != c.BuiltScale) RescaleStatic(e, c, scale);
                 e.TargetPosition = t.TransformPoint(c.Center);
                 e.TargetRotation = t.Rotation;
-                JBody body = e.Body;
                 if (!e.Stepped || IsJump(body, e.TargetPosition, e.TargetRotation))
                 {
                     // Placed before it ever took part in a step, or moved too far to be a motion: put it there
                     body.Position = e.TargetPosition;
                     body.Orientation = e.TargetRotation;
-                    if (e.Moving) StopDriving(e);
+                    if (slot.Moving) StopDriving(ref slot);
                     continue;
                 }
                 // Moved by code or by its parent: from now on it is driven by velocity so it pushes and carries
@@ -88,15 +98,26 @@ public sealed partial class PhysicsWorld
                     body.MotionType = MotionType.Kinematic;
                     e.Driven = true;
                 }
-                e.Moving = true;
+                if (!slot.Moving)
+                {
+                    e.LastVelocity = Vector3.Zero;
+                    e.LastSpin = Vector3.Zero;
+                }
+                slot.Moving = e.Moving = true;
             }
-            if (e.Moving && !Drive(e.Body, e.TargetPosition, e.TargetRotation, dt)) e.Moving = false;
+            if (!Drive(body, e.TargetPosition, e.TargetRotation, dt))
+            {
+                slot.Moving = e.Moving = false;
+                e.StoppedAtStep = StepCount;
+            }
         }
     }
 
-    private static void StopDriving(BodyEntry e)
+    private void StopDriving(ref StaticSlot slot)
     {
-        e.Moving = false;
+        BodyEntry e = slot.Entry;
+        slot.Moving = e.Moving = false;
+        e.StoppedAtStep = StepCount;
         e.Body.Velocity = JVector.Zero;
         e.Body.AngularVelocity = JVector.Zero;
     }
@@ -167,7 +188,7 @@ public sealed partial class PhysicsWorld
         rb.Stepped = true;
     }
 
-    private static void BeforeDynamicStep(RigidBody rb, float dt)
+    private void BeforeDynamicStep(RigidBody rb, float dt)
     {
         BodyEntry entry = rb.Entry!;
         JBody body = entry.Body;
@@ -210,7 +231,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A body under a moving parent takes up the change of the parent's surface velocity where the body is.</summary>
-    private static void CarryWithParent(RigidBody rb, JBody body, Transform t, float dt)
+    private void CarryWithParent(RigidBody rb, JBody body, Transform t, float dt)
     {
         Transform? parent = t.Parent;
         if (!ReferenceEquals(parent, rb.TrackedParent))
@@ -244,11 +265,11 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Velocity at a point of the first moving collider under <paramref name="parent"/>; zero when none of them moves.</summary>
-    private static Vector3 SurfaceVelocityOfColliders(Transform parent, Vector3 point)
+    private Vector3 SurfaceVelocityOfColliders(Transform parent, Vector3 point)
     {
         foreach (Collider c in parent.SceneObject.GetComponentsInChildren<Collider>())
         {
-            if (c.Entry is not { } e || e.Owner is not null || !e.Driven) continue;
+            if (c.Entry is not { } e || e.Owner is not null || !(e.Moving || e.StoppedAtStep == StepCount)) continue;
             return e.LastVelocity + Vector3.Cross(e.LastSpin, point - (Vector3)e.Body.Position);
         }
         return Vector3.Zero;

@@ -22,7 +22,9 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly World _world;
     private readonly TriggerFilter _filter;
     private readonly List<RigidBody> _bodies = new();
-    private readonly List<BodyEntry> _statics = new();
+    private StaticSlot[] _slots = new StaticSlot[64];
+    private int _slotCount;
+    private readonly List<BodyEntry> _unstepped = new();
     private readonly DynamicTree.RayCastFilterPre _castFilter;
     private readonly Action<Arbiter> _beginCollide;
     private Collider? _castIgnoreCollider;
@@ -55,7 +57,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public int RigidBodyCount => _bodies.Count;
 
     /// <summary>Static colliders in the simulation (each has a body of its own).</summary>
-    public int StaticColliderCount => _statics.Count;
+    public int StaticColliderCount => _slotCount;
 
     /// <summary>Collider–trigger overlaps known after the last step.</summary>
     public int TriggerOverlapCount => _lastOverlaps.Count;
@@ -264,11 +266,11 @@ public sealed partial class PhysicsWorld : IDisposable
         body.Orientation = t.Rotation;
         entry.TargetPosition = body.Position;
         entry.TargetRotation = body.Orientation;
-        entry.Stamp = PhysicsMath.Stamp(t);
-        entry.StampParent = t.Parent;
         entry.RefreshFlags();
-        entry.StaticIndex = _statics.Count;
-        _statics.Add(entry);
+        if (_slotCount == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
+        entry.StaticIndex = _slotCount;
+        _slots[_slotCount++] = new StaticSlot { Transform = t, Parent = t.Parent, Stamp = PhysicsMath.Stamp(t), Entry = entry };
+        _unstepped.Add(entry);
     }
 
     private void Detach(Collider c)
@@ -298,13 +300,13 @@ public sealed partial class PhysicsWorld : IDisposable
         int i = entry.StaticIndex;
         if (i >= 0)
         {
-            int last = _statics.Count - 1;
-            BodyEntry moved = _statics[last];
-            _statics[i] = moved;
-            moved.StaticIndex = i;
-            _statics.RemoveAt(last);
+            int last = --_slotCount;
+            _slots[i] = _slots[last];
+            _slots[i].Entry.StaticIndex = i;
+            _slots[last] = default;
             entry.StaticIndex = -1;
         }
+        if (!entry.Stepped) _unstepped.Remove(entry);
         if (!_disposed) _world.Remove(entry.Body);
     }
 
@@ -316,6 +318,16 @@ public sealed partial class PhysicsWorld : IDisposable
         c.Shape = shape;
         c.BuiltScale = scale;
         entry.Body.AddShape(shape);
+    }
+
+    /// <summary>A static collider's transform as last seen, kept in one array so the per-step check stays cheap.</summary>
+    private struct StaticSlot
+    {
+        public Transform Transform;
+        public Transform? Parent;
+        public long Stamp;
+        public BodyEntry Entry;
+        public bool Moving;
     }
 
     internal void OnSceneUnloaded()
@@ -345,16 +357,18 @@ public sealed partial class PhysicsWorld : IDisposable
             }
             rb.Entry = null;
         }
-        foreach (BodyEntry e in _statics)
+        for (int i = 0; i < _slotCount; i++)
         {
-            foreach (Collider c in e.Colliders)
+            foreach (Collider c in _slots[i].Entry.Colliders)
             {
                 c.Entry = null;
                 c.Shape = null;
             }
         }
         _bodies.Clear();
-        _statics.Clear();
+        Array.Clear(_slots);
+        _slotCount = 0;
+        _unstepped.Clear();
         _events.Clear();
         _world.Dispose();
     }
