@@ -4,6 +4,7 @@ using Rollaway.Engine.Device;
 using Rollaway.Engine.Scenes;
 using Rollaway.Engine.Storage;
 using Rollaway.Engine.UI;
+using Rollaway.Game.Ads;
 using Rollaway.Game.Ads.Local;
 using Rollaway.Game.Ads.Sdk;
 using Xunit;
@@ -35,6 +36,7 @@ public sealed class AdsHouseAdTests : IDisposable
         _runtime.RegisterScene(1, new SceneDefinition("Selection", ctx => ctx.Create("selection")));
         _runtime.LoadSceneNow(0);
         _network = new LocalAdNetwork(_runtime, new LocalAdSettings { LoadLatency = 0.5f, RewardCountdown = 5f });
+        AdsPlatform.Use(_runtime, _network);
         _runtime.Step(Frame);
     }
 
@@ -177,5 +179,17 @@ public sealed class AdsHouseAdTests : IDisposable
         ad.Show();
         _runtime.Step(Frame);
         Assert.True(Screen.InterstitialCloseButton!.IsShown);
+    }
+
+    [Theory]
+    [InlineData("banner", LocalAdFormats.Banner, false)]
+    [InlineData("interstitial", LocalAdFormats.Interstitial, true)]
+    [InlineData("rewarded", LocalAdFormats.Rewarded, true)]
+    public void APreview_PutsAHouseAdOnScreenAtOnce(string kind, LocalAdFormats shown, bool blocks)
+    {
+        HouseAdPreview.Show(_runtime, kind);
+        Assert.Equal(shown, _network.OnScreen);
+        Assert.Equal(blocks, _runtime.Input.Blocked);
+        Assert.Throws<ArgumentException>(() => HouseAdPreview.Show(_runtime, "popup"));
     }
 }

@@ -1,4 +1,5 @@
 using Rollaway.Engine.Device;
+using Rollaway.Engine.Scenes;
 using Rollaway.Game.Ads;
 using Rollaway.Game.Platform;
 using Xunit;
@@ -499,5 +500,24 @@ public sealed class AdsServiceTests
         rig.Ads.RateUs();
         var urls = (RecordingUrlOpener)rig.Runtime.Device.Urls;
         Assert.Equal(new[] { expected }, urls.Opened);
+    }
+
+    [Fact]
+    public void TheMenuSetup_FillsTheServiceFromTheBuildSettings_AndAMenuRevisitKeepsTheFirstService()
+    {
+        using var rig = new AdsTestRig(withService: false);
+        rig.Runtime.RegisterScene(0, new SceneDefinition("Menu", ctx => AdServiceSetup.AddTo(ctx)));
+        rig.Runtime.LoadSceneNow(0);
+        rig.Run(0.2);
+        MobAdsNetwork first = rig.Ads;
+        rig.Runtime.LoadScene(0);
+        rig.Run(0.2);
+
+        Assert.Same(first, MobAdsNetwork.instance);
+        Assert.Equal(AdSettings.BannerId, first.BannerID);
+        Assert.Equal(AdSettings.RewardedVideoId, first.RewardedVideoId);
+        Assert.Equal(AdSettings.InterstitialIds(), first.InterstitialIds);
+        Assert.Equal(AdSettings.StandaloneRewardedVideoId, RewardedVideo.AndroidRewardedVideoID);
+        Assert.Equal(new[] { "Package Name IS :" + AdSettings.PackageName }, rig.Lines);
     }
 }

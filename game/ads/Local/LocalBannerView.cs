@@ -68,4 +68,11 @@ internal sealed class LocalBannerView : BannerView
     {
         if (!_destroyed) RaiseClosed();
     }
+
+    /// <summary>Has an ad at once, without a load (screenshots of the house ads).</summary>
+    public void ForceLoaded()
+    {
+        _loaded = true;
+        _network.BannerChanged();
+    }
 }

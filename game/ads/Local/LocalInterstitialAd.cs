@@ -59,4 +59,7 @@ internal sealed class LocalInterstitialAd : InterstitialAd
     {
         if (!_destroyed) RaiseClosed();
     }
+
+    /// <summary>Has an ad at once, without a load (screenshots of the house ads).</summary>
+    public void ForceLoaded() => _loaded = true;
 }

@@ -52,4 +52,7 @@ internal sealed class LocalRewardedAd : RewardedAd
     public void DeliverReward() => RaiseRewardEarned(new Reward("ball unlock", 1));
 
     public void DeliverClosed() => RaiseClosed();
+
+    /// <summary>Has an ad at once, without a load (screenshots of the house ads).</summary>
+    public void ForceLoaded() => _loaded = true;
 }
