@@ -88,7 +88,7 @@ public sealed class AdsHouseAdTests : IDisposable
         Assert.Equal(width, rect.Width);
         Assert.InRange(rect.Height, 20f, height * 0.15f);
         var texts = strip.SceneObject.GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
-        Assert.Contains("Test ad  ·  Non-personalised ad", texts);
+        Assert.Contains("Test ad - Non-personalised ad", texts);
 
         banner.Hide();
         Assert.False(strip.IsShown);

@@ -72,7 +72,7 @@ internal sealed class HouseAdScreen
         BannerButton.CornerRadius = 0f;
         BannerButton.PlaysClickSound = false;
         BannerButton.AddListener(_network.TapBanner);
-        AddText(_banner, "Rollaway  ·  Roll onto the boat! 15 courses over the sea", 24f, TextAlign.Centre, Rgba.White, inset: new(90, 4, 90, 4));
+        AddText(_banner, "Rollaway - Roll onto the boat! 15 courses over the sea", 24f, TextAlign.Centre, Rgba.White, inset: new(90, 4, 90, 4));
         AddBadge(_banner, new Vector2(12, 0), UiAnchor.Left);
         _bannerNote = AddText(_banner, "", 16f, TextAlign.Right, Sand, inset: new(0, 4, 12, 4));
     }
@@ -117,7 +117,7 @@ internal sealed class HouseAdScreen
         if (banner is not null)
         {
             PlaceBanner(banner);
-            _bannerNote!.Text = Note(banner.AdUnitId, banner.NonPersonalised, separator: "  ·  ");
+            _bannerNote!.Text = Note(banner.AdUnitId, banner.NonPersonalised, separator: " - ");
         }
 
         object? full = _network.FullScreenAd;
