@@ -1,0 +1,138 @@
+using System.Globalization;
+using Rollaway.Engine.Input;
+
+namespace Rollaway.App;
+
+/// <summary>The app's command line: what to show, where to keep data, and the screenshot and report modes for testers.</summary>
+internal sealed class CommandLine
+{
+    public const string Help = """
+        Rollaway - roll the ball along courses over the sea.
+
+        Usage: Rollaway [options]
+
+          --help               Show this help and exit.
+          --data-dir DIR       Keep the preferences and the log in DIR
+                               (default: the user's local application data folder, "Rollaway").
+          --offline            Behave as if there were no network (no ads are fetched).
+          --fullscreen         Start full screen (F11 or Alt+Enter switch at any time).
+          --windowed           Start in a window (the default).
+          --size WxH           Window size in pixels (default 1280x720).
+          --scene N            Start with scene N (0 menu, 1 selection, 2 gameplay) or "demo" for the demo course.
+          --frames N           Run exactly N frames of 1/60 s each, then exit (deterministic; real devices are ignored).
+          --screenshot FILE    With --frames: write the last frame to FILE (PNG).
+          --keys K1,K2,...     Hold these keys for the whole run, e.g. W or W,D (letters, Up, Down, Left, Right, Space, Escape...).
+          --report             Print the ball's position when the run ends.
+          --fps                Show the frame counter from the start (F9 toggles it).
+          --no-vsync           Do not wait for the display's refresh.
+          --no-msaa            Turn off 4x multisampling.
+
+        Keys: WASD or the arrows steer, Escape goes back, F9 shows the frame rate, F11 switches full screen.
+        """;
+
+    public bool ShowHelp { get; private set; }
+    public string? DataDir { get; private set; }
+    public bool Offline { get; private set; }
+    public bool Fullscreen { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    /// <summary>The scene to start with; null for the default, -1 for the demo course.</summary>
+    public int? Scene { get; private set; }
+    public int Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public List<Key> Keys { get; } = new();
+    public bool Report { get; private set; }
+    public bool ShowFps { get; private set; }
+    public bool VSync { get; private set; } = true;
+    public bool Msaa { get; private set; } = true;
+
+    /// <summary>Reads the arguments; a mistake comes back as a message and no options.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var c = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--help" or "-h" or "-?": c.ShowHelp = true; break;
+                case "--offline": c.Offline = true; break;
+                case "--fullscreen": c.Fullscreen = true; break;
+                case "--windowed": c.Fullscreen = false; break;
+                case "--report": c.Report = true; break;
+                case "--fps": c.ShowFps = true; break;
+                case "--no-vsync": c.VSync = false; break;
+                case "--no-msaa": c.Msaa = false; break;
+                case "--data-dir":
+                    c.DataDir = Value();
+                    if (string.IsNullOrWhiteSpace(c.DataDir)) return Fail("--data-dir needs a folder.", out error);
+                    break;
+                case "--size":
+                {
+                    string? v = Value();
+                    string[] parts = v?.Split('x', 'X') ?? Array.Empty<string>();
+                    if (parts.Length != 2 || !TryInt(parts[0], 320, 7680, out int w) || !TryInt(parts[1], 200, 4320, out int h))
+                        return Fail("--size needs WIDTHxHEIGHT, from 320x200 to 7680x4320, e.g. 1280x720.", out error);
+                    c.Width = w;
+                    c.Height = h;
+                    break;
+                }
+                case "--scene":
+                {
+                    string? v = Value();
+                    if (v == "demo") c.Scene = -1;
+                    else if (v is not null && TryInt(v, 0, 1000, out int n)) c.Scene = n;
+                    else return Fail("--scene needs a build index (0, 1, 2) or \"demo\".", out error);
+                    break;
+                }
+                case "--frames":
+                {
+                    if (!TryInt(Value(), 1, 1_000_000, out int n)) return Fail("--frames needs a whole number from 1 to 1000000.", out error);
+                    c.Frames = n;
+                    break;
+                }
+                case "--screenshot":
+                    c.Screenshot = Value();
+                    if (string.IsNullOrWhiteSpace(c.Screenshot) || !c.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        return Fail("--screenshot needs a file name ending in .png.", out error);
+                    break;
+                case "--keys":
+                {
+                    string? v = Value();
+                    if (v is null) return Fail("--keys needs a list of keys, e.g. W,D.", out error);
+                    foreach (string name in v.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                    {
+                        if (!TryKey(name, out Key k)) return Fail($"--keys: '{name}' is not a key name.", out error);
+                        c.Keys.Add(k);
+                    }
+                    break;
+                }
+                default:
+                    return Fail($"Unknown option '{a}'. Run with --help to see the options.", out error);
+            }
+        }
+        if (c.Screenshot is not null && c.Frames == 0) return Fail("--screenshot needs --frames N.", out error);
+        return c;
+    }
+
+    private static bool TryKey(string name, out Key key)
+    {
+        if (name.Length == 1 && char.IsDigit(name[0])) name = "Digit" + name;
+        return Enum.TryParse(name, ignoreCase: true, out key) && key != Key.None && Enum.IsDefined(key);
+    }
+
+    private static bool TryInt(string? s, int min, int max, out int value)
+        => int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+
+    private static CommandLine? Fail(string message, out string? error)
+    {
+        error = message;
+        return null;
+    }
+}

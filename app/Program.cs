@@ -1,0 +1,71 @@
+using System.Globalization;
+using System.Numerics;
+using Rollaway.App;
+using Rollaway.Engine;
+using Rollaway.Engine.Desktop;
+using Rollaway.Engine.Device;
+using Rollaway.Engine.Physics;
+using Rollaway.Engine.Scenes;
+using Rollaway.Engine.Storage;
+
+CommandLine? options = CommandLine.Parse(args, out string? error);
+if (options is null)
+{
+    Console.Error.WriteLine(error);
+    return 2;
+}
+if (options.ShowHelp)
+{
+    Console.WriteLine(CommandLine.Help);
+    return 0;
+}
+
+string dataDir = options.DataDir ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Rollaway");
+try
+{
+    Directory.CreateDirectory(dataDir);
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+{
+    Console.Error.WriteLine($"The data folder '{dataDir}' cannot be used: {e.Message}");
+    return 2;
+}
+
+using var log = new Log();
+log.AttachFile(Path.Combine(dataDir, "rollaway.log"));
+string contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+using var runtime = new Runtime(PreferenceStore.Open(dataDir, log), DeviceServices.ForDesktop(log, options.Offline));
+SceneSetup.Register(runtime, contentRoot);
+int scene = SceneSetup.StartScene(runtime, options.Scene);
+if (!runtime.HasScene(scene))
+{
+    log.Error($"Scenes: there is no scene {scene}");
+    return 2;
+}
+runtime.LoadSceneNow(scene);
+
+var host = new DesktopHost(runtime, new DesktopOptions
+{
+    Width = options.Width,
+    Height = options.Height,
+    Fullscreen = options.Fullscreen,
+    VSync = options.VSync,
+    Msaa = options.Msaa,
+    ContentRoot = contentRoot,
+    Frames = options.Frames,
+    ScreenshotPath = options.Screenshot,
+    FixedFrameTime = options.Frames > 0 ? 1f / 60f : null,
+    ScriptedInputOnly = options.Frames > 0,
+    HeldKeys = options.Keys,
+    ShowFps = options.ShowFps,
+});
+int code = host.Run();
+
+if (options.Report)
+{
+    SceneObject? ball = runtime.FindWithTag("Player");
+    Vector3 p = ball?.Transform.Position ?? new Vector3(float.NaN);
+    string Num(float v) => v.ToString("R", CultureInfo.InvariantCulture);
+    Console.WriteLine($"Ball: {Num(p.X)} {Num(p.Y)} {Num(p.Z)} after {host.FramesDrawn} frames");
+}
+return code;

@@ -1,0 +1,144 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Rollaway.Engine.Desktop.Audio;
+using Rollaway.Engine.Desktop.Devices;
+using Rollaway.Engine.Desktop.Rendering;
+using Rollaway.Engine.Desktop.Ui;
+using Rollaway.Engine.Input;
+
+namespace Rollaway.Engine.Desktop;
+
+/// <summary>
+/// The desktop window around a runtime: opens it, then each frame reads the devices, steps the engine, draws the
+/// scene and the interface and plays the sounds; on close it unloads everything.
+/// </summary>
+/// <remarks>
+/// Resizable, 1280x720 by default, vsync and 4× multisampling on. F11 or Alt+Enter switch full screen, F9 shows the
+/// frame rate. Escape is the game's back key, not a way out; the window's close button or the game's quit request end
+/// the loop. Losing focus or being minimised raises <see cref="Runtime.NotifyFocusLost"/> once per loss.
+/// Raylib allows one window per process: run one host at a time.
+/// </remarks>
+public sealed class DesktopHost
+{
+    private readonly Runtime _runtime;
+    private readonly DesktopOptions _options;
+
+    public DesktopHost(Runtime runtime, DesktopOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.Width < 64 || options.Height < 64) throw new ArgumentOutOfRangeException(nameof(options), "The window must be at least 64x64.");
+        if (options.Frames < 0) throw new ArgumentOutOfRangeException(nameof(options), "The frame count must be 0 or more.");
+        _runtime = runtime;
+        _options = options;
+    }
+
+    /// <summary>Frames drawn so far.</summary>
+    public int FramesDrawn { get; private set; }
+
+    /// <summary>Runs the window until it is closed, the game quits or the frame count is reached; returns the exit code.</summary>
+    public int Run()
+    {
+        // Initialization
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            _runtime.Log.Error("Window: could not open a window (is there a display?)");
+            return 1;
+        }
+        Raylib.SetWindowMinSize(320, 200);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        var renderer = new SceneRenderer();
+        renderer.Load();
+        UiRenderer.Load(_options.ContentRoot);
+        var audio = new AudioOutput();
+        audio.Load(_runtime.Log);
+        var input = new DeviceInput { ScriptOnly = _options.ScriptedInputOnly };
+        foreach (Key k in _options.HeldKeys) input.ScriptedKeys.Add(k);
+
+        bool showFps = _options.ShowFps;
+        bool wasFocused = true;
+        int exitCode = 0;
+        var frameClock = Stopwatch.StartNew();
+
+        // Main game loop
+        while (!Raylib.WindowShouldClose() && !_runtime.Device.Lifetime.QuitRequested)
+        {
+            // Update
+            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+            if (Raylib.IsKeyPressed(KeyboardKey.F9)) showFps = !showFps;
+
+            bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+            if (wasFocused && !focused && !_options.ScriptedInputOnly) _runtime.NotifyFocusLost();
+            wasFocused = focused;
+
+            input.Read(_runtime.Input);
+            _options.BeforeFrame?.Invoke(_runtime, FramesDrawn);
+            float dt = _options.FixedFrameTime ?? Raylib.GetFrameTime();
+            _runtime.Step(dt);
+            audio.Update(_runtime);
+
+            // Draw
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            Raylib.BeginDrawing();
+            renderer.Draw(_runtime, width, height);
+            UiRenderer.Draw(_runtime);
+            if (showFps) DrawFps(width);
+            FramesDrawn++;
+            bool last = _options.Frames > 0 && FramesDrawn >= _options.Frames;
+            if (last && _options.ScreenshotPath is { } path && !SaveScreenshot(path)) exitCode = 2;
+            Raylib.EndDrawing();
+            if (last) break;
+        }
+
+        // De-Initialization
+        audio.Unload();
+        UiRenderer.Unload();
+        renderer.Unload();
+        Raylib.CloseWindow();
+        _runtime.Log.Info($"Window: closed after {FramesDrawn} frames in {frameClock.Elapsed.TotalSeconds:0.0} s");
+        return exitCode;
+    }
+
+    private bool SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Image image = Raylib.LoadImageFromScreen();
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir is not null) Directory.CreateDirectory(dir);
+            bool ok = Raylib.ExportImage(image, path);
+            if (ok) _runtime.Log.Info($"Window: screenshot written to {path}");
+            else _runtime.Log.Error($"Window: could not write the screenshot {path}");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _runtime.Log.Error($"Window: could not write the screenshot {path}: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static void DrawFps(int width)
+    {
+        string text = $"{Raylib.GetFPS()} fps  {Raylib.GetFrameTime() * 1000f:0.0} ms";
+        int w = Raylib.MeasureText(text, 20);
+        Raylib.DrawRectangle(width - w - 24, 8, w + 16, 30, new Color(0, 0, 0, 140));
+        Raylib.DrawText(text, width - w - 16, 13, 20, Color.White);
+    }
+}

@@ -1,0 +1,44 @@
+using Rollaway.Engine.Input;
+
+namespace Rollaway.Engine.Desktop;
+
+/// <summary>How the desktop window runs: size, full screen, frame pacing, and the screenshot and report modes for testers.</summary>
+public sealed class DesktopOptions
+{
+    public int Width { get; set; } = 1280;
+
+    public int Height { get; set; } = 720;
+
+    public bool Fullscreen { get; set; }
+
+    public bool VSync { get; set; } = true;
+
+    /// <summary>4× multisampling; on by default.</summary>
+    public bool Msaa { get; set; } = true;
+
+    public string Title { get; set; } = "Rollaway";
+
+    /// <summary>Folder of the shipped content (fonts, levels).</summary>
+    public string ContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>Stop after this many frames (0 = run until the window closes).</summary>
+    public int Frames { get; set; }
+
+    /// <summary>Write the last frame's picture to this PNG file before exiting.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Step every frame by exactly this many seconds instead of the measured frame time (deterministic runs).</summary>
+    public float? FixedFrameTime { get; set; }
+
+    /// <summary>Keys held down for the whole run, as if pressed.</summary>
+    public IReadOnlyCollection<Key> HeldKeys { get; set; } = Array.Empty<Key>();
+
+    /// <summary>Ignore the real keyboard, mouse and gamepad (only <see cref="HeldKeys"/> count).</summary>
+    public bool ScriptedInputOnly { get; set; }
+
+    /// <summary>Show the frames-per-second counter from the start (F9 toggles it).</summary>
+    public bool ShowFps { get; set; }
+
+    /// <summary>Called before each frame's engine step with the frame number (tests script input here).</summary>
+    public Action<Runtime, int>? BeforeFrame { get; set; }
+}

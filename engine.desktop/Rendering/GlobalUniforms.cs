@@ -1,0 +1,43 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Rollaway.Engine.Desktop.Rendering;
+
+/// <summary>Locations of the per-frame lighting uniforms that every lit shader shares.</summary>
+internal sealed class GlobalUniforms
+{
+    private readonly Shader _shader;
+    private readonly int _camPos, _sunDir, _sunColor, _ambSky, _ambGround, _fogColor, _fogRange, _casters, _casterCount;
+
+    public GlobalUniforms(Shader shader)
+    {
+        _shader = shader;
+        _camPos = Raylib.GetShaderLocation(shader, "camPos");
+        _sunDir = Raylib.GetShaderLocation(shader, "sunDir");
+        _sunColor = Raylib.GetShaderLocation(shader, "sunColor");
+        _ambSky = Raylib.GetShaderLocation(shader, "ambSky");
+        _ambGround = Raylib.GetShaderLocation(shader, "ambGround");
+        _fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        _fogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        _casters = Raylib.GetShaderLocation(shader, "casters");
+        _casterCount = Raylib.GetShaderLocation(shader, "casterCount");
+    }
+
+    private unsafe void SetArray(ReadOnlySpan<Vector4> values)
+    {
+        fixed (Vector4* p = values) Raylib.SetShaderValueV(_shader, _casters, p, ShaderUniformDataType.Vec4, values.Length);
+    }
+
+    public void Set(in FrameLighting f, ReadOnlySpan<Vector4> casters)
+    {
+        Raylib.SetShaderValue(_shader, _camPos, f.CameraPosition, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _sunDir, f.SunDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _sunColor, f.SunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _ambSky, f.AmbientSky, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _ambGround, f.AmbientGround, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _fogColor, f.FogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _fogRange, f.FogRange, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_shader, _casterCount, casters.Length, ShaderUniformDataType.Int);
+        if (casters.Length > 0) SetArray(casters);
+    }
+}

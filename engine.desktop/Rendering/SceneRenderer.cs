@@ -1,0 +1,273 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Rollaway.Engine.Media;
+using Rollaway.Engine.Physics;
+using Rollaway.Engine.Scenes;
+using EngineCamera = Rollaway.Engine.Media.Camera;
+using EngineMaterial = Rollaway.Engine.Media.Material;
+using EngineMesh = Rollaway.Engine.Media.Mesh;
+using Transform = Rollaway.Engine.Scenes.Transform;
+
+namespace Rollaway.Engine.Desktop.Rendering;
+
+/// <summary>
+/// Draws a runtime's scene: sky, lit meshes (instanced where many share a mesh and material), the sea, see-through
+/// meshes and particles, through the main camera.
+/// </summary>
+/// <remarks>
+/// Reads scene state and never changes it. Bodies moved by physics are drawn between their last two steps.
+/// Load after the window opens; call <see cref="Draw"/> between BeginDrawing and EndDrawing.
+/// </remarks>
+internal sealed class SceneRenderer
+{
+    private const int MaxCasters = 16;
+    private const int InstanceThreshold = 3;
+
+    private readonly Dictionary<(MeshShape, float), Raylib_cs.Mesh> _meshes = new();
+    private readonly Dictionary<(MeshShape, float, EngineMaterial), Batch> _batches = new();
+    private readonly List<Batch> _usedBatches = new();
+    private readonly List<Transparent> _transparent = new();
+    private readonly List<(WaterSurface Water, Vector3 Position)> _waters = new();
+    private readonly List<ParticleSystem> _particleSystems = new();
+    private readonly Vector4[] _casters = new Vector4[MaxCasters];
+    private int _casterCount;
+    private SceneLighting? _lighting;
+    private LitShader? _plain;
+    private LitShader? _instanced;
+    private WaterShader? _water;
+    private SkyShader? _sky;
+    private ParticleRenderer? _particles;
+    private Raylib_cs.Mesh _grid;
+    private float _alpha;
+
+    /// <summary>Number of draw calls of the last frame (meshes and batches).</summary>
+    public int DrawCalls { get; private set; }
+
+    public void Load()
+    {
+        _plain = new LitShader(instanced: false);
+        _instanced = new LitShader(instanced: true);
+        _water = new WaterShader();
+        _sky = new SkyShader();
+        _particles = new ParticleRenderer();
+        _particles.Load();
+        _grid = MeshFactory.Grid(120).Upload();
+    }
+
+    public void Unload()
+    {
+        foreach (Raylib_cs.Mesh m in _meshes.Values) Raylib.UnloadMesh(m);
+        _meshes.Clear();
+        if (_grid.VaoId != 0) Raylib.UnloadMesh(_grid);
+        _grid = default;
+        _plain?.Unload();
+        _instanced?.Unload();
+        _water?.Unload();
+        _sky?.Unload();
+        _particles?.Unload();
+        _plain = _instanced = null;
+    }
+
+    /// <summary>Draws the scene into the current frame buffer, filling it.</summary>
+    public void Draw(Runtime runtime, int width, int height)
+    {
+        if (_plain is null || _instanced is null || _water is null || _sky is null || _particles is null)
+            throw new InvalidOperationException("Load the renderer after the window opens.");
+        _alpha = runtime.Clock.PhysicsAlpha;
+        Collect(runtime);
+
+        SceneObject? camObj = runtime.MainCamera;
+        EngineCamera? cam = camObj?.GetComponent<EngineCamera>();
+        Vector3 eye = camObj?.Transform.Position ?? new Vector3(0, 8, -14);
+        Quaternion rot = camObj?.Transform.Rotation ?? Angles.LookRotation(-eye, Vector3.UnitY);
+        Vector3 fwd = Vector3.Transform(Vector3.UnitZ, rot), up = Vector3.Transform(Vector3.UnitY, rot), right = Vector3.Transform(Vector3.UnitX, rot);
+        float fov = cam?.FieldOfView ?? 60f;
+
+        FrameLighting light = FrameLighting.From(_lighting, eye);
+        ReadOnlySpan<Vector4> casters = new(_casters, 0, _casterCount);
+        _plain.Globals.Set(light, casters);
+        _instanced.Globals.Set(light, casters);
+        _water.Globals.Set(light, casters);
+
+        Raylib.ClearBackground(light.DrawSky ? ToColor(light.SkyHorizon) : ToColor(cam?.ClearColor ?? Rgba.Hex("#7ec8f0")));
+        if (light.DrawSky) _sky.Draw(width, height, fwd, right, up, fov, light, (float)runtime.Clock.RealTime);
+
+        Rlgl.SetClipPlanes(cam?.Near ?? 0.1f, cam?.Far ?? 600f);
+        var glCam = new Camera3D(GlSpace.Point(eye), GlSpace.Point(eye + fwd), GlSpace.Point(up), fov, CameraProjection.Perspective);
+        Raylib.BeginMode3D(glCam);
+        DrawCalls = 0;
+        DrawOpaque();
+        foreach ((WaterSurface w, Vector3 p) in _waters)
+        {
+            _water.Draw(_grid, w, p, light, (float)runtime.Clock.RealTime);
+            DrawCalls++;
+        }
+        DrawTransparent(eye);
+        _particles.Draw(_particleSystems, GlSpace.Point(right), GlSpace.Point(up));
+        Raylib.EndMode3D();
+        Rlgl.SetClipPlanes(0.01, 1000.0);
+    }
+
+    private void DrawOpaque()
+    {
+        foreach (Batch b in _usedBatches)
+        {
+            Raylib_cs.Mesh mesh = MeshFor(b.Shape, b.Detail);
+            Span<Matrix4x4> ms = CollectionsMarshal.AsSpan(b.Matrices);
+            if (ms.Length >= InstanceThreshold)
+            {
+                _instanced!.SetMaterial(b.Material);
+                DrawInstanced(mesh, _instanced.RaylibMaterial, ms);
+                DrawCalls++;
+            }
+            else
+            {
+                _plain!.SetMaterial(b.Material);
+                foreach (Matrix4x4 m in ms)
+                {
+                    Raylib.DrawMesh(mesh, _plain.RaylibMaterial, m);
+                    DrawCalls++;
+                }
+            }
+        }
+    }
+
+    private static unsafe void DrawInstanced(Raylib_cs.Mesh mesh, Raylib_cs.Material material, Span<Matrix4x4> matrices)
+    {
+        fixed (Matrix4x4* p = matrices) Raylib.DrawMeshInstanced(mesh, material, p, matrices.Length);
+    }
+
+    private void DrawTransparent(Vector3 eye)
+    {
+        if (_transparent.Count == 0) return;
+        foreach (ref Transparent t in CollectionsMarshal.AsSpan(_transparent)) t.Distance = Vector3.DistanceSquared(t.Centre, eye);
+        _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (Transparent t in _transparent)
+        {
+            _plain!.SetMaterial(t.Material);
+            Raylib.DrawMesh(MeshFor(t.Shape, t.Detail), _plain.RaylibMaterial, t.Matrix);
+            DrawCalls++;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private Raylib_cs.Mesh MeshFor(MeshShape shape, float detail)
+    {
+        if (_meshes.TryGetValue((shape, detail), out Raylib_cs.Mesh m)) return m;
+        m = MeshFactory.Build(shape, detail).Upload();
+        _meshes[(shape, detail)] = m;
+        return m;
+    }
+
+    // ---- Gathering what to draw ----
+
+    private void Collect(Runtime runtime)
+    {
+        foreach (Batch b in _usedBatches) b.Matrices.Clear();
+        _usedBatches.Clear();
+        _transparent.Clear();
+        _waters.Clear();
+        _particleSystems.Clear();
+        _casterCount = 0;
+        _lighting = null;
+        IReadOnlyList<SceneObject> objects = runtime.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            SceneObject o = objects[i];
+            if (o.Transform.Parent is null) Walk(o, Matrix4x4.Identity);
+        }
+    }
+
+    private void Walk(SceneObject o, in Matrix4x4 parentWorld)
+    {
+        if (!o.ActiveSelf || o.IsTemplateRoot || !o.Exists) return;
+        Transform t = o.Transform;
+        Matrix4x4 world = default;
+        bool haveWorld = false;
+        IReadOnlyList<Component> components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is RigidBody { Enabled: true } rb)
+            {
+                rb.GetDrawPose(_alpha, out Vector3 p, out Quaternion q);
+                world = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(p);
+                haveWorld = true;
+                break;
+            }
+        }
+        if (!haveWorld)
+        {
+            world = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition) * parentWorld;
+        }
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component c = components[i];
+            if (!c.Enabled) continue;
+            switch (c)
+            {
+                case MeshRenderer r: AddRenderer(r, world); break;
+                case ParticleSystem ps when ps.ParticleCount > 0: _particleSystems.Add(ps); break;
+                case WaterSurface w: _waters.Add((w, world.Translation)); break;
+                case SceneLighting l when _lighting is null: _lighting = l; break;
+            }
+        }
+        IReadOnlyList<Transform> children = t.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i].SceneObject, world);
+    }
+
+    private void AddRenderer(MeshRenderer r, in Matrix4x4 world)
+    {
+        EngineMesh mesh = r.Mesh;
+        float detail = mesh.Shape is MeshShape.Capsule or MeshShape.Torus ? MathF.Round(mesh.Detail, 3) : 0f;
+        Matrix4x4 full = Matrix4x4.CreateScale(mesh.Size) * world;
+        Matrix4x4 gl = GlSpace.ForRaylib(full);
+        EngineMaterial mat = r.Material;
+        if (r.CastShadow && _casterCount < MaxCasters)
+        {
+            float sx = new Vector3(full.M11, full.M12, full.M13).Length();
+            float sz = new Vector3(full.M31, full.M32, full.M33).Length();
+            float radius = r.ShadowRadius > 0f ? r.ShadowRadius : 0.5f * MathF.Max(sx, sz);
+            Vector3 c = GlSpace.Point(full.Translation);
+            _casters[_casterCount++] = new Vector4(c, radius);
+        }
+        if (mat.Transparent)
+        {
+            _transparent.Add(new Transparent { Shape = mesh.Shape, Detail = detail, Material = mat, Matrix = gl, Centre = full.Translation });
+            return;
+        }
+        var key = (mesh.Shape, detail, mat);
+        if (!_batches.TryGetValue(key, out Batch? batch))
+        {
+            batch = new Batch(mesh.Shape, detail, mat);
+            _batches[key] = batch;
+        }
+        if (batch.Matrices.Count == 0) _usedBatches.Add(batch);
+        batch.Matrices.Add(gl);
+    }
+
+    private static Color ToColor(Vector3 c) => new((byte)(Math.Clamp(c.X, 0f, 1f) * 255), (byte)(Math.Clamp(c.Y, 0f, 1f) * 255), (byte)(Math.Clamp(c.Z, 0f, 1f) * 255), (byte)255);
+
+    private static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
+
+    private sealed class Batch(MeshShape shape, float detail, EngineMaterial material)
+    {
+        public readonly MeshShape Shape = shape;
+        public readonly float Detail = detail;
+        public readonly EngineMaterial Material = material;
+        public readonly List<Matrix4x4> Matrices = new();
+    }
+
+    private struct Transparent
+    {
+        public MeshShape Shape;
+        public float Detail;
+        public EngineMaterial Material;
+        public Matrix4x4 Matrix;
+        public Vector3 Centre;
+        public float Distance;
+    }
+}

@@ -1,0 +1,274 @@
+namespace Rollaway.Engine.Desktop.Rendering;
+
+/// <summary>GLSL 330 sources of the renderer: lit surfaces (plain and instanced), the sea and the sky.</summary>
+internal static class Shaders
+{
+    // Shared by every lit surface: sun, hemisphere ambient, soft round shadows of the casters, distance fog
+    private const string Lighting = """
+        uniform vec3 camPos;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambSky;
+        uniform vec3 ambGround;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec4 casters[16];
+        uniform int casterCount;
+
+        float blobShadow(vec3 p)
+        {
+            float s = 0.0;
+            float down = max(-sunDir.y, 0.25);
+            for (int i = 0; i < casterCount; i++)
+            {
+                vec4 c = casters[i];
+                float h = c.y - p.y;
+                if (h < c.w * 0.7) continue;
+                vec3 q = p - sunDir * (h / down);
+                float d = length(q.xz - c.xz);
+                float r = c.w;
+                float soft = 1.0 - smoothstep(r * 0.35, r * 1.1 + h * 0.06, d);
+                float fade = clamp(1.0 - (h - r) / (r * 10.0 + 4.0), 0.0, 1.0);
+                s = max(s, soft * fade * smoothstep(r * 0.7, r * 0.95, h));
+            }
+            return s;
+        }
+
+        vec3 applyFog(vec3 col, vec3 p)
+        {
+            float d = length(camPos - p);
+            float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(col, fogColor, f);
+        }
+        """;
+
+    private static string LitVertex(bool instanced) => $$"""
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        {{(instanced ? "in mat4 instanceTransform;" : "uniform mat4 matModel;")}}
+        uniform mat4 mvp;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        out vec3 objPos;
+        void main()
+        {
+            mat4 model = {{(instanced ? "instanceTransform" : "matModel")}};
+            vec4 wp = model * vec4(vertexPosition, 1.0);
+            fragPos = wp.xyz;
+            mat3 m = mat3(model);
+            fragNormal = normalize(transpose(inverse(m)) * vertexNormal);
+            objPos = vertexPosition * vec3(length(m[0]), length(m[1]), length(m[2]));
+            gl_Position = {{(instanced ? "mvp * wp" : "mvp * vec4(vertexPosition, 1.0)")}};
+        }
+        """;
+
+    public static readonly string LitVertexPlain = LitVertex(false);
+
+    public static readonly string LitVertexInstanced = LitVertex(true);
+
+    public static readonly string LitFragment = $$"""
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        in vec3 objPos;
+        uniform vec4 baseColor;
+        uniform vec4 secondColor;
+        uniform int pattern;
+        uniform float patternScale;
+        uniform float gloss;
+        uniform int emissive;
+        out vec4 finalColor;
+        {{Lighting}}
+
+        float patternMask(vec3 p)
+        {
+            float s = max(patternScale, 0.001);
+            if (pattern == 1)
+            {
+                float v = p.y / s;
+                float f = abs(fract(v * 0.5) - 0.5) * 2.0;
+                float w = fwidth(v) * 0.5;
+                return smoothstep(0.5 - w, 0.5 + w, f);
+            }
+            if (pattern == 2)
+            {
+                vec3 c = floor(p / s + 0.001);
+                return mod(c.x + c.y + c.z, 2.0);
+            }
+            if (pattern == 3)
+            {
+                vec3 q = fract(p / s + 0.5) - 0.5;
+                float d = length(q);
+                float w = fwidth(d);
+                return 1.0 - smoothstep(0.3 - w, 0.3 + w, d);
+            }
+            if (pattern == 4)
+            {
+                float w = fwidth(p.x);
+                return smoothstep(-w, w, p.x);
+            }
+            return 0.0;
+        }
+
+        void main()
+        {
+            vec3 base = mix(baseColor.rgb, secondColor.rgb, patternMask(objPos));
+            vec3 col;
+            if (emissive == 1)
+            {
+                col = base * 1.15;
+            }
+            else
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                vec3 l = -sunDir;
+                vec3 v = normalize(camPos - fragPos);
+                float shadow = blobShadow(fragPos);
+                float wrap = max((dot(n, l) + 0.3) / 1.3, 0.0);
+                vec3 ambient = mix(ambGround, ambSky, n.y * 0.5 + 0.5) * (1.0 - 0.35 * shadow);
+                vec3 diffuse = sunColor * wrap * (1.0 - 0.8 * shadow);
+                col = base * (ambient + diffuse);
+                vec3 h = normalize(l + v);
+                float shininess = mix(6.0, 90.0, gloss);
+                col += sunColor * pow(max(dot(n, h), 0.0), shininess) * (0.08 + 0.7 * gloss * gloss) * (1.0 - shadow);
+                float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
+                col += ambSky * rim * 0.18;
+            }
+            finalColor = vec4(applyFog(col, fragPos), baseColor.a);
+        }
+        """;
+
+    public const string WaterVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 matModel;
+        uniform mat4 mvp;
+        uniform float time;
+        uniform float waveHeight;
+        out vec3 fragPos;
+        out float swell;
+        float wave(vec2 p)
+        {
+            return sin(dot(p, vec2(0.11, 0.05)) + time * 1.1) * 0.5
+                 + sin(dot(p, vec2(-0.06, 0.13)) + time * 0.83) * 0.35
+                 + sin(dot(p, vec2(0.21, -0.16)) + time * 1.7) * 0.15;
+        }
+        void main()
+        {
+            vec4 wp = matModel * vec4(vertexPosition, 1.0);
+            float h = wave(wp.xz);
+            wp.y += h * waveHeight;
+            fragPos = wp.xyz;
+            swell = h;
+            gl_Position = mvp * vec4(vertexPosition, 1.0) + (mvp * vec4(0.0, h * waveHeight, 0.0, 0.0));
+        }
+        """;
+
+    public static readonly string WaterFragment = $$"""
+        #version 330
+        in vec3 fragPos;
+        in float swell;
+        uniform float time;
+        uniform vec3 shallow;
+        uniform vec3 deep;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        out vec4 finalColor;
+        {{Lighting}}
+
+        float ripples(vec2 p)
+        {
+            return sin(dot(p, vec2(1.3, 0.4)) + time * 2.1) * 0.35
+                 + sin(dot(p, vec2(-0.7, 1.1)) + time * 1.7) * 0.3
+                 + sin(dot(p, vec2(2.3, -1.9)) + time * 3.3) * 0.12
+                 + sin(dot(p, vec2(-3.1, -2.6)) + time * 2.9) * 0.08
+                 + sin(dot(p, vec2(0.11, 0.05)) + time * 1.1) * 0.5
+                 + sin(dot(p, vec2(-0.06, 0.13)) + time * 0.83) * 0.35;
+        }
+
+        void main()
+        {
+            vec2 p = fragPos.xz;
+            float e = 0.15;
+            float h0 = ripples(p);
+            float hx = ripples(p + vec2(e, 0.0));
+            float hz = ripples(p + vec2(0.0, e));
+            vec3 n = normalize(vec3(-(hx - h0) / e * 0.12, 1.0, -(hz - h0) / e * 0.12));
+            vec3 v = normalize(camPos - fragPos);
+            float fresnel = 0.04 + 0.75 * pow(1.0 - max(dot(n, v), 0.0), 5.0);
+            vec3 r = reflect(-v, n);
+            vec3 sky = mix(skyHorizon, skyTop, clamp(r.y * 1.6, 0.0, 1.0));
+            float depthMix = clamp(0.45 + swell * 0.35 + (h0 - 0.5) * 0.12, 0.0, 1.0);
+            vec3 body = mix(deep, shallow, depthMix);
+            float shadow = blobShadow(fragPos);
+            vec3 lit = body * (ambSky * 0.55 + sunColor * (0.45 + 0.4 * max(dot(n, -sunDir), 0.0))) * (1.0 - 0.35 * shadow);
+            vec3 col = mix(lit, sky, fresnel);
+            float sun = pow(max(dot(r, -sunDir), 0.0), 220.0);
+            col += sunColor * sun * 2.2 * (1.0 - shadow);
+            float crest = smoothstep(0.55, 1.05, h0 * 0.5 + swell * 0.6);
+            col = mix(col, vec3(0.95, 0.99, 1.0), crest * 0.22);
+            finalColor = vec4(applyFog(col, fragPos), 1.0);
+        }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        uniform vec2 resolution;
+        uniform vec3 camForward;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform float tanHalfFov;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 sunGlow;
+        uniform vec3 toSun;
+        uniform float stars;
+        uniform float time;
+        out vec4 finalColor;
+
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p), f = fract(p);
+            vec2 u = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1, 0)), u.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), u.x), u.y);
+        }
+
+        void main()
+        {
+            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
+            float aspect = resolution.x / resolution.y;
+            vec3 dir = normalize(camForward + camRight * ndc.x * tanHalfFov * aspect + camUp * ndc.y * tanHalfFov);
+            float up = clamp(dir.y, 0.0, 1.0);
+            vec3 col = mix(skyHorizon, skyTop, pow(up, 0.55));
+            float s = max(dot(dir, toSun), 0.0);
+            col += sunGlow * (pow(s, 8.0) * 0.25 + pow(s, 60.0) * 0.5);
+            col = mix(col, vec3(1.0, 0.99, 0.94), smoothstep(0.9985, 0.9992, s));
+            if (dir.y > 0.0)
+            {
+                vec2 uv = dir.xz / (dir.y + 0.12) * 1.6 + vec2(time * 0.01, 0.0);
+                float c = noise(uv) * 0.55 + noise(uv * 2.1) * 0.3 + noise(uv * 4.3) * 0.15;
+                float cover = smoothstep(0.52, 0.78, c) * smoothstep(0.0, 0.25, dir.y);
+                vec3 cloud = mix(skyHorizon, vec3(1.0), 0.75) + sunGlow * pow(s, 4.0) * 0.2;
+                col = mix(col, cloud, cover * 0.85);
+                if (stars > 0.0)
+                {
+                    vec2 g = dir.xz / (dir.y + 0.3) * 90.0;
+                    float st = step(0.996, hash(floor(g))) * smoothstep(0.05, 0.3, dir.y) * (1.0 - cover);
+                    col += vec3(st * stars);
+                }
+            }
+            finalColor = vec4(col, 1.0);
+        }
+        """;
+}
