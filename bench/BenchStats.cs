@@ -5,7 +5,10 @@ namespace Rollaway.Bench;
 /// <summary>Collects per-iteration timings and reports their median.</summary>
 internal sealed class BenchStats
 {
-    private readonly List<double> _micros = new();
+    private readonly List<double> _micros;
+
+    /// <summary>Reserves room up front so recording never allocates inside a measured block.</summary>
+    public BenchStats(int capacity) => _micros = new List<double>(capacity);
 
     public int Count => _micros.Count;
 

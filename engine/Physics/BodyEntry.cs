@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Rollaway.Engine.Scenes;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Rollaway.Engine.Physics;
@@ -29,7 +30,11 @@ internal sealed class BodyEntry
     // Static colliders: place in the world's list and the last transform state seen
     public int StaticIndex = -1;
     public bool Stepped;
+    public bool PendingChange;
     public long StoppedAtStep = -1;
+
+    /// <summary>A static collider's transform and its parents, as watched for changes.</summary>
+    public List<Transform> Chain { get; } = new();
     public bool Moving;
     public bool Driven;
     public Vector3 LastVelocity;

@@ -55,71 +55,94 @@ public sealed partial class PhysicsWorld
 
     private void SyncStatics(float dt)
     {
-        StaticSlot[] slots = _slots;
-        int count = _slotCount;
-        for (int i = 0; i < count; i++)
+        if (_dirty.Count > 0)
         {
-            ref StaticSlot slot = ref slots[i];
-            Transform t = slot.Transform;
-            Transform? parent = t.Parent;
-            long stamp = t.Version;
-            for (Transform? x = parent; x is not null; x = x.Parent) stamp += x.Version;
-            bool changed = stamp != slot.Stamp || !ReferenceEquals(parent, slot.Parent);
-            if (!changed && !slot.Moving) continue;
+            foreach (TransformWatch w in _dirty)
+            {
+                w.Dirty = false;
+                foreach (BodyEntry e in w.Entries)
+                {
+                    if (e.PendingChange) continue;
+                    e.PendingChange = true;
+                    _changed.Add(e);
+                }
+            }
+            _dirty.Clear();
+        }
 
-            BodyEntry e = slot.Entry;
-            JBody body = e.Body;
-            if (slot.Moving)
+        List<BodyEntry> moving = _moving;
+        for (int i = 0; i < moving.Count; i++)
+        {
+            // Kept for a body that starts riding this collider's parent: the motion of the last step
+            BodyEntry e = moving[i];
+            e.LastVelocity = e.Body.Velocity;
+            e.LastSpin = e.Body.AngularVelocity;
+        }
+
+        if (_changed.Count > 0)
+        {
+            foreach (BodyEntry e in _changed)
             {
-                // Kept for a body that starts riding this collider's parent: the motion of the last step
-                e.LastVelocity = body.Velocity;
-                e.LastSpin = body.AngularVelocity;
+                e.PendingChange = false;
+                if (e.StaticIndex >= 0) ApplyStaticChange(e);
             }
-            if (changed)
-            {
-                slot.Stamp = stamp;
-                slot.Parent = parent;
-                Collider c = e.Colliders[0];
-                Vector3 scale = t.LossyScale;
-                if (scale != c.BuiltScale) RescaleStatic(e, c, scale);
-                e.TargetPosition = t.TransformPoint(c.Center);
-                e.TargetRotation = t.Rotation;
-                if (!e.Stepped || IsJump(body, e.TargetPosition, e.TargetRotation))
-                {
-                    // Placed before it ever took part in a step, or moved too far to be a motion: put it there
-                    body.Position = e.TargetPosition;
-                    body.Orientation = e.TargetRotation;
-                    if (slot.Moving) StopDriving(ref slot);
-                    continue;
-                }
-                // Moved by code or by its parent: from now on it is driven by velocity so it pushes and carries
-                if (!e.Driven)
-                {
-                    body.MotionType = MotionType.Kinematic;
-                    e.Driven = true;
-                }
-                if (!slot.Moving)
-                {
-                    e.LastVelocity = Vector3.Zero;
-                    e.LastSpin = Vector3.Zero;
-                }
-                slot.Moving = e.Moving = true;
-            }
-            if (!Drive(body, e.TargetPosition, e.TargetRotation, dt))
-            {
-                slot.Moving = e.Moving = false;
-                e.StoppedAtStep = StepCount;
-            }
+            _changed.Clear();
+        }
+
+        for (int i = moving.Count - 1; i >= 0; i--)
+        {
+            BodyEntry e = moving[i];
+            if (Drive(e.Body, e.TargetPosition, e.TargetRotation, dt)) continue;
+            e.Moving = false;
+            e.StoppedAtStep = StepCount;
+            moving[i] = moving[^1];
+            moving.RemoveAt(moving.Count - 1);
         }
     }
 
-    private void StopDriving(ref StaticSlot slot)
+    /// <summary>A static collider's transform (or a parent) changed: place it, or drive it there by velocity.</summary>
+    private void ApplyStaticChange(BodyEntry e)
     {
-        BodyEntry e = slot.Entry;
-        slot.Moving = e.Moving = false;
-        e.StoppedAtStep = StepCount;
-        e.Body.Velocity = JVector.Zero;
-        e.Body.AngularVelocity = JVector.Zero;
+        Collider c = e.Colliders[0];
+        Transform t = c.Transform;
+        if (!ChainMatches(e, t))
+        {
+            Unwatch(e);
+            Watch(e, t);
+        }
+        Vector3 scale = t.LossyScale;
+        if (scale != c.BuiltScale) RescaleStatic(e, c, scale);
+        e.TargetPosition = t.TransformPoint(c.Center);
+        e.TargetRotation = t.Rotation;
+        JBody body = e.Body;
+        if (!e.Stepped || IsJump(body, e.TargetPosition, e.TargetRotation))
+        {
+            // Placed before it ever took part in a step, or moved too far to be a motion: put it there
+            body.Position = e.TargetPosition;
+            body.Orientation = e.TargetRotation;
+            if (e.Moving)
+            {
+                e.Moving = false;
+                e.StoppedAtStep = StepCount;
+                _moving.Remove(e);
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
+            return;
+        }
+        // Moved by code or by its parent: from now on it is driven by velocity so it pushes and carries
+        if (!e.Driven)
+        {
+            body.MotionType = MotionType.Kinematic;
+            e.Driven = true;
+        }
+        if (!e.Moving)
+        {
+            e.LastVelocity = Vector3.Zero;
+            e.LastSpin = Vector3.Zero;
+            e.Moving = true;
+            _moving.Add(e);
+        }
     }
 
     private static bool IsJump(JBody body, Vector3 position, Quaternion rotation) =>
@@ -405,18 +428,24 @@ public sealed partial class PhysicsWorld
         _events.Clear();
     }
 
-    private static void SendEntered(Lifecycle lifecycle, SceneObject target, Collider other)
+    private void SendEntered(Lifecycle lifecycle, SceneObject target, Collider other)
     {
-        if (ContactListeners.Has(target, ContactListeners.Entered)) lifecycle.SendTriggerEntered(target, other);
+        if (!ContactListeners.Has(target, ContactListeners.Entered)) return;
+        NotificationCount++;
+        lifecycle.SendTriggerEntered(target, other);
     }
 
-    private static void SendLeft(Lifecycle lifecycle, SceneObject target, Collider other)
+    private void SendLeft(Lifecycle lifecycle, SceneObject target, Collider other)
     {
-        if (ContactListeners.Has(target, ContactListeners.Left)) lifecycle.SendTriggerLeft(target, other);
+        if (!ContactListeners.Has(target, ContactListeners.Left)) return;
+        NotificationCount++;
+        lifecycle.SendTriggerLeft(target, other);
     }
 
-    private static void SendCollided(Lifecycle lifecycle, SceneObject target, Collider other)
+    private void SendCollided(Lifecycle lifecycle, SceneObject target, Collider other)
     {
-        if (ContactListeners.Has(target, ContactListeners.Collided)) lifecycle.SendCollided(target, new Collision(other));
+        if (!ContactListeners.Has(target, ContactListeners.Collided)) return;
+        NotificationCount++;
+        lifecycle.SendCollided(target, new Collision(other));
     }
 }

@@ -22,9 +22,12 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly World _world;
     private readonly TriggerFilter _filter;
     private readonly List<RigidBody> _bodies = new();
-    private StaticSlot[] _slots = new StaticSlot[64];
-    private int _slotCount;
+    private readonly List<BodyEntry> _statics = new();
     private readonly List<BodyEntry> _unstepped = new();
+    private readonly List<BodyEntry> _moving = new();
+    private readonly List<BodyEntry> _changed = new();
+    private readonly List<TransformWatch> _dirty = new();
+    private readonly Dictionary<Transform, TransformWatch> _watches = new();
     private readonly DynamicTree.RayCastFilterPre _castFilter;
     private readonly Action<Arbiter> _beginCollide;
     private Collider? _castIgnoreCollider;
@@ -57,10 +60,13 @@ public sealed partial class PhysicsWorld : IDisposable
     public int RigidBodyCount => _bodies.Count;
 
     /// <summary>Static colliders in the simulation (each has a body of its own).</summary>
-    public int StaticColliderCount => _slotCount;
+    public int StaticColliderCount => _statics.Count;
 
     /// <summary>Collider–trigger overlaps known after the last step.</summary>
     public int TriggerOverlapCount => _lastOverlaps.Count;
+
+    /// <summary>Trigger and collision notifications handed to objects with handlers so far.</summary>
+    public long NotificationCount { get; private set; }
 
     /// <summary>Physics steps simulated so far.</summary>
     public long StepCount { get; private set; }
@@ -267,9 +273,9 @@ public sealed partial class PhysicsWorld : IDisposable
         entry.TargetPosition = body.Position;
         entry.TargetRotation = body.Orientation;
         entry.RefreshFlags();
-        if (_slotCount == _slots.Length) Array.Resize(ref _slots, _slots.Length * 2);
-        entry.StaticIndex = _slotCount;
-        _slots[_slotCount++] = new StaticSlot { Transform = t, Parent = t.Parent, Stamp = PhysicsMath.Stamp(t), Entry = entry };
+        entry.StaticIndex = _statics.Count;
+        _statics.Add(entry);
+        Watch(entry, t);
         _unstepped.Add(entry);
     }
 
@@ -300,11 +306,18 @@ public sealed partial class PhysicsWorld : IDisposable
         int i = entry.StaticIndex;
         if (i >= 0)
         {
-            int last = --_slotCount;
-            _slots[i] = _slots[last];
-            _slots[i].Entry.StaticIndex = i;
-            _slots[last] = default;
+            int last = _statics.Count - 1;
+            BodyEntry moved = _statics[last];
+            _statics[i] = moved;
+            moved.StaticIndex = i;
+            _statics.RemoveAt(last);
             entry.StaticIndex = -1;
+        }
+        Unwatch(entry);
+        if (entry.Moving)
+        {
+            entry.Moving = false;
+            _moving.Remove(entry);
         }
         if (!entry.Stepped) _unstepped.Remove(entry);
         if (!_disposed) _world.Remove(entry.Body);
@@ -320,14 +333,73 @@ public sealed partial class PhysicsWorld : IDisposable
         entry.Body.AddShape(shape);
     }
 
-    /// <summary>A static collider's transform as last seen, kept in one array so the per-step check stays cheap.</summary>
-    private struct StaticSlot
+    /// <summary>
+    /// Static colliders are followed through change notifications of their transforms and every parent above them,
+    /// so an unchanged course costs nothing per step.
+    /// </summary>
+    private sealed class TransformWatch
     {
-        public Transform Transform;
-        public Transform? Parent;
-        public long Stamp;
-        public BodyEntry Entry;
-        public bool Moving;
+        public TransformWatch(Transform transform, Action<Transform> handler)
+        {
+            Transform = transform;
+            Handler = handler;
+        }
+
+        public Transform Transform { get; }
+
+        public Action<Transform> Handler { get; }
+
+        public HashSet<BodyEntry> Entries { get; } = new();
+
+        public bool Dirty;
+    }
+
+    private void Watch(BodyEntry entry, Transform t)
+    {
+        entry.Chain.Clear();
+        for (Transform? x = t; x is not null; x = x.Parent)
+        {
+            if (!_watches.TryGetValue(x, out TransformWatch? w))
+            {
+                TransformWatch created = null!;
+                created = new TransformWatch(x, _ => MarkDirty(created));
+                w = created;
+                _watches.Add(x, w);
+                x.Changed += w.Handler;
+            }
+            w.Entries.Add(entry);
+            entry.Chain.Add(x);
+        }
+    }
+
+    private void Unwatch(BodyEntry entry)
+    {
+        foreach (Transform x in entry.Chain)
+        {
+            if (!_watches.TryGetValue(x, out TransformWatch? w)) continue;
+            w.Entries.Remove(entry);
+            if (w.Entries.Count > 0) continue;
+            x.Changed -= w.Handler;
+            _watches.Remove(x);
+        }
+        entry.Chain.Clear();
+    }
+
+    private void MarkDirty(TransformWatch w)
+    {
+        if (w.Dirty) return;
+        w.Dirty = true;
+        _dirty.Add(w);
+    }
+
+    private static bool ChainMatches(BodyEntry entry, Transform t)
+    {
+        int i = 0;
+        for (Transform? x = t; x is not null; x = x.Parent, i++)
+        {
+            if (i >= entry.Chain.Count || !ReferenceEquals(entry.Chain[i], x)) return false;
+        }
+        return i == entry.Chain.Count;
     }
 
     internal void OnSceneUnloaded()
@@ -357,18 +429,20 @@ public sealed partial class PhysicsWorld : IDisposable
             }
             rb.Entry = null;
         }
-        for (int i = 0; i < _slotCount; i++)
+        foreach (BodyEntry e in _statics)
         {
-            foreach (Collider c in _slots[i].Entry.Colliders)
+            foreach (Collider c in e.Colliders)
             {
                 c.Entry = null;
                 c.Shape = null;
             }
         }
         _bodies.Clear();
-        Array.Clear(_slots);
-        _slotCount = 0;
+        foreach (TransformWatch w in _watches.Values) w.Transform.Changed -= w.Handler;
+        _watches.Clear();
+        _statics.Clear();
         _unstepped.Clear();
+        _moving.Clear();
         _events.Clear();
         _world.Dispose();
     }

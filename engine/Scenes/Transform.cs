@@ -28,6 +28,9 @@ public sealed class Transform
     /// <summary>Counts changes of this transform's own local values.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Raised after each change of this transform's own local values or parent (the physics world follows moved colliders with it).</summary>
+    internal event Action<Transform>? Changed;
+
     public int ChildCount => _children.Count;
 
     public Transform GetChild(int index) => _children[index];
@@ -37,19 +40,19 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Version++; }
+        set { _localPosition = value; Version++; Changed?.Invoke(this); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); Version++; }
+        set { _localRotation = Quaternion.Normalize(value); Version++; Changed?.Invoke(this); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Version++; }
+        set { _localScale = value; Version++; Changed?.Invoke(this); }
     }
 
     public Vector3 LocalEulerAngles
@@ -177,6 +180,7 @@ public sealed class Transform
             Rotation = worldRot;
         }
         Version++;
+        Changed?.Invoke(this);
         SceneObject.OnParentChanged(wasActive);
     }
 
