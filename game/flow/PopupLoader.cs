@@ -79,7 +79,7 @@ public sealed class PopupLoader : Component
         AudioManager_Gameplay.instance.LevelCompletionMusic();
         LevelClearpopup.SetActive(true);
         yield return Wait.Seconds(1.5f);
-        MobAdsNetwork.instance!.ShowInterstitial();
+        MobAdsNetwork.instance?.ShowInterstitial();
     }
 
     /// <summary>The rate-us request in place of the level-clear popup.</summary>
@@ -97,7 +97,7 @@ public sealed class PopupLoader : Component
         AudioManager_Gameplay.instance!.Gameplay_BG.Pause();
         AudioManager_Gameplay.instance.LevelCompletionMusic();
         yield return Wait.Seconds(1.5f);
-        MobAdsNetwork.instance!.ShowInterstitial();
+        MobAdsNetwork.instance?.ShowInterstitial();
     }
 
     /// <summary>The last level: 3 s of slow-motion confetti with the ball still rolling, then its own popup.</summary>
@@ -116,7 +116,7 @@ public sealed class PopupLoader : Component
         AudioManager_Gameplay.instance!.Gameplay_BG.Pause();
         AudioManager_Gameplay.instance.LevelCompletionMusic();
         yield return Wait.Seconds(1.5f);
-        MobAdsNetwork.instance!.ShowInterstitial();
+        MobAdsNetwork.instance?.ShowInterstitial();
     }
 
     /// <summary>Level failed: the popup at once, an interstitial 1.5 s later, and the ball model hidden.</summary>
@@ -129,7 +129,7 @@ public sealed class PopupLoader : Component
         AudioManager_Gameplay.instance!.Gameplay_BG.Pause();
         AudioManager_Gameplay.instance.LevelFailedMusic();
         yield return Wait.Seconds(1.5f);
-        MobAdsNetwork.instance!.ShowInterstitial();
+        MobAdsNetwork.instance?.ShowInterstitial();
         BallSelectionIngame balls = BallSelectionIngame.instance!;
         balls.Balls[balls.currentballIndex].SetActive(false);
         Log.Info(balls.currentballIndex.ToString(CultureInfo.InvariantCulture));
@@ -154,10 +154,10 @@ public sealed class PopupLoader : Component
     }
 
     /// <summary>Opens the game's store page; the popup stays open.</summary>
-    public void onRateUsBtn() => MobAdsNetwork.instance!.RateUs();
+    public void onRateUsBtn() => MobAdsNetwork.instance?.RateUs();
 
     /// <summary>Asks for the banner on the way home (the scene change is bound separately).</summary>
-    public void onHomeBtn() => MobAdsNetwork.instance!.ShowBanner();
+    public void onHomeBtn() => MobAdsNetwork.instance?.ShowBanner();
 
     /// <summary>Vibrates once unless vibration is switched off.</summary>
     public void Vibration()

@@ -65,6 +65,8 @@ public sealed partial class GameplayScene
         BuildCamera();
         BuildHud();
         Controller.LevelNo = LevelNumberLabel;
+        BuildCourseHandlers();
+        BuildPopups();
     }
 
     private void BuildController()

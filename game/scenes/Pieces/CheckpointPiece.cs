@@ -1,5 +1,7 @@
 using Rollaway.Engine.Media;
 using System.Numerics;
+using Rollaway.Engine.Scenes;
+using Rollaway.Game.LevelRun;
 using Rollaway.Game.Scenes.Levels;
 
 namespace Rollaway.Game.Scenes.Pieces;
@@ -62,6 +64,36 @@ public sealed record CheckpointPiece : Piece
 
         var respawn = context.CreateNamed(gate.Name + " respawn", Respawn.Position, Respawn.Rotation);
         var marker = context.CreateNamed(gate.Name + " camera marker", Respawn.Position, CameraMarker ?? Vector3.Zero);
+        AddKind(gate, respawn.Transform, marker.Transform);
         context.Results.Checkpoints.Add(new CheckpointBuild(Class, gate, respawn, marker));
+    }
+
+    /// <summary>Puts the checkpoint kind named by <see cref="Class"/> on the gate.</summary>
+    private void AddKind(SceneObject gate, Transform respawn, Transform marker)
+    {
+        _ = Class switch
+        {
+            "RespawnPosition" => Wire(gate.AddComponent<RespawnPosition>()),
+            "RespawnPosition1" => Wire(gate.AddComponent<RespawnPosition1>()),
+            "RespawnPosition2" => Wire(gate.AddComponent<RespawnPosition2>()),
+            "RespawnPosition3" => Wire(gate.AddComponent<RespawnPosition3>()),
+            "RespawnPosition4" => Wire(gate.AddComponent<RespawnPosition4>()),
+            "RespawnPosition5" => Wire(gate.AddComponent<RespawnPosition5>()),
+            "RespawnPosition6" => Wire(gate.AddComponent<RespawnPosition6>()),
+            "RespawnPosition7" => Wire(gate.AddComponent<RespawnPosition7>()),
+            "RespawnPosition8" => Wire(gate.AddComponent<RespawnPosition8>()),
+            "RespawnPosition9" => Wire(gate.AddComponent<RespawnPosition9>()),
+            "RespawnPosition10" => Wire(gate.AddComponent<RespawnPosition10>()),
+            "RespawnPosition11" => Wire(gate.AddComponent<RespawnPosition11>()),
+            "RespawnPosition12" => Wire(gate.AddComponent<RespawnPosition12>()),
+            _ => throw new InvalidOperationException("Unknown checkpoint class " + Class),
+        };
+
+        Component Wire<T>(T checkpoint) where T : Checkpoint<T>
+        {
+            checkpoint.respawnPos = respawn;
+            checkpoint.CamrespawnPos = marker;
+            return checkpoint;
+        }
     }
 }
