@@ -10,7 +10,8 @@ namespace Rollaway.Engine.Device;
 /// <see cref="NetworkReachability.LocalNetwork"/>; if the only such interfaces are mobile links (PPP, WWAN)
 /// it is <see cref="NetworkReachability.CarrierData"/>. The answer is kept for about a second of wall time;
 /// after that the next read starts a refresh on a pool thread and returns the kept answer, so a read never
-/// stalls a frame (only the very first read asks the system directly). <see cref="ForceOffline"/> (the
+/// stalls a frame (the system is first asked in the background when the reader is created; a read before that
+/// answer arrives asks directly). <see cref="ForceOffline"/> (the
 /// app's offline setting) makes it report <see cref="NetworkReachability.NotReachable"/>.
 /// </remarks>
 public sealed class SystemNetworkStatus : INetworkStatus
@@ -23,6 +24,13 @@ public sealed class SystemNetworkStatus : INetworkStatus
     private long _cachedAt;
     private bool _hasAnswer;
     private bool _refreshing;
+
+    /// <summary>Creates the reader and asks the system once in the background, so the first read is usually cheap.</summary>
+    public SystemNetworkStatus()
+    {
+        _refreshing = true;
+        ThreadPool.UnsafeQueueUserWorkItem(static s => ((SystemNetworkStatus)s!).Refresh(), this);
+    }
 
     /// <summary>When true the device reports no network, whatever the system says.</summary>
     public bool ForceOffline { get; set; }

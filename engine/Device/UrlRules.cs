@@ -11,7 +11,10 @@ internal static class UrlRules
     {
         normalised = "";
         if (string.IsNullOrWhiteSpace(url)) return false;
-        if (!Uri.TryCreate(url.Trim(), UriKind.Absolute, out Uri? uri)) return false;
+        string text = url.Trim();
+        if (!Uri.TryCreate(text, UriKind.Absolute, out Uri? uri)) return false;
+        // A bare path such as "/tmp/page.html" also parses as a file address; only written-out schemes count
+        if (!text.StartsWith(uri.Scheme + ":", StringComparison.OrdinalIgnoreCase)) return false;
         bool web = uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps;
         if (web && uri.Host.Length == 0) return false;
         if (!web && !uri.IsFile) return false;

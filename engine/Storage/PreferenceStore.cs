@@ -41,6 +41,7 @@ public sealed class PreferenceStore : IDisposable
     private readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
     private readonly Log? _log;
     private readonly string? _path;
+    private readonly string? _tempPath;
     private FileStream? _lock;
     private ArrayBufferWriter<byte>? _buffer;
     private Utf8JsonWriter? _writer;
@@ -53,6 +54,7 @@ public sealed class PreferenceStore : IDisposable
     private PreferenceStore(string? path, Log? log)
     {
         _path = path;
+        _tempPath = path is null ? null : path + TempSuffix;
         _log = log;
     }
 
@@ -202,7 +204,7 @@ public sealed class PreferenceStore : IDisposable
         }
         if (outcome == ReadOutcome.KeptUnreadable) return;
         _saving = true;
-        TryDelete(_path + TempSuffix);
+        TryDelete(_tempPath!);
     }
 
     private enum ReadOutcome
@@ -284,7 +286,7 @@ public sealed class PreferenceStore : IDisposable
     private void Save()
     {
         string path = _path!;
-        string temp = path + TempSuffix;
+        string temp = _tempPath!;
         if (_writer is null)
         {
             (_buffer, _writer) = PrefsFile.CreateWriter();
