@@ -15,6 +15,9 @@ namespace Rollaway.Engine.Device;
 /// </remarks>
 public sealed class Log : IDisposable
 {
+    /// <summary>The log file's name in the data folder.</summary>
+    public const string DefaultFileName = "rollaway.log";
+
     /// <summary>How many of the latest lines <see cref="Lines"/> keeps.</summary>
     public const int MaxKeptLines = 10_000;
 
