@@ -27,6 +27,9 @@ internal sealed class BodyEntry
     /// <summary>True when any of the colliders is a trigger volume (checked first by the contact filter).</summary>
     public bool HasTriggers;
 
+    /// <summary>A kinematic body with trigger handlers looks for static and kinematic trigger overlaps itself (Jitter pairs only dynamic bodies).</summary>
+    public bool SensesNonDynamic;
+
     // Static colliders: place in the world's list and the last transform state seen
     public int StaticIndex = -1;
     public bool Stepped;

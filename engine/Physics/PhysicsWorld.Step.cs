@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Rollaway.Engine.Scenes;
@@ -18,6 +19,8 @@ public sealed partial class PhysicsWorld
     private readonly List<TriggerPair> _scratch = new();
     private readonly List<ContactEvent> _events = new();
     private readonly HashSet<(ulong, ulong)> _newContacts = new();
+    private readonly List<IDynamicTreeProxy> _query = new();
+    private int _sensingKinematics;
 
     /// <summary>One physics step: carry moved transforms in, step Jitter, write bodies back, find trigger changes.</summary>
     internal void Simulate(float dt)
@@ -48,6 +51,7 @@ public sealed partial class PhysicsWorld
             foreach (BodyEntry e in _unstepped) e.Stepped = true;
             _unstepped.Clear();
         }
+        if (_sensingKinematics > 0) SenseNonDynamicOverlaps();
         CompareOverlaps();
     }
 
@@ -164,11 +168,18 @@ public sealed partial class PhysicsWorld
         return moving;
     }
 
-    private static void BeforeKinematicStep(RigidBody rb, float dt)
+    private void BeforeKinematicStep(RigidBody rb, float dt)
     {
         BodyEntry entry = rb.Entry!;
         JBody body = entry.Body;
         Transform t = rb.Transform;
+        if (!rb.Stepped)
+        {
+            // Decided at the body's first step, when its object's components are in place
+            bool senses = ContactListeners.Has(rb.SceneObject, ContactListeners.Entered | ContactListeners.Left);
+            if (senses != entry.SensesNonDynamic) _sensingKinematics += senses ? 1 : -1;
+            entry.SensesNonDynamic = senses;
+        }
         long stamp = PhysicsMath.Stamp(t);
         if (!rb.Stepped || stamp != rb.SyncedStamp || !ReferenceEquals(t.Parent, rb.SyncedParent))
         {
@@ -361,6 +372,34 @@ public sealed partial class PhysicsWorld
         before.Clear();
         _lastOverlaps = now;
         _overlaps = before;
+    }
+
+    /// <summary>Trigger overlaps between a kinematic body with trigger handlers and static or kinematic colliders (a prop reaching its end marker).</summary>
+    private void SenseNonDynamicOverlaps()
+    {
+        List<RigidBody> bodies = _bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            BodyEntry entry = bodies[i].Entry!;
+            if (!entry.SensesNonDynamic || entry.Body.MotionType != MotionType.Kinematic) continue;
+            List<Collider> colliders = entry.Colliders;
+            for (int k = 0; k < colliders.Count; k++)
+            {
+                Collider c = colliders[k];
+                if (c.Shape is not { } shape) continue;
+                _query.Clear();
+                JBoundingBox box = shape.WorldBoundingBox;
+                _world.DynamicTree.Query(_query, box);
+                foreach (IDynamicTreeProxy proxy in _query)
+                {
+                    if (proxy is not RigidBodyShape otherShape || otherShape.RigidBody.Tag is not BodyEntry other) continue;
+                    if (ReferenceEquals(other, entry) || other.Body.MotionType == MotionType.Dynamic) continue;
+                    Collider? o = other.ColliderOf(otherShape);
+                    if (o is null || !(c.IsTrigger || o.IsTrigger)) continue;
+                    if (StillOverlapping(c, o)) _overlaps.Add(TriggerPair.Of(c, o));
+                }
+            }
+        }
     }
 
     private static bool IsResting(Collider c) => c.Entry is not { } e || !e.Body.IsActive;

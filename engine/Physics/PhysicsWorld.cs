@@ -159,6 +159,7 @@ public sealed partial class PhysicsWorld : IDisposable
         BodyEntry? entry = rb.Entry;
         if (entry is null) return;
         _bodies.Remove(rb);
+        if (entry.SensesNonDynamic) _sensingKinematics--;
         rb.Entry = null;
         rb.HasMovePosition = rb.HasMoveRotation = false;
         Collider[] carried = entry.Colliders.ToArray();

@@ -458,6 +458,28 @@ public sealed class PhysicsTests
     }
 
     [Fact]
+    public void KinematicPropMovedTowardItsMarker_IsToldOnceWhenItReachesTheMarkersTrigger()
+    {
+        using var r = new Runtime();
+        var lines = new List<string>();
+        SceneObject marker = Box(r, "marker", new Vector3(5f, 0f, 0f), new Vector3(1f, 1f, 1f), trigger: true);
+        marker.Tag = "MoveBack";
+        SceneObject prop = Box(r, "prop", Vector3.Zero, new Vector3(1f, 0.5f, 1f));
+        var rb = prop.AddComponent<RigidBody>();
+        rb.IsKinematic = true;
+        Listen(prop, lines);
+
+        for (int i = 0; i < 200; i++)
+        {
+            // Toward the marker and past it at 3 m/s, the way the prop mover hands its destination over each frame
+            rb.MovePosition(prop.Transform.Position + new Vector3(3f * Step, 0f, 0f));
+            r.Step(Step);
+        }
+
+        Assert.Equal(new[] { "prop:enter:marker", "prop:leave:marker" }, lines);
+    }
+
+    [Fact]
     public void MovePosition_CarriesAKinematicBodyToTheTargetOverOneStep()
     {
         using var r = new Runtime();
