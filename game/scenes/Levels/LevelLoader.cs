@@ -83,16 +83,17 @@ public static partial class LevelLoader
 
             var problems = new List<string>();
             LevelDocument? top = Read<LevelDocument>(doc.RootElement, "", problems);
+            if (top is null) throw new LevelFileException(fileName, problems);
             var pieces = new List<Piece>();
-            if (top is not null)
+            var paths = new List<string>();
+            for (int i = 0; i < top.Pieces.Count; i++)
             {
-                for (int i = 0; i < top.Pieces.Count; i++)
-                {
-                    Piece? p = ReadPiece(top.Pieces[i], $"pieces[{i}]", problems);
-                    if (p is not null) pieces.Add(p);
-                }
+                Piece? p = ReadPiece(top.Pieces[i], $"pieces[{i}]", problems);
+                if (p is null) continue;
+                pieces.Add(p);
+                paths.Add($"pieces[{i}]");
             }
-            if (problems.Count > 0 || top is null) throw new LevelFileException(fileName, problems);
+            bool wellFormed = problems.Count == 0;
 
             var level = new LevelFile
             {
@@ -105,7 +106,8 @@ public static partial class LevelLoader
                 FreeLook = top.FreeLook,
                 Pieces = pieces,
             };
-            Check(level, problems);
+            // Values are checked on every piece that could be read; the course as a whole only once all could
+            Check(level, paths, wellFormed, problems);
             if (problems.Count > 0) throw new LevelFileException(fileName, problems);
             return level;
         }
@@ -175,7 +177,7 @@ public static partial class LevelLoader
 
     private static string Expected(string typeName)
     {
-        string t = typeName.Split('.').Last();
+        string t = typeName.TrimEnd('.').Split('.').Last();
         if (t.Contains("SurfacePattern", StringComparison.Ordinal)) return "expected one of " + EnumNames<SurfacePattern>();
         if (t.Contains("SceneryShape", StringComparison.Ordinal)) return "expected one of " + EnumNames<SceneryShape>();
         return t switch
@@ -204,7 +206,7 @@ public static partial class LevelLoader
     }
 
     /// <summary>Checks a level beyond the shape of its fields: piece values, the boat and the sea under the course.</summary>
-    private static void Check(LevelFile level, List<string> problems)
+    private static void Check(LevelFile level, IReadOnlyList<string> paths, bool wellFormed, List<string> problems)
     {
         if (string.IsNullOrWhiteSpace(level.Name)) problems.Add("name: must not be empty");
         LightingTheme? lighting = level.Theme.Lighting();
@@ -216,7 +218,8 @@ public static partial class LevelLoader
         startCheck.Finite("position", level.BallStart.Position);
         new PieceCheck("cameraStart", level, problems).Finite("position", level.CameraStart.Position);
 
-        for (int i = 0; i < level.Pieces.Count; i++) level.Pieces[i].Check(new PieceCheck($"pieces[{i}]", level, problems));
+        for (int i = 0; i < level.Pieces.Count; i++) level.Pieces[i].Check(new PieceCheck(paths[i], level, problems));
+        if (!wellFormed) return;
 
         int boats = level.PiecesOf<BoatPiece>().Count();
         if (boats != 1) problems.Add($"pieces: a level needs exactly one boat (found {boats})");

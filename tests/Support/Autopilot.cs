@@ -1,0 +1,131 @@
+using System.Numerics;
+using Rollaway.Engine;
+using Rollaway.Engine.Input;
+using Rollaway.Engine.Scenes;
+using Rollaway.Game.LevelRun;
+
+namespace Rollaway.Tests.Support;
+
+/// <summary>
+/// Drives the ball along a route the way a player would: only through the "Horizontal" and "Vertical" axes,
+/// seen from the main camera, slowing down before each turn.
+/// </summary>
+/// <remarks>
+/// Call <see cref="Steer"/> before every frame (or let <see cref="Drive"/> step the host). It follows the segment
+/// between the last waypoint passed and the next one, aiming a little ahead on it, and reports
+/// <see cref="ReachedEnd"/> once the ball is within the route's tolerance of the last waypoint.
+/// </remarks>
+public sealed class Autopilot
+{
+    /// <summary>Top speed the autopilot asks for on straights, m/s.</summary>
+    public float CruiseSpeed { get; set; } = 6.5f;
+
+    /// <summary>Speed it slows to at a waypoint, m/s.</summary>
+    public float TurnSpeed { get; set; } = 2.5f;
+
+    /// <summary>Braking it plans with, m/s².</summary>
+    public float Braking { get; set; } = 4f;
+
+    /// <summary>How far ahead on the segment it aims, m.</summary>
+    public float LookAhead { get; set; } = 2.5f;
+
+    private readonly Runtime _runtime;
+    private readonly Route _route;
+
+    public Autopilot(Runtime runtime, Route route)
+    {
+        _runtime = runtime;
+        _route = route;
+    }
+
+    /// <summary>Index of the waypoint being steered for.</summary>
+    public int NextWaypoint { get; private set; } = 1;
+
+    /// <summary>The ball is within the tolerance of the route's last waypoint.</summary>
+    public bool ReachedEnd { get; private set; }
+
+    /// <summary>Lowest height the ball has been at, for telling falls apart.</summary>
+    public float LowestBallHeight { get; private set; } = float.MaxValue;
+
+    /// <summary>Sets the steering axes for the coming frame.</summary>
+    public void Steer()
+    {
+        BallMovement ball = BallMovement.instance ?? throw new InvalidOperationException("No ball in the scene.");
+        Transform camera = _runtime.MainCamera?.Transform ?? throw new InvalidOperationException("No main camera.");
+        Vector3 pos = ball.Transform.Position;
+        LowestBallHeight = MathF.Min(LowestBallHeight, pos.Y);
+        Vector3 vel = Flat(ball.controller.Velocity);
+
+        while (!ReachedEnd && Flat(_route.Waypoints[NextWaypoint] - pos).Length() < _route.Tolerance)
+        {
+            if (NextWaypoint == _route.Waypoints.Count - 1) ReachedEnd = true;
+            else NextWaypoint++;
+        }
+        if (ReachedEnd)
+        {
+            SetAxes(0f, 0f);
+            return;
+        }
+
+        Vector3 a = Flat(_route.Waypoints[NextWaypoint - 1]);
+        Vector3 b = Flat(_route.Waypoints[NextWaypoint]);
+        Vector3 p = Flat(pos);
+        Vector3 seg = b - a;
+        float segLength = seg.Length();
+        Vector3 along = segLength > 1e-4f ? seg / segLength : Vector3.Zero;
+        float s = Math.Clamp(Vector3.Dot(p - a, along), 0f, segLength);
+        Vector3 aim = a + along * MathF.Min(segLength, s + LookAhead);
+        float toEnd = (b - p).Length();
+        bool last = NextWaypoint == _route.Waypoints.Count - 1;
+        float endSpeed = last ? 1.5f : TurnSpeed;
+        float speed = MathF.Min(CruiseSpeed, endSpeed + MathF.Sqrt(2f * Braking * toEnd));
+
+        Vector3 toAim = aim - p;
+        Vector3 wanted = toAim.LengthSquared() > 1e-6f ? Vector3.Normalize(toAim) * speed : Vector3.Zero;
+        // Push toward the wanted velocity; full deflection for an error of about 3 m/s
+        Vector3 push = (wanted - vel) / 3f;
+        if (push.Length() > 1f) push = Vector3.Normalize(push);
+
+        // The ball turns the axes by the camera's yaw and flattens its pitch away: undo both
+        Vector3 forward = Flat(camera.Forward);
+        float pitchShare = forward.Length();
+        if (pitchShare < 1e-3f)
+        {
+            SetAxes(0f, 0f);
+            return;
+        }
+        forward /= pitchShare;
+        Vector3 right = Vector3.Normalize(Flat(camera.Right));
+        float h = Vector3.Dot(push, right);
+        float v = Vector3.Dot(push, forward) / pitchShare;
+        float size = MathF.Sqrt(h * h + v * v);
+        float magnitude = push.Length();
+        if (size > 1e-6f)
+        {
+            h *= magnitude / size;
+            v *= magnitude / size;
+        }
+        SetAxes(h, v);
+    }
+
+    /// <summary>Steers and steps frames until the end is reached or <paramref name="maxSeconds"/> pass; true when reached.</summary>
+    public bool Drive(HeadlessHost host, float maxSeconds)
+    {
+        int frames = (int)MathF.Ceiling(maxSeconds / host.FrameTime);
+        for (int i = 0; i < frames && !ReachedEnd; i++)
+        {
+            Steer();
+            host.StepFrames(1);
+        }
+        SetAxes(0f, 0f);
+        return ReachedEnd;
+    }
+
+    private void SetAxes(float h, float v)
+    {
+        _runtime.Input.SetAxis(InputState.Horizontal, Math.Clamp(h, -1f, 1f));
+        _runtime.Input.SetAxis(InputState.Vertical, Math.Clamp(v, -1f, 1f));
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}
