@@ -20,7 +20,8 @@ public static class GameScenes
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentException.ThrowIfNullOrWhiteSpace(contentRoot);
-        // Menu (0) and selection (1) are registered here once their builders exist
+        runtime.RegisterScene(Menu, MenuScene.Definition(Platform.PrivacyPage.Url(contentRoot)));
+        runtime.RegisterScene(Selection, SelectionScene.Definition(contentRoot));
         runtime.RegisterScene(Gameplay, GameplayScene.Definition(contentRoot));
     }
 }

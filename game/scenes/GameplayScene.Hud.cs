@@ -78,8 +78,8 @@ public sealed partial class GameplayScene
 
         PauseButton.AddListener(() => { Menus.onPause(); Sounds.onPausePress(); });
         ResumeButton.AddListener(() => { Menus.onResume(); Sounds.onResumePress(); });
-        ReplayButton.AddListener(() => { Menus.ReplayLevel(); _runtime.LoadScene(GameScenes.Gameplay); });
-        NextButton.AddListener(() => { Menus.NextLevel(); _runtime.LoadScene(GameScenes.Gameplay); });
+        ReplayButton.AddListener(() => { Menus.ReplayLevel(); Loading.LoadLevel(GameScenes.Gameplay); });
+        NextButton.AddListener(() => { Menus.NextLevel(); Loading.LoadLevel(GameScenes.Gameplay); });
         HomeButton.AddListener(GoHome);
     }
 
@@ -113,10 +113,10 @@ public sealed partial class GameplayScene
         PauseMenu.SetActive(false);
     }
 
-    /// <summary>Home: the main menu when it exists, otherwise the game closes.</summary>
+    /// <summary>Home: the main menu through the loading screen when it exists, otherwise the game closes.</summary>
     private void GoHome()
     {
-        if (_runtime.HasScene(GameScenes.Menu)) _runtime.LoadScene(GameScenes.Menu);
+        if (_runtime.HasScene(GameScenes.Menu)) Loading.LoadLevel(GameScenes.Menu);
         else _runtime.Device.Lifetime.Quit();
     }
 

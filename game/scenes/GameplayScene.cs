@@ -67,6 +67,7 @@ public sealed partial class GameplayScene
         Controller.LevelNo = LevelNumberLabel;
         BuildCourseHandlers();
         BuildPopups();
+        BuildLoadingScreen();
     }
 
     private void BuildController()

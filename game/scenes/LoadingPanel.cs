@@ -1,0 +1,69 @@
+using System.Numerics;
+using Rollaway.Engine;
+using Rollaway.Engine.Media;
+using Rollaway.Engine.Scenes;
+using Rollaway.Engine.UI;
+using Rollaway.Game.Flow;
+
+namespace Rollaway.Game.Scenes;
+
+/// <summary>Builds a scene's loading screen: the hidden full-screen panel with its progress bar and two messages.</summary>
+internal static class LoadingPanel
+{
+    public const string LoadingMessage = "Loading the level\u2026";
+    public const string AdMessage = "Loading an advertisement\u2026";
+
+    private static readonly string[] Tips =
+    {
+        "Diamonds you pick up are yours at once, even if the level ends early.",
+        "Roll onto the boat to finish a level and win 2 extra diamonds.",
+        "Checkpoints catch you after a splash: look for the flags.",
+        "New balls wait in the shop: choose one before every level.",
+    };
+
+    /// <summary>Creates the loading screen; its panel stays hidden until a load starts.</summary>
+    public static LoadingScreen Build(Runtime runtime)
+    {
+        // The panel is a canvas of its own above everything, so while it shows nothing beneath takes a click
+        var panel = UiKit.Canvas(runtime, "Loading Panel", sortOrder: 40, blocksInput: true);
+        UiKit.Card(UiKit.Fill(panel, "Background"), Rgba.Hex("#1b8fd6"), radius: 0f, shadow: false);
+        var glow = UiKit.Node(panel, "Glow", UiAnchor.Centre, new Vector2(0, -40), new Vector2(900, 420));
+        UiKit.Card(glow, Rgba.Hex("#ffffff22"), 210f, shadow: false, receivesTouches: false);
+
+        var title = UiKit.TextNode(panel, "Title", "ROLLAWAY", UiAnchor.Centre, new Vector2(0, -150), new Vector2(900, 130), 112f, Rgba.White);
+        title.Outline = 6f;
+        title.OutlineColor = Rgba.Hex("#0d4f80");
+        title.Shadow = true;
+
+        var ball = UiKit.Node(panel, "Ball Badge", UiAnchor.Centre, new Vector2(0, -20), new Vector2(84, 84));
+        UiKit.Card(ball, UiKit.Orange, 42f, receivesTouches: false);
+        UiKit.Card(UiKit.Node(ball, "Stripe", UiAnchor.Centre, Vector2.Zero, new Vector2(84, 22)), Rgba.White, 11f, shadow: false, receivesTouches: false);
+
+        var barBack = UiKit.Node(panel, "Bar Frame", UiAnchor.Centre, new Vector2(0, 80), new Vector2(640, 44));
+        UiKit.Card(barBack, Rgba.Hex("#ffffff"), 22f, receivesTouches: false);
+        var barObj = UiKit.Node(barBack, "Progress Bar", UiAnchor.Centre, Vector2.Zero, new Vector2(620, 26));
+        var slider = barObj.AddComponent<Slider>();
+        slider.Interactable = false;
+        slider.ShowHandle = false;
+        slider.TrackColor = Rgba.Hex("#d7e9f7");
+        slider.FillColor = UiKit.Orange;
+
+        var loadingText = UiKit.Node(panel, "Loading Text", UiAnchor.Centre, new Vector2(0, 140), new Vector2(900, 50));
+        UiKit.Text(loadingText, LoadingMessage, 38f, Rgba.White).Shadow = true;
+        var adText = UiKit.Node(panel, "Ad Loading Text", UiAnchor.Centre, new Vector2(0, 140), new Vector2(900, 50));
+        UiKit.Text(adText, AdMessage, 38f, Rgba.Hex("#ffe08a")).Shadow = true;
+        adText.SetActive(false);
+
+        string tip = Tips[(int)(runtime.Clock.FrameCount % Tips.Length)];
+        UiKit.TextNode(panel, "Tip", "Tip: " + tip, UiAnchor.Bottom, new Vector2(0, 48), new Vector2(1100, 40), 28f, Rgba.Hex("#e3f2fd"), bold: false);
+        panel.SetActive(false);
+
+        var host = runtime.CreateObject("Loading Screen");
+        var screen = host.AddComponent<LoadingScreen>();
+        screen.loadingScreen = panel;
+        screen.slider = slider;
+        screen.loadingtext = loadingText;
+        screen.Adloadingtext = adText;
+        return screen;
+    }
+}

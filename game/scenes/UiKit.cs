@@ -1,0 +1,134 @@
+using System.Numerics;
+using Rollaway.Engine;
+using Rollaway.Engine.Media;
+using Rollaway.Engine.Scenes;
+using Rollaway.Engine.UI;
+
+namespace Rollaway.Game.Scenes;
+
+/// <summary>Small builders for the menu scenes' widgets, and the menus' colours.</summary>
+internal static class UiKit
+{
+    public static readonly Rgba Ink = Rgba.Hex("#1d3557");
+    public static readonly Rgba SoftInk = Rgba.Hex("#4a5d7e");
+    public static readonly Rgba Cream = Rgba.Hex("#fdfcf7");
+    public static readonly Rgba Orange = Rgba.Hex("#ff9f1c");
+    public static readonly Rgba Teal = Rgba.Hex("#2a9d8f");
+    public static readonly Rgba Coral = Rgba.Hex("#e76f51");
+    public static readonly Rgba Sky = Rgba.Hex("#1e88e5");
+    public static readonly Rgba Sand = Rgba.Hex("#e9c46a");
+    public static readonly Rgba Grey = Rgba.Hex("#b7c0cc");
+    public static readonly Rgba DiamondBlue = Rgba.Hex("#4cc9f0");
+    public static readonly Rgba Dim = Rgba.Hex("#0b1d3aa8");
+
+    /// <summary>The diamond sign the font carries.</summary>
+    public const string DiamondSign = "\u2666";
+
+    /// <summary>A root object with a canvas.</summary>
+    public static SceneObject Canvas(Runtime runtime, string name, int sortOrder = 0, bool blocksInput = false)
+    {
+        var obj = runtime.CreateObject(name);
+        var canvas = obj.AddComponent<Canvas>();
+        canvas.SortOrder = sortOrder;
+        canvas.BlocksInput = blocksInput;
+        return obj;
+    }
+
+    /// <summary>A child pinned to one of the parent's nine points.</summary>
+    public static SceneObject Node(SceneObject parent, string name, UiAnchor anchor, Vector2 offset, Vector2 size)
+    {
+        var obj = parent.Runtime.CreateObject(name, parent);
+        obj.AddComponent<UiRect>().Anchor(anchor, offset, size);
+        return obj;
+    }
+
+    /// <summary>A child that fills the parent, less <paramref name="inset"/> on every side.</summary>
+    public static SceneObject Fill(SceneObject parent, string name, float inset = 0f)
+    {
+        var obj = parent.Runtime.CreateObject(name, parent);
+        obj.AddComponent<UiRect>().Stretch(inset);
+        return obj;
+    }
+
+    public static Label Text(SceneObject obj, string text, float size, Rgba color, bool bold = true, TextAlign align = TextAlign.Centre)
+    {
+        var label = obj.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        label.Bold = bold;
+        label.Align = align;
+        return label;
+    }
+
+    /// <summary>A label on a new child node.</summary>
+    public static Label TextNode(SceneObject parent, string name, string text, UiAnchor anchor, Vector2 offset, Vector2 size, float fontSize, Rgba color, bool bold = true)
+        => Text(Node(parent, name, anchor, offset, size), text, fontSize, color, bold);
+
+    public static Panel Card(SceneObject obj, Rgba color, float radius = 28f, bool shadow = true, bool receivesTouches = true)
+    {
+        var panel = obj.AddComponent<Panel>();
+        panel.Color = color;
+        panel.CornerRadius = radius;
+        panel.Shadow = shadow;
+        panel.ReceivesTouches = receivesTouches;
+        return panel;
+    }
+
+    /// <summary>A rounded button with a bold label; each click first plays the sound on <paramref name="clickSound"/>.</summary>
+    /// <remarks>The click sound is muted by switching its object off, so the sound switch silences every button at once.</remarks>
+    public static Button Button(SceneObject obj, string text, Rgba color, float fontSize, SceneObject? clickSound)
+    {
+        var button = obj.AddComponent<Button>();
+        button.UseColor(color);
+        button.CornerRadius = 30f;
+        button.PlaysClickSound = false;
+        if (clickSound is not null) button.AddListener(() => clickSound.GetComponent<AudioSource>()?.Play());
+        button.AddLabel(text, fontSize);
+        return button;
+    }
+
+    /// <summary>A button on a new child node.</summary>
+    public static Button ButtonNode(SceneObject parent, string name, string text, UiAnchor anchor, Vector2 offset, Vector2 size, Rgba color, float fontSize, SceneObject? clickSound)
+        => Button(Node(parent, name, anchor, offset, size), text, color, fontSize, clickSound);
+
+    /// <summary>An object that plays the click sound; the sound switch turns it off.</summary>
+    public static SceneObject ClickSound(Runtime runtime, string name)
+    {
+        var obj = runtime.CreateObject(name);
+        var source = obj.AddComponent<AudioSource>();
+        source.Clip = SoundBank.Click;
+        return obj;
+    }
+
+    /// <summary>
+    /// A popup: a full-screen dimming layer that keeps clicks off what lies beneath, and a centred card.
+    /// Returns the popup's root (hide it to close the popup) and the card to fill.
+    /// </summary>
+    public static (SceneObject Root, SceneObject Card) Popup(SceneObject parent, string name, Vector2 size, string title, Rgba titleColor)
+    {
+        var root = Fill(parent, name);
+        Card(Fill(root, "Dim"), Dim, radius: 0f, shadow: false);
+        var card = Node(root, "Card", UiAnchor.Centre, Vector2.Zero, size);
+        Card(card, Cream, 36f);
+        var ribbon = Node(card, "Title Ribbon", UiAnchor.Top, new Vector2(0, -34), new Vector2(MathF.Min(size.X - 60f, 420f), 72));
+        Card(ribbon, titleColor, 36f, receivesTouches: false);
+        Text(Fill(ribbon, "Title", 8f), title, 40f, Rgba.White).Shadow = true;
+        return (root, card);
+    }
+
+    /// <summary>A padlock drawn from panels, centred in <paramref name="parent"/>.</summary>
+    public static SceneObject Padlock(SceneObject parent, float scale = 1f)
+    {
+        var lockObj = Node(parent, "Padlock", UiAnchor.Centre, new Vector2(0, 6 * scale), new Vector2(56, 64) * scale);
+        var shackle = Node(lockObj, "Shackle", UiAnchor.Top, Vector2.Zero, new Vector2(36, 44) * scale);
+        var ring = Card(shackle, new Rgba(0, 0, 0, 0), 18f * scale, shadow: false, receivesTouches: false);
+        ring.BorderColor = Rgba.Hex("#f1f3f6");
+        ring.BorderWidth = 7f * scale;
+        var body = Node(lockObj, "Body", UiAnchor.Bottom, Vector2.Zero, new Vector2(56, 40) * scale);
+        Card(body, Rgba.Hex("#ffd166"), 9f * scale, shadow: true, receivesTouches: false);
+        var hole = Node(body, "Keyhole", UiAnchor.Centre, Vector2.Zero, new Vector2(10, 16) * scale);
+        Card(hole, Rgba.Hex("#8a5a00"), 5f * scale, shadow: false, receivesTouches: false);
+        return lockObj;
+    }
+}
