@@ -14,6 +14,9 @@ public sealed partial class PhysicsWorld
     private const float TeleportDistance = 10f;
     private const float TeleportAngle = 2.1f;
 
+    // A body parented to a moving group keeps being carried this many steps after its last touch (small hops)
+    private const long RideGraceSteps = 15;
+
     private HashSet<TriggerPair> _overlaps = new();
     private HashSet<TriggerPair> _lastOverlaps = new();
     private readonly List<TriggerPair> _scratch = new();
@@ -272,7 +275,7 @@ public sealed partial class PhysicsWorld
         {
             // Newly parented: the parent's current motion is the one its moving colliders had in the last step
             rb.TrackedParent = parent;
-            rb.HasParentVelocity = parent is not null;
+            rb.LastRideStep = parent is not null && TouchesColliderUnder(body, parent) ? StepCount : long.MinValue / 2;
             if (parent is not null)
             {
                 rb.ParentPreviousPosition = parent.Position;
@@ -288,7 +291,10 @@ public sealed partial class PhysicsWorld
         Vector3 angular = PhysicsMath.AngularVelocity(rb.ParentPreviousRotation, parentRotation, dt);
         Vector3 surface = linear + Vector3.Cross(angular, (Vector3)body.Position - parentPosition);
         Vector3 change = surface - rb.ParentSurfaceVelocity;
-        if (change.LengthSquared() > 1e-12f)
+        // Only a body riding the parent (touching something under it now or a moment ago) is carried
+        if (TouchesColliderUnder(body, parent)) rb.LastRideStep = StepCount;
+        bool riding = StepCount - rb.LastRideStep <= RideGraceSteps;
+        if (riding && change.LengthSquared() > 1e-12f)
         {
             body.Velocity = (Vector3)body.Velocity + change;
             if (!body.IsActive) body.SetActivationState(true);
@@ -296,6 +302,21 @@ public sealed partial class PhysicsWorld
         rb.ParentSurfaceVelocity = surface;
         rb.ParentPreviousPosition = parentPosition;
         rb.ParentPreviousRotation = parentRotation;
+    }
+
+    private static bool TouchesColliderUnder(JBody body, Transform parent)
+    {
+        foreach (Arbiter arbiter in body.Contacts)
+        {
+            JBody other = ReferenceEquals(arbiter.Body1, body) ? arbiter.Body2 : arbiter.Body1;
+            if (other.Tag is not BodyEntry entry) continue;
+            List<Collider> colliders = entry.Colliders;
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                if (colliders[i].Transform.IsChildOf(parent)) return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Velocity at a point of the first moving collider under <paramref name="parent"/>; zero when none of them moves.</summary>

@@ -133,6 +133,7 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.Entry = entry;
         entry.ApplyMotionType();
         rb.Stepped = false;
+        rb.TrackedParent = null;
         rb.Position = rb.PreviousPosition = t.Position;
         rb.Rotation = rb.PreviousRotation = t.Rotation;
 

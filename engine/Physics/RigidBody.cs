@@ -49,7 +49,7 @@ public sealed class RigidBody : Component
     internal Vector3 ParentPreviousPosition;
     internal Quaternion ParentPreviousRotation = Quaternion.Identity;
     internal Vector3 ParentSurfaceVelocity;
-    internal bool HasParentVelocity;
+    internal long LastRideStep;
 
     /// <summary>Mass in kilograms; 1 by default.</summary>
     /// <exception cref="ArgumentOutOfRangeException">When not positive and finite.</exception>
@@ -279,7 +279,6 @@ public sealed class RigidBody : Component
         SyncedStamp = -1;
         SyncedParent = null;
         TrackedParent = null;
-        HasParentVelocity = false;
         HasMovePosition = false;
         HasMoveRotation = false;
         PendingAcceleration = Vector3.Zero;

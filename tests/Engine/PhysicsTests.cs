@@ -241,6 +241,29 @@ public sealed class PhysicsTests
         Assert.InRange(ball.Position.Y, 0.45f, 0.55f);
     }
 
+    [Fact]
+    public void BallRespawnedAwayFromItsPlatform_IsNotCarriedByIt()
+    {
+        using var r = new Runtime();
+        Box(r, "ground", new Vector3(0f, -10.5f, 0f), new Vector3(40f, 1f, 40f));
+        SceneObject group = r.CreateObject("platform group");
+        Box(r, "deck", new Vector3(0f, -0.25f, 0f), new Vector3(4f, 0.5f, 4f), parent: group);
+        RigidBody ball = Ball(r, new Vector3(0.5f, 0.5f, 0.3f));
+        Run(r, 30);
+        ball.Transform.SetParent(group.Transform, keepWorldPlacement: true);
+        group.AddComponent<PathMover>().Path = t => new Vector3(3f * MathF.Sin(1.5f * t), 0f, 0f);
+        Run(r, 30);
+
+        // A respawn with the ball still under the group (no leave reaches the ball while it is inactive)
+        ball.SceneObject.SetActive(false);
+        ball.Sleep();
+        ball.Transform.Position = new Vector3(10f, -9.5f, 10f);
+        ball.SceneObject.SetActive(true);
+        Run(r, 150);
+
+        Assert.True(Vector3.Distance(new Vector3(10f, -9.5f, 10f), ball.Position) < 0.1f, $"the ball wandered to {ball.Position}");
+    }
+
     [Theory]
     [InlineData(1f, 10)]
     [InlineData(2f, 10)]
