@@ -16,10 +16,10 @@ public sealed partial class GameplayScene
     public const float BallMass = 1f;
 
     /// <summary>Push per unit of joystick deflection, in newtons.</summary>
-    public const float BallMoveSpeed = 15f;
+    public const float BallMoveSpeed = 17f;
 
-    /// <summary>Linear drag of the ball per second: it keeps the top speed near 9 m/s and lets the ball settle when released.</summary>
-    public const float BallDrag = 1.2f;
+    /// <summary>Linear drag of the ball per second: it keeps the top speed near 8 m/s and lets the ball settle when released.</summary>
+    public const float BallDrag = 2f;
 
     /// <summary>Highest spin of the ball, radians per second.</summary>
     public const float BallMaxSpin = 25f;

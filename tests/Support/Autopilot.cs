@@ -108,17 +108,22 @@ public sealed class Autopilot
         SetAxes(h, v);
     }
 
-    /// <summary>Steers and steps frames until the end is reached or <paramref name="maxSeconds"/> pass; true when reached.</summary>
-    public bool Drive(HeadlessHost host, float maxSeconds)
+    /// <summary>
+    /// Steers and steps frames until the end is reached, <paramref name="done"/> holds (the level was finished) or
+    /// <paramref name="maxSeconds"/> pass; true unless the time ran out.
+    /// </summary>
+    public bool Drive(HeadlessHost host, float maxSeconds, Func<bool>? done = null)
     {
         int frames = (int)MathF.Ceiling(maxSeconds / host.FrameTime);
-        for (int i = 0; i < frames && !ReachedEnd; i++)
+        bool finished = false;
+        for (int i = 0; i < frames && !ReachedEnd && !finished; i++)
         {
             Steer();
             host.StepFrames(1);
+            finished = done?.Invoke() ?? false;
         }
         SetAxes(0f, 0f);
-        return ReachedEnd;
+        return ReachedEnd || finished;
     }
 
     private void SetAxes(float h, float v)

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Rollaway.Engine.Input;
+using Rollaway.Game.Scenes;
+using Rollaway.Game.Scenes.Pieces;
+using Rollaway.Tests.Support;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Rollaway.Tests.Game.Scenes;
+
+public sealed class LevelOneTests
+{
+    private readonly ITestOutputHelper _output;
+
+    public LevelOneTests(ITestOutputHelper output) => _output = output;
+
+    [Fact]
+    public void From_rest_a_full_push_takes_the_ball_past_the_rolling_speed_within_a_second_and_keeps_it_controllable()
+    {
+        using var rig = new GameplayRig();
+        rig.Host.RunSeconds(0.5f);
+        rig.Host.Input.SetAxis(InputState.Vertical, 1f);
+        float crossed = -1f;
+        for (int frame = 1; frame <= 180; frame++)
+        {
+            rig.Host.StepFrames(1);
+            if (crossed < 0f && rig.Ball.controller.Velocity.Length() > 5f) crossed = frame / 60f;
+        }
+        float speedAfterThree = rig.Ball.controller.Velocity.Length();
+        _output.WriteLine($"speed 5 after {crossed:0.00} s, {speedAfterThree:0.0} m/s after 3 s");
+        Assert.InRange(crossed, 0.3f, 1.05f);
+        Assert.InRange(speedAfterThree, 6f, 12f);
+        Assert.True(rig.Scene.Sounds.Ball_Rolling.IsPlaying);
+
+        // Let go: the ball settles within a couple of seconds
+        rig.Host.Input.SetAxis(InputState.Vertical, 0f);
+        rig.Host.RunSeconds(2.5f);
+        Assert.True(rig.Ball.controller.Velocity.Length() < 1f);
+    }
+
+    public static TheoryData<string> LevelFiles
+    {
+        get
+        {
+            var data = new TheoryData<string>();
+            foreach (string path in Rollaway.Game.Scenes.Levels.LevelLoader.FindLevelFiles(GameplayRig.LevelsFolder)) data.Add(Path.GetFileName(path));
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelFiles))]
+    public void The_autopilot_rolls_the_ball_from_the_start_onto_the_boat(string file)
+    {
+        int index = GameplayRig.ShippedLevels.ToList().FindIndex(l => l.FileName == file);
+        using var rig = new GameplayRig(p => p.SetInt("SelectedLevel", index));
+        Route route = Route.Load(Route.PathFor(Path.Combine(GameplayRig.LevelsFolder, file)));
+        var pilot = new Autopilot(rig.Runtime, route);
+        double start = rig.Runtime.Clock.Time;
+        // Rolling into the boat's volume finishes the level and turns the volume solid
+        var finish = rig.Scene.Levels[index].Boat!.GetComponent<Rollaway.Engine.Physics.BoxCollider>()!;
+
+        bool reached = pilot.Drive(rig.Host, maxSeconds: 150f, () => !finish.IsTrigger);
+        double took = rig.Runtime.Clock.Time - start;
+        _output.WriteLine($"{file}: waypoint {pilot.NextWaypoint} of {route.Waypoints.Count - 1}, {took:0.0} s, lowest {pilot.LowestBallHeight:0.00}");
+
+        Assert.True(reached, $"stuck before waypoint {pilot.NextWaypoint} at {rig.Ball.Transform.Position}");
+        BoatPiece boat = rig.Scene.LevelFiles[index].PiecesOf<BoatPiece>().Single();
+        Vector3 ball = rig.Ball.Transform.Position;
+        Vector3 local = Vector3.Transform(ball - boat.Position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -boat.Rotation * MathF.PI / 180f));
+        Assert.False(finish.IsTrigger);
+        Assert.InRange(local.X, -boat.Size.X / 2 - 1f, boat.Size.X / 2 + 1f);
+        Assert.InRange(local.Z, -boat.Size.Z / 2 - 1f, boat.Size.Z / 2 + 1f);
+        Assert.InRange(ball.Y, boat.Position.Y, boat.Position.Y + 2f);
+        // Never in the sea on the way
+        float sea = rig.Scene.LevelFiles[index].PiecesOf<WaterPiece>().Max(w => w.Top);
+        Assert.True(pilot.LowestBallHeight > sea + 1f);
+    }
+}
