@@ -54,6 +54,7 @@ internal static class EngineFrameBench
 
         var engine = new BenchStats(rounds * framesPerRound);
         var jitter = new BenchStats(rounds * framesPerRound);
+        var driven = new BenchStats(rounds * framesPerRound);
         long engineBytes = 0, bareBytes = 0, quietBytes = 0, notifyingBytes = 0;
         int engineFrames = 0, quietFrames = 0, notifyingFrames = 0;
         for (int round = 0; round < rounds; round++)
@@ -84,10 +85,13 @@ internal static class EngineFrameBench
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < framesPerRound; i++)
             {
-                bare.Drive();
                 long t0 = Stopwatch.GetTimestamp();
+                bare.Drive();
+                long t1 = Stopwatch.GetTimestamp();
                 bare.World.Step(Dt, false);
-                jitter.Add(t0, Stopwatch.GetTimestamp());
+                long t2 = Stopwatch.GetTimestamp();
+                jitter.Add(t1, t2);
+                driven.Add(t0, t2);
             }
             bareBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
@@ -102,6 +106,8 @@ internal static class EngineFrameBench
         Console.WriteLine($"  engine frame (Runtime.Step):        median {engine.Median,8:F1} µs   p90 {engine.Percentile(0.9),8:F1} µs");
         Console.WriteLine($"  bare Jitter2 World.Step(0.02, false): median {jitter.Median,8:F1} µs   p90 {jitter.Percentile(0.9),8:F1} µs");
         Console.WriteLine($"  ratio engine / bare: {ratio:F2} (goal ≤ 1.30) {(ratio <= 1.3 ? "OK" : "OVER GOAL")}");
+        // The engine frame also runs the course's own code (movers placed, the ball pushed); the bare run does the same in plain C#
+        Console.WriteLine($"  bare step plus the same per-frame driving code: median {driven.Median:F1} µs; engine / that: {engine.Median / driven.Median:F2}");
         double perFrame = (double)engineBytes / engineFrames;
         Console.WriteLine($"  allocated per engine frame: {perFrame:F1} bytes on average (goal 0); bare Jitter2: {(double)bareBytes / engineFrames:F1} bytes");
         Console.WriteLine($"    {quietFrames} frames without contact notifications: {quietBytes} bytes in all {(quietBytes == 0 ? "OK" : "OVER GOAL")}");

@@ -18,13 +18,6 @@ internal static class PhysicsMath
         return axis * (angle / (s * dt));
     }
 
-    /// <summary>Angle in radians between two rotations.</summary>
-    public static float Angle(Quaternion a, Quaternion b)
-    {
-        float dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(a, b)));
-        return 2f * MathF.Acos(dot);
-    }
-
     /// <summary>A number that changes whenever the transform or any of its parents changes.</summary>
     /// <remarks>Versions only grow, so the sum grows with every change along an unchanged chain; callers also compare the parent.</remarks>
     public static long Stamp(Transform t)

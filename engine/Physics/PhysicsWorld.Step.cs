@@ -13,6 +13,7 @@ public sealed partial class PhysicsWorld
     // A kinematic or static collider moved further than this in one step is placed, not driven
     private const float TeleportDistance = 10f;
     private const float TeleportAngle = 2.1f;
+    private static readonly float TeleportCosHalfAngle = MathF.Cos(TeleportAngle / 2f);
 
     // A body parented to a moving group keeps being carried this many steps after its last touch (small hops)
     private const long RideGraceSteps = 15;
@@ -154,7 +155,7 @@ public sealed partial class PhysicsWorld
 
     private static bool IsJump(JBody body, Vector3 position, Quaternion rotation) =>
         Vector3.DistanceSquared(body.Position, position) > TeleportDistance * TeleportDistance
-        || PhysicsMath.Angle(body.Orientation, rotation) > TeleportAngle;
+        || MathF.Abs(Quaternion.Dot(body.Orientation, rotation)) < TeleportCosHalfAngle;
 
     /// <summary>Sets a kinematic body's velocities so it reaches the pose at the end of the step; false when it is there already.</summary>
     private static bool Drive(JBody body, Vector3 position, Quaternion rotation, float dt)

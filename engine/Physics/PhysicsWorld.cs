@@ -417,6 +417,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _scratch.Clear();
     }
 
+    /// <summary>Releases the Jitter world; the runtime does this when it is disposed.</summary>
     public void Dispose()
     {
         if (_disposed) return;

@@ -540,6 +540,69 @@ public sealed class PhysicsTests
         Assert.InRange(wheel.Transform.Position.Y, 0.4f, 0.6f);
     }
 
+    public enum Shape { ScaledSphere, Capsule, Cylinder, TallScaledBox, RaisedBox }
+
+    [Theory]
+    [InlineData(Shape.ScaledSphere, 1f)]
+    [InlineData(Shape.Capsule, 1.5f)]
+    [InlineData(Shape.Cylinder, 1f)]
+    [InlineData(Shape.TallScaledBox, 1.5f)]
+    [InlineData(Shape.RaisedBox, 2.5f)]
+    public void ColliderShape_TakesItsSizeScaleAndCentre(Shape shape, float top)
+    {
+        using var r = new Runtime();
+        SceneObject o = r.CreateObject("shape");
+        switch (shape)
+        {
+            case Shape.ScaledSphere:
+                o.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+                o.AddComponent<SphereCollider>().Radius = 0.5f;
+                break;
+            case Shape.Capsule:
+                var capsule = o.AddComponent<CapsuleCollider>();
+                capsule.Radius = 0.5f;
+                capsule.Height = 3f;
+                break;
+            case Shape.Cylinder:
+                var cylinder = o.AddComponent<CylinderCollider>();
+                cylinder.Radius = 2f;
+                cylinder.Height = 2f;
+                break;
+            case Shape.TallScaledBox:
+                o.Transform.LocalScale = new Vector3(1f, 3f, 1f);
+                o.AddComponent<BoxCollider>();
+                break;
+            case Shape.RaisedBox:
+                o.AddComponent<BoxCollider>().Center = new Vector3(0f, 2f, 0f);
+                break;
+        }
+
+        Assert.True(r.Physics.LineCast(new Vector3(0f, 10f, 0f), new Vector3(0f, -10f, 0f), out RaycastHit hit));
+        Assert.Equal(10f - top, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void SameCourseRunTwice_GivesTheSameBallPath()
+    {
+        static List<Vector3> Path()
+        {
+            using var r = new Runtime();
+            Box(r, "floor", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 40f));
+            Box(r, "wall", new Vector3(4f, 0.5f, 0.3f), new Vector3(1f, 1f, 3f));
+            RigidBody ball = Ball(r, new Vector3(0f, 2f, 0f));
+            var path = new List<Vector3>();
+            for (int i = 0; i < 150; i++)
+            {
+                ball.AddForce(new Vector3(8f, 0f, 1f));
+                r.Step(i % 3 == 0 ? 0.03f : 0.016f);
+                path.Add(ball.Position);
+            }
+            return path;
+        }
+
+        Assert.Equal(Path(), Path());
+    }
+
     private static void AssertClose(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }
