@@ -18,7 +18,7 @@ internal sealed class HouseAdScreen
     public const int CanvasSortOrder = 30000;
 
     private static readonly Rgba Sea = new(14, 92, 140);
-    private static readonly Rgba DeepSea = new(8, 40, 72, 250);
+    private static readonly Rgba DeepSea = new(8, 40, 72);
     private static readonly Rgba Sand = new(255, 214, 120);
     private static readonly Rgba Coral = new(240, 84, 79);
 
@@ -206,7 +206,7 @@ internal sealed class HouseAdScreen
         panel.Color = Sand;
         panel.CornerRadius = 8f;
         panel.ReceivesTouches = false;
-        AddText(badge, "Ad", 22f, TextAlign.Centre, DeepSea with { A = 255 }, inset: Vector4.Zero, bold: true);
+        AddText(badge, "Ad", 22f, TextAlign.Centre, DeepSea, inset: Vector4.Zero, bold: true);
     }
 
     private static Label AddText(SceneObject parent, string text, float size, TextAlign align, Rgba color, Vector4 inset, bool bold = false)
