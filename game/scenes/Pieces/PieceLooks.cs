@@ -66,6 +66,7 @@ public static class PieceLooks
             SurfacePattern.TwoTone => Pattern.TwoTone,
             _ => Pattern.None,
         };
+        r.Mesh = mesh;
         r.Material = new Material(color) { SecondaryColor = second, Pattern = p, PatternScale = PatternCell(pattern, mesh.Size) };
         return r;
     }
