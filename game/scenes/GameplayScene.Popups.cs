@@ -33,7 +33,8 @@ public sealed partial class GameplayScene
         dimPanel.Color = Rgba.Hex("#0b1d3a66");
         dimPanel.CornerRadius = 0f;
 
-        Popups = PopupLayer.AddComponent<PopupLoader>();
+        // The controller lives beside the layer: the layer stays hidden until a result
+        Popups = _runtime.CreateObject("Popup Controller").AddComponent<PopupLoader>();
         Popups.UICanvas = Hud;
         Popups.PopUpCanvas = PopupLayer;
         Popups.LevelClearpopup = Popup(LevelClearPopupName, "LEVEL CLEAR!", "Well rolled! +2 bonus diamonds", Rgba.Hex("#2a9d8f"),

@@ -37,24 +37,26 @@ public sealed record BoatPiece : Piece
     {
         var boat = context.Create(this, Position, new Vector3(0, Rotation, 0));
         boat.Tag = Tags.Boat;
-        // The finish volume: the hull and a little above the deck, so the ball is inside once it rolls aboard
-        PieceBodies.TriggerBox(boat, new Vector3(Size.X, Size.Y + 0.4f, Size.Z), new Vector3(0, -Size.Y * 0.5f + 0.2f, 0));
+        // The finish volume: the hull up to just over the deck, 1.5 in from the stern and bow, so the ball
+        // is aboard when it fires; made solid at the finish, it lifts a ball resting on the deck by only 0.1
+        var finish = new Vector3(Size.X, Size.Y + 0.1f, MathF.Max(Size.Z - 3f, 1f));
+        PieceBodies.TriggerBox(boat, finish, new Vector3(0, -Size.Y * 0.5f + 0.05f, 0));
 
         var hull = context.Runtime.CreateObject("Hull", boat);
         hull.Transform.LocalPosition = new Vector3(0, -Size.Y * 0.5f, 0);
         PieceLooks.Boat(hull, Size, Color ?? new Rgba(245, 245, 245), Color2 ?? new Rgba(214, 48, 49));
         PieceBodies.SolidBox(hull, Size);
 
-        // A cabin and a flag make the boat easy to see from afar
+        // A cabin and a flag toward the bow make the boat easy to see from afar and leave the stern open to roll aboard
         var cabin = context.Runtime.CreateObject("Cabin", boat);
-        cabin.Transform.LocalPosition = new Vector3(0, 0.8f, -Size.Z * 0.3f);
+        cabin.Transform.LocalPosition = new Vector3(0, 0.8f, Size.Z * 0.3f);
         PieceLooks.Box(cabin, new Vector3(Size.X * 0.6f, 1.6f, Size.Z * 0.25f), new Rgba(250, 250, 250), SurfacePattern.TwoTone, new Rgba(52, 120, 246));
         PieceBodies.SolidBox(cabin, new Vector3(Size.X * 0.6f, 1.6f, Size.Z * 0.25f));
         var mast = context.Runtime.CreateObject("Mast", boat);
-        mast.Transform.LocalPosition = new Vector3(0, 2.6f, -Size.Z * 0.3f);
+        mast.Transform.LocalPosition = new Vector3(0, 2.6f, Size.Z * 0.3f);
         PieceLooks.Cylinder(mast, new Vector3(0.12f, 2.2f, 0.12f), new Rgba(70, 60, 50), SurfacePattern.Plain, new Rgba(70, 60, 50));
         var flag = context.Runtime.CreateObject("Flag", boat);
-        flag.Transform.LocalPosition = new Vector3(0.45f, 3.3f, -Size.Z * 0.3f);
+        flag.Transform.LocalPosition = new Vector3(0.45f, 3.3f, Size.Z * 0.3f);
         PieceLooks.Box(flag, new Vector3(0.9f, 0.55f, 0.05f), new Rgba(255, 200, 40), SurfacePattern.Checks, new Rgba(30, 30, 30));
         context.Results.Boat = boat;
     }
