@@ -32,8 +32,18 @@ public static class DemoCourse
     public static void Build(SceneBuildContext ctx)
     {
         ArgumentNullException.ThrowIfNull(ctx);
-        ctx.Create("Lighting").AddComponent<SceneLighting>().Apply(LightingTheme.TropicalMorning);
-        ctx.Create("Sea").At(new Vector3(0, -0.6f, 40)).AddComponent<WaterSurface>().Apply(LightingTheme.TropicalMorning);
+        SceneLighting lighting = ctx.Create("Lighting").AddComponent<SceneLighting>().Apply(LightingTheme.TropicalMorning);
+        WaterSurface sea = ctx.Create("Sea").At(new Vector3(0, -0.6f, 40)).AddComponent<WaterSurface>().Apply(LightingTheme.TropicalMorning);
+        DemoEffects effects = ctx.Create("Effects").AddComponent<DemoEffects>();
+        effects.Lighting = lighting;
+        effects.Water = sea;
+        effects.Confetti = ctx.Create("Confetti").AddComponent<ParticleSystem>().ApplyPreset(ParticlePreset.Confetti);
+        effects.Explosion = ctx.Create("Explosion").AddComponent<ParticleSystem>().ApplyPreset(ParticlePreset.Explosion);
+        ctx.Create("Smoke", effects.Explosion.SceneObject).AddComponent<ParticleSystem>().ApplyPreset(ParticlePreset.Smoke);
+        effects.Splash = ctx.Create("Splash").AddComponent<ParticleSystem>().ApplyPreset(ParticlePreset.Splash);
+        SceneObject muzzle = ctx.Create("Muzzle");
+        muzzle.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+        effects.Muzzle = muzzle.AddComponent<ParticleSystem>().ApplyPreset(ParticlePreset.MuzzleFlash);
 
         // The course: a straight run along +z, a ramp up, a turn toward +x and the boat
         Platform(ctx, new Vector3(0, 0, 8), new Vector3(6, 1, 20));

@@ -27,6 +27,7 @@ internal sealed class AudioOutput
 
     public unsafe void Load(Log log)
     {
+        AlsaQuiet.Apply();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {

@@ -137,6 +137,8 @@ internal static class Shaders
                 float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
                 col += ambSky * rim * 0.18;
             }
+            float luma = dot(col, vec3(0.299, 0.587, 0.114));
+            col = mix(vec3(luma), col, 1.12);
             finalColor = vec4(applyFog(col, fragPos), baseColor.a);
         }
         """;
@@ -198,18 +200,20 @@ internal static class Shaders
             float hz = ripples(p + vec2(0.0, e));
             vec3 n = normalize(vec3(-(hx - h0) / e * 0.12, 1.0, -(hz - h0) / e * 0.12));
             vec3 v = normalize(camPos - fragPos);
-            float fresnel = 0.04 + 0.75 * pow(1.0 - max(dot(n, v), 0.0), 5.0);
+            float fresnel = 0.03 + 0.6 * pow(1.0 - max(dot(n, v), 0.0), 5.0);
             vec3 r = reflect(-v, n);
             vec3 sky = mix(skyHorizon, skyTop, clamp(r.y * 1.6, 0.0, 1.0));
-            float depthMix = clamp(0.45 + swell * 0.35 + (h0 - 0.5) * 0.12, 0.0, 1.0);
+            float depthMix = clamp(0.2 + swell * 0.25 + h0 * 0.1 + (1.0 - v.y) * 0.35, 0.0, 1.0);
             vec3 body = mix(deep, shallow, depthMix);
             float shadow = blobShadow(fragPos);
-            vec3 lit = body * (ambSky * 0.55 + sunColor * (0.45 + 0.4 * max(dot(n, -sunDir), 0.0))) * (1.0 - 0.35 * shadow);
+            vec3 lit = body * (ambSky * 0.35 + sunColor * (0.4 + 0.3 * max(dot(n, -sunDir), 0.0))) * (1.0 - 0.45 * shadow);
             vec3 col = mix(lit, sky, fresnel);
             float sun = pow(max(dot(r, -sunDir), 0.0), 220.0);
             col += sunColor * sun * 2.2 * (1.0 - shadow);
             float crest = smoothstep(0.55, 1.05, h0 * 0.5 + swell * 0.6);
-            col = mix(col, vec3(0.95, 0.99, 1.0), crest * 0.22);
+            col = mix(col, vec3(0.95, 0.99, 1.0), crest * 0.18);
+            float glint = pow(max(dot(r, normalize(vec3(-sunDir.x, 0.35, -sunDir.z))), 0.0), 90.0);
+            col += vec3(0.9, 0.97, 1.0) * glint * 0.25;
             finalColor = vec4(applyFog(col, fragPos), 1.0);
         }
         """;

@@ -27,13 +27,13 @@ public sealed record LightingTheme(
     public static readonly LightingTheme TropicalMorning = new("TropicalMorning",
         new Vector3(-0.45f, -0.8f, 0.35f), Rgba.Hex("#fff4dc"), 1f, Rgba.Hex("#a8d4f5"), Rgba.Hex("#5d8a9e"), 0.55f,
         Rgba.Hex("#cfe9f7"), 35f, 260f, Rgba.Hex("#3f9be8"), Rgba.Hex("#cfe9f7"), Rgba.Hex("#fff1c4"), 0f,
-        Rgba.Hex("#3fd4d0"), Rgba.Hex("#0a6fa8"));
+        Rgba.Hex("#36d6e0"), Rgba.Hex("#0a74c0"));
 
     /// <summary>Low warm sun, pink and orange sky, violet sea.</summary>
     public static readonly LightingTheme Sunset = new("Sunset",
         new Vector3(0.75f, -0.32f, 0.55f), Rgba.Hex("#ffc58a"), 1.05f, Rgba.Hex("#d6a2c8"), Rgba.Hex("#6d4a7a"), 0.6f,
         Rgba.Hex("#f7b58c"), 30f, 230f, Rgba.Hex("#5a4fb0"), Rgba.Hex("#ffb07a"), Rgba.Hex("#ffd6a0"), 0f,
-        Rgba.Hex("#e0877a"), Rgba.Hex("#3b3a8a"));
+        Rgba.Hex("#7f86d9"), Rgba.Hex("#2b2d78"));
 
     /// <summary>Grey-green storm light, dense fog, dark sea.</summary>
     public static readonly LightingTheme StormySea = new("StormySea",

@@ -19,10 +19,10 @@ public sealed class WaterSurface : Component
     }
 
     /// <summary>Colour of shallow water and wave crests.</summary>
-    public Rgba ShallowColor { get; set; } = Rgba.Hex("#3fd4d0");
+    public Rgba ShallowColor { get; set; } = Rgba.Hex("#36d6e0");
 
     /// <summary>Colour of deep water seen from above.</summary>
-    public Rgba DeepColor { get; set; } = Rgba.Hex("#0a6fa8");
+    public Rgba DeepColor { get; set; } = Rgba.Hex("#0a74c0");
 
     /// <summary>How fast the waves travel; 1 by default, 0 freezes them.</summary>
     public float WaveSpeed { get; set; } = 1f;

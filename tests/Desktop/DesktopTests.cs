@@ -1,0 +1,76 @@
+using System.Numerics;
+using Rollaway.App;
+using Rollaway.Engine.Desktop.Audio;
+using Rollaway.Engine.Desktop.Rendering;
+using Rollaway.Engine.Input;
+using Rollaway.Engine.Media;
+using Xunit;
+
+namespace Rollaway.Tests.Desktop;
+
+/// <summary>The window's pieces that work without a window: the z mirror, the synthesiser and the command line.</summary>
+public sealed class DesktopTests
+{
+    [Fact]
+    public void MirroringIntoGlSpace_PutsPlusXOnTheRight_WhenLookingAlongPlusZ()
+    {
+        // The engine camera at the origin looks along +z; Raylib's camera in GL space looks at the mirrored point
+        Vector3 eye = GlSpace.Point(Vector3.Zero), target = GlSpace.Point(Vector3.UnitZ);
+        Matrix4x4 view = Matrix4x4.CreateLookAt(eye, target, Vector3.UnitY);
+        Vector3 right = Vector3.Transform(GlSpace.Point(new Vector3(1, 0, 5)), view);
+        Vector3 ahead = Vector3.Transform(GlSpace.Point(new Vector3(0, 0, 5)), view);
+        Assert.True(right.X > 0f);
+        Assert.True(ahead.Z < 0f);
+    }
+
+    [Fact]
+    public void EverySound_IsSynthesisedAtItsStatedLength_AudibleAndUnclipped()
+    {
+        foreach (string id in SoundBank.All)
+        {
+            float[] s = SoundSynth.Render(id);
+            Assert.Equal((int)(SoundBank.LengthOf(id) * SoundSynth.SampleRate), s.Length);
+            double energy = 0;
+            float peak = 0f;
+            foreach (float v in s)
+            {
+                energy += v * v;
+                peak = MathF.Max(peak, MathF.Abs(v));
+            }
+            Assert.True(Math.Sqrt(energy / s.Length) > 0.02, $"{id} is nearly silent");
+            Assert.True(peak <= 1f, $"{id} clips");
+        }
+    }
+
+    [Fact]
+    public void CommandLine_ReadsTheTesterOptions()
+    {
+        CommandLine? c = CommandLine.Parse(new[] { "--scene", "demo", "--frames", "30", "--screenshot", "a.png", "--keys", "W,Up,5", "--size", "800x600", "--offline", "--data-dir", "d" }, out string? error);
+        Assert.Null(error);
+        Assert.NotNull(c);
+        Assert.Equal(-1, c.Scene);
+        Assert.Equal(30, c.Frames);
+        Assert.Equal("a.png", c.Screenshot);
+        Assert.Equal(new[] { Key.W, Key.Up, Key.Digit5 }, c.Keys);
+        Assert.Equal((800, 600), (c.Width, c.Height));
+        Assert.True(c.Offline);
+        Assert.Equal("d", c.DataDir);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--size", "1280")]
+    [InlineData("--size", "10x10")]
+    [InlineData("--screenshot", "a.png")]
+    [InlineData("--frames", "5", "--screenshot", "a.bmp")]
+    [InlineData("--keys", "W,Banana")]
+    [InlineData("--data-dir")]
+    [InlineData("--scene", "-3")]
+    public void CommandLine_RejectsMistakes_WithAMessage(params string[] args)
+    {
+        Assert.Null(CommandLine.Parse(args, out string? error));
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+}

@@ -1,0 +1,13 @@
+using Xunit;
+
+namespace Rollaway.Tests.Window;
+
+/// <summary>A test that needs a display: skipped when there is none, unless REQUIRE_DISPLAY is set, in which case it runs and fails.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!AppProcess.HasDisplay && !AppProcess.DisplayRequired)
+            Skip = "No display (set DISPLAY, run under xvfb-run, or set REQUIRE_DISPLAY=1 to fail instead)";
+    }
+}

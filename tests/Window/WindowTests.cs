@@ -1,0 +1,84 @@
+using System.Numerics;
+using Raylib_cs;
+using Rollaway.App;
+using Rollaway.Engine;
+using Rollaway.Engine.Desktop.Devices;
+using Rollaway.Engine.Input;
+using Rollaway.Engine.Scenes;
+using Xunit;
+
+namespace Rollaway.Tests.Window;
+
+/// <summary>The real window under a (virtual) display, run as a child process of the app.</summary>
+public sealed class WindowTests
+{
+    [WindowFact]
+    public void Screenshot_ShowsSkyAboveSeaAndCourse_TheBallInTheMiddle_AndTheTitle()
+    {
+        string dir = AppProcess.TempFolder();
+        try
+        {
+            string png = Path.Combine(dir, "shot.png");
+            (int code, string output) = AppProcess.Run($"--scene demo --frames 60 --size 1280x720 --screenshot \"{png}\" --data-dir \"{dir}\"");
+            Assert.True(code == 0, output);
+            Screenshot shot = Screenshot.Load(png);
+            Assert.Equal((1280, 720), (shot.Width, shot.Height));
+
+            // Sky: the top-left corner is a light blue
+            (float r, float g, float b) = shot.Mean(0, 0, 200, 16);
+            Assert.True(b > 170 && b > r + 15, $"sky is ({r:0}, {g:0}, {b:0})");
+
+            // Lower half: sea and course, nothing like the sky and not one flat colour
+            int unlikeSky = shot.Count(0, 360, 1280, 720, c => Math.Abs(c.R - r) + Math.Abs(c.G - g) + Math.Abs(c.B - b) > 60);
+            Assert.True(unlikeSky > 1280 * 360 / 2, $"only {unlikeSky} lower-half pixels differ from the sky");
+            int sea = shot.Count(900, 500, 1280, 720, c => c.B > c.R + 30 && c.G > c.R);
+            Assert.True(sea > 380 * 220 / 2, $"only {sea} sea-coloured pixels at the bottom right");
+
+            // The red ball near the centre of the picture
+            int red = shot.Count(440, 220, 840, 560, c => c.R > 170 && c.G < 90 && c.B < 100);
+            Assert.True(red > 400, $"only {red} red ball pixels near the centre");
+
+            // The title label at the top: bright letters in its rectangle
+            int letters = shot.Count(380, 24, 900, 88, c => c.R > 235 && c.G > 235 && c.B > 235);
+            Assert.True(letters > 300, $"only {letters} letter pixels in the title's rectangle");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [WindowFact]
+    public void TheWindowAddsOnlyDrawing_SameInputsGiveTheSameBallPositionAsHeadless()
+    {
+        const int frames = 150;
+        Key[] keys = { Key.W, Key.D };
+        string dir = AppProcess.TempFolder();
+        Vector3 windowed;
+        try
+        {
+            (int code, string output) = AppProcess.Run($"--scene demo --frames {frames} --keys W,D --report --data-dir \"{dir}\"");
+            Assert.True(code == 0, output);
+            windowed = AppProcess.ParseBall(output);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+
+        using var host = new HeadlessHost(frameTime: 1f / 60f);
+        Runtime runtime = host.Runtime;
+        runtime.RegisterScene(SceneSetup.DemoScene, new SceneDefinition("Demo course", DemoCourse.Build));
+        runtime.LoadSceneNow(SceneSetup.DemoScene);
+        for (int i = 0; i < frames; i++)
+        {
+            DeviceInput.ApplyHeldKeys(runtime.Input, keys);
+            runtime.Step(1f / 60f);
+        }
+        Vector3 headless = runtime.FindWithTag("Player")!.Transform.Position;
+
+        // The ball really went somewhere, and to the same place in both
+        Assert.True(Vector3.Distance(headless, DemoCourse.BallStart) > 3f, $"the ball only reached {headless}");
+        Assert.True(Vector3.Distance(headless, windowed) < 1e-4f, $"headless {headless}, window {windowed}");
+    }
+}
