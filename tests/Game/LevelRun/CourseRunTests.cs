@@ -1,0 +1,87 @@
+using System.Numerics;
+using Rollaway.Engine.Physics;
+using Rollaway.Game.Platform;
+using Rollaway.Game.Scenes;
+using Rollaway.Game.Scenes.Pieces;
+using Rollaway.Tests.Support;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Rollaway.Tests.Game.LevelRun;
+
+/// <summary>Whole runs of the shipped levels in the real gameplay scene, steered by the autopilot.</summary>
+public sealed class CourseRunTests
+{
+    private const float Frame = 0.02f;
+    private readonly ITestOutputHelper _output;
+
+    public CourseRunTests(ITestOutputHelper output) => _output = output;
+
+    private static string? ShownPopup(GameplayScene scene) =>
+        new[] { scene.Popups.LevelClearpopup, scene.Popups.LastLevelClearpopup, scene.Popups.RateUsPopup, scene.Popups.LevelFailedPopup }
+            .FirstOrDefault(p => p.ActiveInHierarchy)?.Name;
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void TheAutopilotFinishesTheLevelOnTheBoat_AndTheLevelClearPopupFollows(int level)
+    {
+        Rollaway.Game.LevelRun.Triggers.levelpassed = 0;
+        using var rig = new GameplayRig(p => p.SetInt(PrefKeys.SelectedLevel, level), frameTime: Frame);
+        string file = rig.Scene.LevelFiles[level].FileName;
+        var pilot = new Autopilot(rig.Runtime, Route.Load(Route.PathFor(Path.Combine(GameplayRig.LevelsFolder, file))));
+        BoxCollider finish = rig.Scene.Levels[level].Boat!.GetComponent<BoxCollider>()!;
+        int diamondsOnCourse = rig.Scene.Levels[level].DiamondCount;
+
+        Assert.True(pilot.Drive(rig.Host, 150f, () => !finish.IsTrigger), $"{file}: stuck at {rig.Ball.Transform.Position}");
+        int picked = int.Parse(rig.Scene.DiamondCounter.Text, System.Globalization.CultureInfo.InvariantCulture);
+        _output.WriteLine($"{file}: {rig.Runtime.Clock.RealTime:0.0} s, {picked} of {diamondsOnCourse} diamonds, bar {rig.Scene.DamageBar.FillAmount:0.00}");
+
+        // Slow motion, then the popup 4 s of real time after the finish
+        Assert.Equal(0.5f, rig.Runtime.Clock.TimeScale);
+        Assert.False(rig.Scene.Hud.ActiveSelf);
+        rig.Host.RunSeconds(4.1f);
+        Assert.Equal(GameplayScene.LevelClearPopupName, ShownPopup(rig.Scene));
+        Assert.Equal(1f, rig.Runtime.Clock.TimeScale);
+        Assert.Equal(picked + 2, rig.Runtime.Prefs.GetInt(PrefKeys.Diamond));
+        Assert.Equal(2, rig.Runtime.Prefs.GetInt(PrefKeys.UnlockLevel));
+        Assert.True(picked >= diamondsOnCourse / 2, "the route passes most diamonds");
+
+        // The ball rests aboard behind the popup
+        BoatPiece boat = rig.Scene.LevelFiles[level].PiecesOf<BoatPiece>().Single();
+        Vector3 local = Vector3.Transform(rig.Ball.Transform.Position - boat.Position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -boat.Rotation * MathF.PI / 180f));
+        Assert.InRange(local.Z, -boat.Size.Z / 2, boat.Size.Z / 2);
+        Assert.InRange(rig.Ball.Transform.Position.Y, boat.Position.Y, boat.Position.Y + 1f);
+    }
+
+    [Fact]
+    public void SteeringIntoTheWaterUntilTheBarIsEmpty_EndsOnTheFailedPopup()
+    {
+        using var rig = new GameplayRig(p => p.SetInt(PrefKeys.SelectedLevel, 1), frameTime: Frame);
+        var falls = new List<float>();
+        string? popup = null;
+        for (int life = 0; life < 6 && popup is null; life++)
+        {
+            // From wherever the ball is now, straight up the course and off the first beam into the sea
+            Vector3 from = rig.Ball.Transform.Position;
+            var plunge = new Route(new[] { from, new Vector3(0, 0.5f, 40), new Vector3(6, 0.5f, 46) }, 1f);
+            var pilot = new Autopilot(rig.Runtime, plunge);
+            float bar = rig.Scene.DamageBar.FillAmount;
+            pilot.Drive(rig.Host, 30f, () => rig.Scene.DamageBar.FillAmount < bar);
+            falls.Add(rig.Scene.DamageBar.FillAmount);
+            // No steering while in the water
+            Assert.False(rig.Scene.Joystick.IsActiveAndEnabled);
+            rig.Host.RunSeconds(2.1f);
+            popup = ShownPopup(rig.Scene);
+            if (popup is null) Assert.True(rig.Scene.Joystick.IsActiveAndEnabled);
+        }
+        _output.WriteLine("bar after each fall: " + string.Join(", ", falls));
+
+        float cost = GameplayScene.HitCost / 100f;
+        float start = GameplayScene.StartingHealth / 100f;
+        Assert.Equal(Enumerable.Range(1, falls.Count).Select(k => start - k * cost), falls);
+        Assert.Equal((int)MathF.Ceiling(GameplayScene.StartingHealth / GameplayScene.HitCost), falls.Count);
+        Assert.Equal(GameplayScene.LevelFailedPopupName, popup);
+        Assert.False(rig.Scene.Hud.ActiveSelf);
+    }
+}
