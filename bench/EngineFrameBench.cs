@@ -32,11 +32,11 @@ internal static class EngineFrameBench
 
     public static int Run(ReadOnlySpan<string> args)
     {
-        int rounds = 10, framesPerRound = 400, warmup = 1500;
+        int rounds = 40, framesPerRound = 100, warmup = 1500;
         if (args.Length > 0 && args[0] == "--quick")
         {
-            rounds = 3;
-            framesPerRound = 200;
+            rounds = 6;
+            framesPerRound = 100;
             warmup = 300;
         }
 

@@ -18,12 +18,13 @@ public sealed partial class PhysicsWorld
     // A body parented to a moving group keeps being carried this many steps after its last touch (small hops)
     private const long RideGraceSteps = 15;
 
-    private HashSet<TriggerPair> _overlaps = new();
-    private HashSet<TriggerPair> _lastOverlaps = new();
-    private readonly List<TriggerPair> _scratch = new();
-    private readonly List<ContactEvent> _events = new();
-    private readonly HashSet<(ulong, ulong)> _newContacts = new();
-    private readonly List<IDynamicTreeProxy> _query = new();
+    // Sized up front so a busy moment of a level does not grow them in the middle of play
+    private HashSet<TriggerPair> _overlaps = new(64);
+    private HashSet<TriggerPair> _lastOverlaps = new(64);
+    private readonly List<TriggerPair> _scratch = new(16);
+    private readonly List<ContactEvent> _events = new(64);
+    private readonly HashSet<(ulong, ulong)> _newContacts = new(64);
+    private readonly List<IDynamicTreeProxy> _query = new(64);
     private int _sensingKinematics;
 
     /// <summary>One physics step: carry moved transforms in, step Jitter, write bodies back, find trigger changes.</summary>

@@ -24,9 +24,9 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<RigidBody> _bodies = new();
     private readonly List<BodyEntry> _statics = new();
     private readonly List<BodyEntry> _unstepped = new();
-    private readonly List<BodyEntry> _moving = new();
-    private readonly List<BodyEntry> _changed = new();
-    private readonly List<TransformWatch> _dirty = new();
+    private readonly List<BodyEntry> _moving = new(64);
+    private readonly List<BodyEntry> _changed = new(64);
+    private readonly List<TransformWatch> _dirty = new(64);
     private readonly Dictionary<Transform, TransformWatch> _watches = new();
     private readonly DynamicTree.RayCastFilterPre _castFilter;
     private readonly Action<Arbiter> _beginCollide;
