@@ -42,7 +42,7 @@ public sealed class GameplayRig : IDisposable
     public BallMovement Ball => BallMovement.instance!;
 
     /// <summary>Clicks a button the way a bound click does: every bound method in order.</summary>
-    public static void Press(Engine.UI.Button button)
+    public static void Press(Rollaway.Engine.UI.Button button)
     {
         foreach (Action a in button.OnClick.ToArray()) a();
     }

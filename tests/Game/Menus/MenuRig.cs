@@ -1,0 +1,124 @@
+using Rollaway.Engine;
+using Rollaway.Engine.Device;
+using Rollaway.Engine.Scenes;
+using Rollaway.Engine.Storage;
+using Rollaway.Engine.UI;
+using Rollaway.Game.Ads;
+using Rollaway.Game.Ads.Sdk;
+using Rollaway.Game.Audio;
+using Rollaway.Game.Flow;
+using Rollaway.Game.Platform;
+using Rollaway.Game.Scenes;
+using Rollaway.Tests.Engine;
+using Rollaway.Tests.Support;
+
+namespace Rollaway.Tests.Game.Menus;
+
+/// <summary>
+/// The menu, selection and (optionally) gameplay scenes in a headless host, with the scripted ads SDK unless told
+/// otherwise. Without the real gameplay scene, scene 2 is a stand-in with its own loading screen.
+/// </summary>
+internal sealed class MenuRig : IDisposable
+{
+    public const float Frame = 0.05f;
+
+    public MenuRig(Action<PreferenceStore>? prefs = null, bool online = true, bool realGameplay = false, PreferenceStore? store = null, bool localAds = false)
+    {
+        ResetStatics();
+        Host = new HeadlessHost(store ?? PreferenceStore.InMemory(), DeviceServices.ForTests(), Frame);
+        Online = online;
+        prefs?.Invoke(Runtime.Prefs);
+        if (!localAds)
+        {
+            Fake = new AdsFakeSdk();
+            AdsPlatform.Use(Runtime, Fake);
+        }
+        PrivacyUrl = PrivacyPage.Url(GameplayRig.ContentRoot);
+        Runtime.RegisterScene(GameScenes.Menu, new SceneDefinition("Menu", c => Menu = MenuScene.Build(c, PrivacyUrl)));
+        int levels = Rollaway.Game.Scenes.Levels.LevelLoader.FindLevelFiles(GameplayRig.LevelsFolder).Count;
+        Runtime.RegisterScene(GameScenes.Selection, new SceneDefinition("Selection", c => Selection = SelectionScene.Build(c.Runtime, levels)));
+        if (realGameplay)
+        {
+            Runtime.RegisterScene(GameScenes.Gameplay, new SceneDefinition("Gameplay",
+                c => Gameplay = GameplayScene.Build(c.Runtime, (IReadOnlyList<Rollaway.Game.Scenes.Levels.LevelFile>)c.Prepared!),
+                () => GameplayRig.ShippedLevels));
+        }
+        else
+        {
+            Runtime.RegisterScene(GameScenes.Gameplay, new SceneDefinition("Gameplay stand-in", c =>
+            {
+                c.Create("Gameplay Stand-in");
+                StandInLoading = LoadingPanel.Build(c.Runtime);
+            }));
+        }
+    }
+
+    public HeadlessHost Host { get; }
+    public Runtime Runtime => Host.Runtime;
+    public AdsFakeSdk? Fake { get; }
+    public AdsFakeSdk FakeSdk => Fake ?? throw new InvalidOperationException("This rig runs on the local ad network.");
+    public string PrivacyUrl { get; }
+
+    public MenuScene Menu { get; private set; } = null!;
+    public SelectionScene Selection { get; private set; } = null!;
+    public GameplayScene Gameplay { get; private set; } = null!;
+    public LoadingScreen StandInLoading { get; private set; } = null!;
+
+    public MobAdsNetwork Ads => MobAdsNetwork.instance ?? throw new InvalidOperationException("No ad service.");
+    public PreferenceStore Prefs => Runtime.Prefs;
+    public int Scene => Runtime.ActiveSceneIndex;
+
+    public bool Online
+    {
+        set => ((FakeNetworkStatus)Runtime.Device.Network).Reachability = value ? NetworkReachability.LocalNetwork : NetworkReachability.NotReachable;
+    }
+
+    /// <summary>How often the service asked the SDK to initialise.</summary>
+    public int InitCalls => FakeSdk.Calls.Count(c => c == "init");
+
+    /// <summary>The interstitials shown so far.</summary>
+    public int InterstitialShows => FakeSdk.CallsStartingWith("interstitial.show").Count;
+
+    /// <summary>Loads a scene now and runs its first frame.</summary>
+    public MenuRig Start(int scene)
+    {
+        Host.LoadScene(scene);
+        return this;
+    }
+
+    /// <summary>The ad service initialised on the scripted SDK, with an interstitial and a rewarded ad loaded.</summary>
+    public MenuRig AdsReady()
+    {
+        Ads.InitializeAds();
+        FakeSdk.CompleteInit();
+        FakeSdk.Interstitial.FinishLoad();
+        FakeSdk.RewardedAd.FinishLoad();
+        return this;
+    }
+
+    public void Run(float seconds) => Host.RunSeconds(seconds);
+
+    public void Click(Widget widget) => Host.Click(widget);
+
+    /// <summary>Runs frames until the scene with <paramref name="index"/> is on screen; false if it never comes.</summary>
+    public bool RunUntilScene(int index, float maxSeconds = 10f) => Host.RunUntil(() => Scene == index, maxSeconds);
+
+    /// <summary>The menu music objects alive now.</summary>
+    public List<SceneObject> MusicObjects => Runtime.FindAllWithTag(Tags.BGMLoop);
+
+    public IReadOnlyList<string> LogLines => Runtime.Log.Lines.Select(l => l.Text).ToList();
+
+    public static void ResetStatics()
+    {
+        AdsTestRig.ResetStatics();
+        MenuManager.isOneTime = true;
+        BGMLoop.BGM = null;
+        LoadingScreen.instance = null;
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        ResetStatics();
+    }
+}
