@@ -44,7 +44,7 @@ public sealed record BoatPiece : Piece
 
         var hull = context.Runtime.CreateObject("Hull", boat);
         hull.Transform.LocalPosition = new Vector3(0, -Size.Y * 0.5f, 0);
-        PieceLooks.Boat(hull, Size, Color ?? new Rgba(245, 245, 245), Color2 ?? new Rgba(214, 48, 49));
+        PieceLooks.Boat(hull, Size, Color ?? new Rgba(230, 57, 70), Color2 ?? new Rgba(250, 250, 250));
         PieceBodies.SolidBox(hull, Size);
 
         // A cabin and a flag toward the bow make the boat easy to see from afar and leave the stern open to roll aboard

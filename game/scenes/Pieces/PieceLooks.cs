@@ -74,7 +74,7 @@ public static class PieceLooks
     // Large surfaces get large cells so the pattern reads from the camera
     private static float PatternCell(SurfacePattern pattern, Vector3 size) => pattern switch
     {
-        SurfacePattern.Checks => Math.Clamp(MathF.Min(size.X, size.Z) * 0.25f, 0.25f, 2f),
+        SurfacePattern.Checks => Math.Clamp(MathF.Min(MathF.Min(size.X, size.Z), size.Y * 4f) * 0.25f, 0.25f, 2f),
         SurfacePattern.Stripes => Math.Clamp(size.Y * 0.25f, 0.12f, 1f),
         _ => 0.25f,
     };

@@ -14,6 +14,9 @@ public static class PieceRails
     /// <summary>Height of a rail over the path.</summary>
     public const float Height = 0.6f;
 
+    /// <summary>Weathered wood of the pillars under the path.</summary>
+    public static readonly Rgba PillarColor = Rgba.Hex("#8a6a4f");
+
     /// <summary>Thickness of a rail.</summary>
     public const float Thickness = 0.3f;
 
@@ -42,7 +45,7 @@ public static class PieceRails
         float top = centre.Y - size.Y * 0.5f;
         float height = top - bottom;
         if (height <= 0.1f) return;
-        Rgba color = context.Theme.Edge.Scaled(0.55f);
+        Rgba color = PillarColor;
         foreach (float x in Spots(size.X))
         {
             foreach (float z in Spots(size.Z))
