@@ -193,4 +193,36 @@ public sealed class GameplaySceneTests
         Vector3 goal = rig.Ball.Transform.Position + CameraFollow.Instance.offSet;
         Assert.True(Vector3.Distance(goal, rig.Scene.CameraObject.Transform.Position) < 0.05f);
     }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    public void The_result_jingles_play_only_with_sounds_on_and_then_pause_the_music(int sounds, bool jingle)
+    {
+        using var rig = new GameplayRig(p =>
+        {
+            p.SetFloat(PrefKeys.BG_Value, 0.6f);
+            p.SetInt(PrefKeys.ButtonMusic, sounds);
+        });
+        AudioManager_Gameplay audio = AudioManager_Gameplay.instance!;
+        audio.LevelCompletionMusic();
+        Assert.Equal(jingle, audio.Level_completeM.IsPlaying);
+        Assert.Equal(jingle, audio.Gameplay_BG.IsPaused);
+        audio.LevelFailedMusic();
+        Assert.Equal(jingle, audio.Level_FailedM.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.4f, true)]
+    public void Pausing_pauses_the_music_unless_its_volume_is_zero(float volume, bool paused)
+    {
+        using var rig = new GameplayRig(p => { if (volume > 0f) p.SetFloat(PrefKeys.BG_Value, volume); });
+        var music = AudioManager_Gameplay.instance!.Gameplay_BG;
+        GameplayRig.Press(rig.Scene.PauseButton);
+        Assert.Equal(paused, music.IsPaused);
+        GameplayRig.Press(rig.Scene.ResumeButton);
+        Assert.True(music.IsPlaying);
+    }
 }
