@@ -1,7 +1,7 @@
-using Rollaway.Engine.Media;
 using System.Numerics;
-using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json;
+using Rollaway.Engine.Media;
 
 namespace Rollaway.Game.Scenes.Levels;
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
-using Rollaway.Engine.Media;
 using System.Text.RegularExpressions;
+using Rollaway.Engine.Media;
 using Rollaway.Game.Scenes.Pieces;
 
 namespace Rollaway.Game.Scenes.Levels;
@@ -241,7 +241,7 @@ public static partial class LevelLoader
         WaterPiece? sea = null;
         foreach (WaterPiece w in level.PiecesOf<WaterPiece>())
         {
-            Vector3Box box = new(w.Position - w.Size * 0.5f, w.Position + w.Size * 0.5f);
+            var box = new Bounds3(w.Position - w.Size * 0.5f, w.Position + w.Size * 0.5f);
             bool covers = box.Min.X <= course.Min.X - SeaMargin && box.Max.X >= course.Max.X + SeaMargin
                 && box.Min.Z <= course.Min.Z - SeaMargin && box.Max.Z >= course.Max.Z + SeaMargin;
             if (covers && w.Top < lowestTop) sea = w;
@@ -251,8 +251,6 @@ public static partial class LevelLoader
             problems.Add($"pieces: no \"water\" volume lies under the whole course; the sea must cover {course} with {PieceCheck.Show(SeaMargin)} to spare on every side and its top must lie below {PieceCheck.Show(lowestTop)}, the lowest surface of the course");
         }
     }
-
-    private readonly record struct Vector3Box(System.Numerics.Vector3 Min, System.Numerics.Vector3 Max);
 
     /// <summary>The top level of a level file as written; pieces are read one by one.</summary>
     private sealed record LevelDocument

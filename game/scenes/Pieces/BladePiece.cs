@@ -1,5 +1,5 @@
-using Rollaway.Engine.Media;
 using System.Numerics;
+using Rollaway.Engine.Media;
 using Rollaway.Game.Platform;
 using Rollaway.Game.Scenes.Levels;
 

@@ -1,6 +1,6 @@
+using System.Numerics;
 using System.Text.Json.Serialization;
 using Rollaway.Engine.Media;
-using System.Numerics;
 using Rollaway.Game.Platform;
 using Rollaway.Game.Scenes.Levels;
 

@@ -1,5 +1,5 @@
-using Rollaway.Engine.Media;
 using System.Numerics;
+using Rollaway.Engine.Media;
 using Rollaway.Engine.Scenes;
 using Rollaway.Game.LevelRun;
 using Rollaway.Game.Scenes.Levels;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Rollaway.Engine;
 using Rollaway.Engine.Scenes;
+using Rollaway.Engine;
 using Rollaway.Game.Scenes.Levels;
 
 namespace Rollaway.Game.Scenes.Pieces;

@@ -1,5 +1,6 @@
-using Rollaway.Engine.Media;
 using System.Numerics;
+using Rollaway.Engine.Media;
+using Rollaway.Engine.Scenes;
 using Rollaway.Game.Scenes.Levels;
 
 namespace Rollaway.Game.Scenes.Pieces;
@@ -96,9 +97,9 @@ public sealed record SceneryPiece : Piece
         _ => Scale,
     };
 
-    private delegate Engine.Media.MeshRenderer LookMaker(Engine.Scenes.SceneObject obj, Vector3 size, Rgba color, SurfacePattern pattern, Rgba second);
+    private delegate MeshRenderer LookMaker(SceneObject obj, Vector3 size, Rgba color, SurfacePattern pattern, Rgba second);
 
-    private static Engine.Scenes.SceneObject Part(PieceContext context, Engine.Scenes.SceneObject parent, string name, Vector3 localPosition, Vector3 size,
+    private static SceneObject Part(PieceContext context, SceneObject parent, string name, Vector3 localPosition, Vector3 size,
         LookMaker look, Rgba color, SurfacePattern pattern = SurfacePattern.Plain, Rgba? second = null)
     {
         var part = context.Runtime.CreateObject(name, parent);
