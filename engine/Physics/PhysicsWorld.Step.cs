@@ -278,6 +278,7 @@ public sealed partial class PhysicsWorld
             // Newly parented: the parent's current motion is the one its moving colliders had in the last step
             rb.TrackedParent = parent;
             rb.LastRideStep = parent is not null && TouchesColliderUnder(body, parent) ? StepCount : long.MinValue / 2;
+            rb.RideVelocity = Vector3.Zero;
             if (parent is not null)
             {
                 rb.ParentPreviousPosition = parent.Position;
@@ -286,7 +287,11 @@ public sealed partial class PhysicsWorld
             }
             return;
         }
-        if (parent is null) return;
+        if (parent is null)
+        {
+            rb.RideVelocity = Vector3.Zero;
+            return;
+        }
         Vector3 parentPosition = parent.Position;
         Quaternion parentRotation = parent.Rotation;
         Vector3 linear = (parentPosition - rb.ParentPreviousPosition) / dt;
@@ -301,6 +306,8 @@ public sealed partial class PhysicsWorld
             body.Velocity = (Vector3)body.Velocity + change;
             if (!body.IsActive) body.SetActivationState(true);
         }
+        // Drag then slows the body relative to what it rides, as the air moves with the platform
+        rb.RideVelocity = riding ? surface : Vector3.Zero;
         rb.ParentSurfaceVelocity = surface;
         rb.ParentPreviousPosition = parentPosition;
         rb.ParentPreviousRotation = parentRotation;
@@ -339,7 +346,11 @@ public sealed partial class PhysicsWorld
         bool active = body.IsActive;
         if (active)
         {
-            if (rb.Drag > 0f) body.Velocity = (Vector3)body.Velocity * (1f / (1f + rb.Drag * dt));
+            if (rb.Drag > 0f)
+            {
+                Vector3 ride = rb.RideVelocity;
+                body.Velocity = ride + ((Vector3)body.Velocity - ride) * (1f / (1f + rb.Drag * dt));
+            }
             Vector3 spin = body.AngularVelocity;
             if (rb.AngularDrag > 0f) spin *= 1f / (1f + rb.AngularDrag * dt);
             float speed = spin.Length();

@@ -50,6 +50,7 @@ public sealed class RigidBody : Component
     internal Quaternion ParentPreviousRotation = Quaternion.Identity;
     internal Vector3 ParentSurfaceVelocity;
     internal long LastRideStep;
+    internal Vector3 RideVelocity;
 
     /// <summary>Mass in kilograms; 1 by default.</summary>
     /// <exception cref="ArgumentOutOfRangeException">When not positive and finite.</exception>

@@ -218,12 +218,16 @@ public sealed class PhysicsTests
     [Theory]
     [InlineData(0.02f)]
     [InlineData(1f / 60f)]
+    [InlineData(1f / 144f)]
     public void BallRidingAMovingParent_StaysOnItsSpot(float frameTime)
     {
         using var r = new Runtime();
         SceneObject group = r.CreateObject("platform group");
         Box(r, "deck", new Vector3(0f, -0.25f, 0f), new Vector3(4f, 0.5f, 4f), parent: group);
         RigidBody ball = Ball(r, new Vector3(0.5f, 0.5f, 0.3f));
+        // The player's ball: drag 0.5 and a spin limit of 25 rad/s
+        ball.Drag = 0.5f;
+        ball.MaxAngularVelocity = 25f;
         Run(r, 60, frameTime);
         ball.Transform.SetParent(group.Transform, keepWorldPlacement: true);
         Vector3 spot = ball.Transform.LocalPosition;
