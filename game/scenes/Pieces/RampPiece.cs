@@ -76,6 +76,8 @@ public sealed record RampPiece : Piece
             check.Fail("to", "must lie at least 0.5 away from \"from\" across the ground");
             return;
         }
+        // Courses run along the axes, so the follow camera's four directions fit every stretch
+        if (MathF.Abs(d.X) > 0.01f && MathF.Abs(d.Z) > 0.01f) check.Fail("to", "must lie straight along x or along z from \"from\"");
         float slope = MathF.Atan2(MathF.Abs(d.Y), horizontal) * Angles.Rad2Deg;
         if (slope > MaxSlope) check.Fail("to", $"makes a slope of {PieceCheck.Show(slope)} degrees; at most {PieceCheck.Show(MaxSlope)} rolls well");
     }

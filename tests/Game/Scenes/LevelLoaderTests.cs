@@ -67,6 +67,8 @@ public sealed class LevelLoaderTests
             "pieces[3].cannons[0].slot: must lie within 1 to 3" },
         { Edit(l => Pieces(l).Add(JsonNode.Parse("""{ "type": "ramp", "from": [0, 0, 0], "to": [0, 5, 4], "width": 4 }"""))),
             "pieces[3].to: makes a slope of 51.34 degrees" },
+        { Edit(l => Pieces(l).Add(JsonNode.Parse("""{ "type": "ramp", "from": [0, 0, 0], "to": [3, -1, 8], "width": 4 }"""))),
+            "pieces[3].to: must lie straight along x or along z" },
     };
 
     [Theory]

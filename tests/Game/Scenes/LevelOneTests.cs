@@ -76,4 +76,19 @@ public sealed class LevelOneTests
         float sea = rig.Scene.LevelFiles[index].PiecesOf<WaterPiece>().Max(w => w.Top);
         Assert.True(pilot.LowestBallHeight > sea + 1f);
     }
+
+    [Fact]
+    public void The_same_drive_twice_ends_in_the_same_place()
+    {
+        Vector3 Drive()
+        {
+            using var rig = new GameplayRig();
+            var pilot = new Autopilot(rig.Runtime, Route.Load(Route.PathFor(Path.Combine(GameplayRig.LevelsFolder, "level01.json"))));
+            pilot.Drive(rig.Host, maxSeconds: 12f);
+            return rig.Ball.Transform.Position;
+        }
+        Vector3 first = Drive();
+        Assert.True(first.Z > 30f, $"the ball only reached {first}");
+        Assert.Equal(first, Drive());
+    }
 }
