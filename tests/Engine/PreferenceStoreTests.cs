@@ -3,6 +3,7 @@ using System.Text.Json;
 using Rollaway.Engine.Device;
 using Rollaway.Engine.Storage;
 using Xunit;
+using Writer = Rollaway.Tests.PrefsWriter.Program;
 
 namespace Rollaway.Tests.Engine;
 
@@ -235,15 +236,11 @@ public sealed class PreferenceStoreTests
         Assert.Single(Errors(log));
     }
 
-    // Mirrors the child's own constants (tests/PrefsWriter/Program.cs)
-    private const int WriterPadCount = 300;
-    private const int WriterPadValue = 123_456_789;
-
     [Fact]
     public async Task WriterKilledMidWrite_NeverLeavesAHalfWrittenFile()
     {
         using var folder = new StorageTestFolder();
-        string writer = Path.Combine(AppContext.BaseDirectory, "PrefsWriter.dll");
+        string writer = typeof(Writer).Assembly.Location;
         Assert.True(File.Exists(writer), "the child program is copied next to the tests: " + writer);
         int[] killDelaysMs = { 0, 2, 5, 9, 14, 20, 31 };
         int lastRound = 0;
@@ -267,9 +264,7 @@ public sealed class PreferenceStoreTests
 
             JsonElement root = ReadFileAsJson(folder.Prefs);
             JsonElement ints = root.GetProperty("ints");
-            var pads = ints.EnumerateObject().Where(p => p.Name.StartsWith("Pad", StringComparison.Ordinal)).ToList();
-            Assert.Equal(WriterPadCount, pads.Count);
-            Assert.All(pads, p => Assert.Equal(WriterPadValue, p.Value.GetInt32()));
+            for (int i = 0; i < Writer.PadCount; i++) Assert.Equal(Writer.PadValue, ints.GetProperty(Writer.PadKey(i)).GetInt32());
             int round = ints.GetProperty("Round").GetInt32();
             float check = root.GetProperty("floats").GetProperty("Check").GetSingle();
             Assert.Contains(check - round, new[] { 0.25f, -0.75f });
