@@ -101,6 +101,10 @@ internal static class EngineFrameBench
         Console.WriteLine($"  course: {runtime.Physics.StaticColliderCount} static colliders ({Tiles * Tiles} floor boxes + {Triggers} trigger volumes), "
                           + $"{runtime.Physics.RigidBodyCount} rigid bodies ({Movers} kinematic movers + 1 ball)");
         Console.WriteLine($"  frames measured: {engine.Count} engine, {jitter.Count} bare, in {rounds} alternating rounds after {warmup} warm-up frames");
+        if (File.Exists("/proc/loadavg"))
+        {
+            Console.WriteLine($"  machine load average (1/5/15 min): {string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3))} on {Environment.ProcessorCount} cores; timings vary with it");
+        }
         Console.WriteLine($"  ball after the run: at {Format(ball!.Position)}, speed {ball.Velocity.Length():F2} m/s, "
                           + $"{runtime.Physics.TriggerOverlapCount} trigger overlap(s); trigger enters seen: {TriggerCounter.Enters}");
         Console.WriteLine($"  engine frame (Runtime.Step):        median {engine.Median,8:F1} µs   p90 {engine.Percentile(0.9),8:F1} µs");

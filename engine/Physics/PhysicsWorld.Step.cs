@@ -159,10 +159,11 @@ public sealed partial class PhysicsWorld
         || MathF.Abs(Quaternion.Dot(body.Orientation, rotation)) < TeleportCosHalfAngle;
 
     /// <summary>Sets a kinematic body's velocities so it reaches the pose at the end of the step; false when it is there already.</summary>
-    private static bool Drive(JBody body, Vector3 position, Quaternion rotation, float dt)
+    private static bool Drive(JBody body, Vector3 position, Quaternion rotation, float dt) =>
+        Drive(body, body.Position, body.Orientation, position, rotation, dt);
+
+    private static bool Drive(JBody body, Vector3 current, Quaternion turn, Vector3 position, Quaternion rotation, float dt)
     {
-        Vector3 current = body.Position;
-        Quaternion turn = body.Orientation;
         Vector3 delta = position - current;
         Vector3 spin = PhysicsMath.AngularVelocity(turn, rotation, dt);
         bool moving = delta.LengthSquared() > 1e-10f || spin.LengthSquared() * dt * dt > 1e-10f;
@@ -185,28 +186,33 @@ public sealed partial class PhysicsWorld
             if (senses != entry.SensesNonDynamic) _sensingKinematics += senses ? 1 : -1;
             entry.SensesNonDynamic = senses;
         }
+        Vector3 current = body.Position;
+        Quaternion turn = body.Orientation;
         long stamp = PhysicsMath.Stamp(t);
         if (!rb.Stepped || stamp != rb.SyncedStamp || !ReferenceEquals(t.Parent, rb.SyncedParent))
         {
             rb.SyncedStamp = stamp;
             rb.SyncedParent = t.Parent;
-            rb.KinematicTargetPosition = t.Position;
-            rb.KinematicTargetRotation = t.Rotation;
-            if (!rb.Stepped || IsJump(body, rb.KinematicTargetPosition, rb.KinematicTargetRotation))
+            Vector3 position = t.Position;
+            Quaternion rotation = t.Rotation;
+            rb.KinematicTargetPosition = position;
+            rb.KinematicTargetRotation = rotation;
+            if (!rb.Stepped || Vector3.DistanceSquared(current, position) > TeleportDistance * TeleportDistance
+                || MathF.Abs(Quaternion.Dot(turn, rotation)) < TeleportCosHalfAngle)
             {
-                body.Position = rb.KinematicTargetPosition;
-                body.Orientation = rb.KinematicTargetRotation;
-                rb.Position = rb.KinematicTargetPosition;
-                rb.Rotation = rb.KinematicTargetRotation;
+                body.Position = position;
+                body.Orientation = rotation;
+                rb.Position = current = position;
+                rb.Rotation = turn = rotation;
             }
         }
         if (rb.HasMovePosition) rb.KinematicTargetPosition = rb.MoveTargetPosition;
         if (rb.HasMoveRotation) rb.KinematicTargetRotation = rb.MoveTargetRotation;
         rb.PendingAcceleration = Vector3.Zero;
         rb.PendingAngularAcceleration = Vector3.Zero;
-        rb.PreviousPosition = body.Position;
-        rb.PreviousRotation = body.Orientation;
-        Drive(body, rb.KinematicTargetPosition, rb.KinematicTargetRotation, dt);
+        rb.PreviousPosition = current;
+        rb.PreviousRotation = turn;
+        Drive(body, current, turn, rb.KinematicTargetPosition, rb.KinematicTargetRotation, dt);
     }
 
     private static void AfterKinematicStep(RigidBody rb)

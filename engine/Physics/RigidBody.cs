@@ -9,7 +9,8 @@ namespace Rollaway.Engine.Physics;
 /// <para>After each physics step a dynamic body writes its world pose to its transform. Moving the transform by code
 /// teleports a dynamic body at the next step; a kinematic body is driven there by velocity over the next step, so it
 /// pushes what it meets instead of jumping through it. A dynamic body whose parent moves (a ball riding a platform
-/// group) takes up the change of the parent's surface velocity each step and so rides along.</para>
+/// group) takes up the change of the parent's surface velocity each step while it touches something under that parent,
+/// and its drag then acts relative to the parent, so it rides along.</para>
 /// <para>For drawing: <see cref="PreviousPosition"/>/<see cref="PreviousRotation"/> hold the pose before the last step
 /// and <see cref="Position"/>/<see cref="Rotation"/> the pose after it; <see cref="GetDrawPose"/> blends them with
 /// <see cref="Timing.Clock.PhysicsAlpha"/>.</para>
