@@ -5,7 +5,7 @@ using Rollaway.Engine.Scenes;
 
 namespace Rollaway.App;
 
-/// <summary>Demo course keys to preview the looks: T the next sky theme, C confetti, X an explosion, P a splash, M the muzzle flash.</summary>
+/// <summary>Demo course keys to preview the looks: T the next sky theme, 1-4 a theme, C confetti, X an explosion, P a splash, M the muzzle flash.</summary>
 public sealed class DemoEffects : Component
 {
     private int _theme;
@@ -25,17 +25,24 @@ public sealed class DemoEffects : Component
     protected override void OnFrame()
     {
         InputState input = Runtime.Input;
-        if (input.WasKeyPressed(Key.T) && Lighting is not null && Water is not null)
+        if (input.WasKeyPressed(Key.T)) ShowTheme(_theme + 1);
+        for (int i = 0; i < LightingTheme.All.Count; i++)
         {
-            _theme = (_theme + 1) % LightingTheme.All.Count;
-            Lighting.Apply(LightingTheme.All[_theme]);
-            Water.Apply(LightingTheme.All[_theme]);
+            if (input.WasKeyPressed(Key.Digit1 + i)) ShowTheme(i);
         }
         Vector3 ball = Runtime.FindWithTag("Player")?.Transform.Position ?? Vector3.Zero;
         PlayAt(input, Key.C, Confetti, ball + new Vector3(0, 0.5f, 2f));
         PlayAt(input, Key.X, Explosion, ball + new Vector3(0, 0.5f, 3f));
         PlayAt(input, Key.P, Splash, ball with { Y = -0.6f });
         PlayAt(input, Key.M, Muzzle, ball + new Vector3(-2f, 0.8f, 3f));
+    }
+
+    private void ShowTheme(int index)
+    {
+        if (Lighting is null || Water is null) return;
+        _theme = index % LightingTheme.All.Count;
+        Lighting.Apply(LightingTheme.All[_theme]);
+        Water.Apply(LightingTheme.All[_theme]);
     }
 
     private static void PlayAt(InputState input, Key key, ParticleSystem? ps, Vector3 at)

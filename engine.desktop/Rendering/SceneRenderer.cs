@@ -52,7 +52,7 @@ internal sealed class SceneRenderer
         _sky = new SkyShader();
         _particles = new ParticleRenderer();
         _particles.Load();
-        _grid = MeshFactory.Grid(120).Upload();
+        _grid = MeshFactory.Grid(64).Upload();
     }
 
     public void Unload()
@@ -91,7 +91,6 @@ internal sealed class SceneRenderer
         _water.Globals.Set(light, casters);
 
         Raylib.ClearBackground(light.DrawSky ? ToColor(light.SkyHorizon) : ToColor(cam?.ClearColor ?? Rgba.Hex("#7ec8f0")));
-        if (light.DrawSky) _sky.Draw(width, height, fwd, right, up, fov, light, (float)runtime.Clock.RealTime);
 
         Rlgl.SetClipPlanes(cam?.Near ?? 0.1f, cam?.Far ?? 600f);
         var glCam = new Camera3D(GlSpace.Point(eye), GlSpace.Point(eye + fwd), GlSpace.Point(up), fov, CameraProjection.Perspective);
@@ -103,6 +102,7 @@ internal sealed class SceneRenderer
             _water.Draw(_grid, w, p, light, (float)runtime.Clock.RealTime);
             DrawCalls++;
         }
+        if (light.DrawSky) _sky.Draw(width, height, fwd, right, up, fov, light, (float)runtime.Clock.RealTime);
         DrawTransparent(eye);
         _particles.Draw(_particleSystems, GlSpace.Point(right), GlSpace.Point(up));
         Raylib.EndMode3D();

@@ -181,24 +181,27 @@ internal static class Shaders
         out vec4 finalColor;
         {{Lighting}}
 
-        float ripples(vec2 p)
+        // Height of the small waves and its slope along x and z
+        vec3 ripples(vec2 p)
         {
-            return sin(dot(p, vec2(1.3, 0.4)) + time * 2.1) * 0.35
-                 + sin(dot(p, vec2(-0.7, 1.1)) + time * 1.7) * 0.3
-                 + sin(dot(p, vec2(2.3, -1.9)) + time * 3.3) * 0.12
-                 + sin(dot(p, vec2(-3.1, -2.6)) + time * 2.9) * 0.08
-                 + sin(dot(p, vec2(0.11, 0.05)) + time * 1.1) * 0.5
-                 + sin(dot(p, vec2(-0.06, 0.13)) + time * 0.83) * 0.35;
+            vec3 r = vec3(0.0);
+            vec2 k[5] = vec2[](vec2(1.3, 0.4), vec2(-0.7, 1.1), vec2(2.3, -1.9), vec2(0.11, 0.05), vec2(-0.06, 0.13));
+            float a[5] = float[](0.35, 0.3, 0.12, 0.5, 0.35);
+            float w[5] = float[](2.1, 1.7, 3.3, 1.1, 0.83);
+            for (int i = 0; i < 5; i++)
+            {
+                float th = dot(p, k[i]) + time * w[i];
+                r.x += a[i] * sin(th);
+                r.yz += a[i] * cos(th) * k[i];
+            }
+            return r;
         }
 
         void main()
         {
-            vec2 p = fragPos.xz;
-            float e = 0.15;
-            float h0 = ripples(p);
-            float hx = ripples(p + vec2(e, 0.0));
-            float hz = ripples(p + vec2(0.0, e));
-            vec3 n = normalize(vec3(-(hx - h0) / e * 0.12, 1.0, -(hz - h0) / e * 0.12));
+            vec3 rip = ripples(fragPos.xz);
+            float h0 = rip.x;
+            vec3 n = normalize(vec3(-rip.y * 0.12, 1.0, -rip.z * 0.12));
             vec3 v = normalize(camPos - fragPos);
             float fresnel = 0.03 + 0.6 * pow(1.0 - max(dot(n, v), 0.0), 5.0);
             vec3 r = reflect(-v, n);
@@ -218,11 +221,11 @@ internal static class Shaders
         }
         """;
 
+    // The sky is a full-screen quad given in clip space, drawn behind everything after the solid scene
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        void main() { gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0); }
         """;
 
     public const string SkyFragment = """
@@ -261,7 +264,7 @@ internal static class Shaders
             if (dir.y > 0.0)
             {
                 vec2 uv = dir.xz / (dir.y + 0.12) * 1.6 + vec2(time * 0.01, 0.0);
-                float c = noise(uv) * 0.55 + noise(uv * 2.1) * 0.3 + noise(uv * 4.3) * 0.15;
+                float c = noise(uv) * 0.62 + noise(uv * 2.3) * 0.38;
                 float cover = smoothstep(0.52, 0.78, c) * smoothstep(0.0, 0.25, dir.y);
                 vec3 cloud = mix(skyHorizon, vec3(1.0), 0.75) + sunGlow * pow(s, 4.0) * 0.2;
                 col = mix(col, cloud, cover * 0.85);

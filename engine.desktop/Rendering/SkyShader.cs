@@ -6,6 +6,7 @@ namespace Rollaway.Engine.Desktop.Rendering;
 /// <summary>The sky: a full-screen gradient from horizon to zenith with the sun's glow, soft clouds and, at night, stars.</summary>
 internal sealed class SkyShader
 {
+    private const int Quads = 0x0007;
     private readonly Shader _shader;
     private readonly int _resolution, _fwd, _right, _up, _tan, _top, _horizon, _glow, _toSun, _stars, _time;
 
@@ -39,9 +40,19 @@ internal sealed class SkyShader
         Raylib.SetShaderValue(_shader, _toSun, Vector3.Normalize(light.ToSunEngine), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _stars, light.Stars, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, _time, time, ShaderUniformDataType.Float);
+        // NOTE: drawn after the solid scene with the depth test on, so only pixels nothing covers pay for the sky
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(_shader);
-        Raylib.DrawRectangle(0, 0, width, height, Color.White);
+        Rlgl.Begin(Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.End();
         Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
     }
 
     public void Unload() => Raylib.UnloadShader(_shader);
