@@ -38,6 +38,8 @@ public sealed class Destruction : Component
         GetComponent<BoxCollider>()!.Enabled = false;
         explosion.Transform.Position = other.Transform.Position;
         Runtime.Instantiate(DestoryedObject, Transform.Position, Transform.Rotation);
+        // The broken copy takes the drum's place: the intact drum is no longer drawn
+        foreach (MeshRenderer look in SceneObject.GetComponentsInChildren<MeshRenderer>()) look.Enabled = false;
         ObjDestroyed = true;
         StartRoutine(respawnDelay());
     }

@@ -103,12 +103,18 @@ public sealed partial class GameplayScene
         splash.Duration = 1.2f;
         var spray = _runtime.CreateObject("Spray", root);
         spray.Transform.LocalPosition = new Vector3(0, 5f, 0);
-        spray.AddComponent<ParticleSystem>().ApplyPreset(ParticlePreset.Splash);
+        var sprayFx = spray.AddComponent<ParticleSystem>().ApplyPreset(ParticlePreset.Splash);
+        sprayFx.BurstCount = 150;
+        sprayFx.StartSize = 0.5f;
+        sprayFx.MaxSpeed = 9f;
         var ring = _runtime.CreateObject("Ring", root);
-        ring.Transform.LocalPosition = new Vector3(0, 4.6f, 0);
+        ring.Transform.LocalPosition = new Vector3(0, 4.7f, 0);
         var ringFx = ring.AddComponent<ParticleSystem>().ApplyPreset(ParticlePreset.Splash);
-        ringFx.MinSpeed = 1.5f;
-        ringFx.MaxSpeed = 3f;
+        ringFx.BurstCount = 110;
+        ringFx.StartSize = 0.55f;
+        ringFx.Radius = 0.6f;
+        ringFx.MinSpeed = 2f;
+        ringFx.MaxSpeed = 4.5f;
         ringFx.ConeAngle = 80f;
         return splash;
     }

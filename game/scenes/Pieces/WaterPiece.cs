@@ -43,6 +43,11 @@ public sealed record WaterPiece : Piece
         var obj = context.Create(this, Position, Vector3.Zero);
         obj.Tag = Tags.Water;
         PieceBodies.TriggerBox(obj, Size);
+        // A sea bed under the volume: a ball that falls in comes to rest a few metres down instead of sinking
+        // for ever, so the camera that follows it stays above the surface until the ball is put back
+        var bed = context.Runtime.CreateObject("Sea Bed", obj);
+        bed.Transform.LocalPosition = new Vector3(0, -Size.Y * 0.5f - 0.25f, 0);
+        PieceBodies.SolidBox(bed, new Vector3(Size.X, 0.5f, Size.Z));
         if (Surface)
         {
             var surface = context.Runtime.CreateObject("Surface", obj);

@@ -238,6 +238,7 @@ internal sealed class CourseRig : IDisposable
         var broken = rig.Runtime.CreateTemplate("Broken drum");
         broken.Tag = Tags.Finish;
         rig.Runtime.CreateObject("Stave", broken).AddComponent<MeshRenderer>();
+        box.SceneObject.AddComponent<MeshRenderer>();
         var drum = box.SceneObject.AddComponent<Destruction>();
         drum.DestoryedObject = broken;
         drum.explosion = ctx.Create("Blast").AddComponent<ParticleSystem>();

@@ -182,6 +182,8 @@ public sealed class HazardTests
         course.Hit(Hazard.Drum, 0);
         Assert.False(rig.BallVisible);
         Assert.True(blast.IsPlaying);
+        // Its broken copy stands in for it at once
+        Assert.False(drum.GetComponent<Rollaway.Engine.Media.MeshRenderer>()!.Enabled);
         Assert.Single(rig.Runtime.FindAllWithTag(Tags.Finish));
         rig.Run(1.0);
         course.Hit(Hazard.Drum, 0);
