@@ -34,6 +34,13 @@ internal static class Shaders
             return s;
         }
 
+        // Bright light rolls off softly above 0.75 instead of clipping white surfaces flat
+        vec3 shoulder(vec3 c)
+        {
+            vec3 over = max(c - 0.75, 0.0);
+            return min(c, vec3(0.75)) + 0.25 * (1.0 - exp(-over / 0.25));
+        }
+
         vec3 applyFog(vec3 col, vec3 p)
         {
             float d = length(camPos - p);
@@ -138,7 +145,7 @@ internal static class Shaders
                 col += ambSky * rim * 0.18;
             }
             float luma = dot(col, vec3(0.299, 0.587, 0.114));
-            col = mix(vec3(luma), col, 1.12);
+            col = shoulder(mix(vec3(luma), col, 1.12));
             finalColor = vec4(applyFog(col, fragPos), baseColor.a);
         }
         """;
@@ -217,7 +224,7 @@ internal static class Shaders
             col = mix(col, vec3(0.95, 0.99, 1.0), crest * 0.18);
             float glint = pow(max(dot(r, normalize(vec3(-sunDir.x, 0.35, -sunDir.z))), 0.0), 90.0);
             col += vec3(0.9, 0.97, 1.0) * glint * 0.25;
-            finalColor = vec4(applyFog(col, fragPos), 1.0);
+            finalColor = vec4(applyFog(shoulder(col), fragPos), 1.0);
         }
         """;
 
