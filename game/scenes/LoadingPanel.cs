@@ -27,17 +27,21 @@ internal static class LoadingPanel
         // The panel is a canvas of its own above everything, so while it shows nothing beneath takes a click
         var panel = UiKit.Canvas(runtime, "Loading Panel", sortOrder: 40, blocksInput: true);
         UiKit.Card(UiKit.Fill(panel, "Background"), Rgba.Hex("#1b8fd6"), radius: 0f, shadow: false);
-        var glow = UiKit.Node(panel, "Glow", UiAnchor.Centre, new Vector2(0, -40), new Vector2(900, 420));
-        UiKit.Card(glow, Rgba.Hex("#ffffff22"), 210f, shadow: false, receivesTouches: false);
+        var glow = UiKit.Node(panel, "Glow", UiAnchor.Centre, new Vector2(0, -10), new Vector2(820, 400));
+        UiKit.Card(glow, Rgba.Hex("#ffffff1c"), 60f, shadow: false, receivesTouches: false);
 
         var title = UiKit.TextNode(panel, "Title", "ROLLAWAY", UiAnchor.Centre, new Vector2(0, -150), new Vector2(900, 130), 112f, Rgba.White);
         title.Outline = 6f;
         title.OutlineColor = Rgba.Hex("#0d4f80");
         title.Shadow = true;
 
-        var ball = UiKit.Node(panel, "Ball Badge", UiAnchor.Centre, new Vector2(0, -20), new Vector2(84, 84));
-        UiKit.Card(ball, UiKit.Orange, 42f, receivesTouches: false);
-        UiKit.Card(UiKit.Node(ball, "Stripe", UiAnchor.Centre, Vector2.Zero, new Vector2(84, 22)), Rgba.White, 11f, shadow: false, receivesTouches: false);
+        // Three bright balls in a row, like the ones in the shop
+        Rgba[] dots = { UiKit.Orange, UiKit.Teal, UiKit.Coral };
+        for (int i = 0; i < dots.Length; i++)
+        {
+            var dot = UiKit.Node(panel, $"Dot {i + 1}", UiAnchor.Centre, new Vector2((i - 1) * 64f, -20), new Vector2(44, 44));
+            UiKit.Card(dot, dots[i], 22f, receivesTouches: false);
+        }
 
         var barBack = UiKit.Node(panel, "Bar Frame", UiAnchor.Centre, new Vector2(0, 80), new Vector2(640, 44));
         UiKit.Card(barBack, Rgba.Hex("#ffffff"), 22f, receivesTouches: false);

@@ -198,11 +198,11 @@ public sealed class MenuScene
         {
             int row = i < 7 ? 0 : 1;
             int col = i % 7;
-            var spot = new Vector3((col - 3) * 1.7f, 0.6f + row * 0.9f, row * 2.2f);
-            Solid(gallery, $"Pedestal {i}", Mesh.Cylinder(0.55f, 0.5f + row * 0.9f), i >= 10 ? UiKit.Sand : Rgba.White,
-                new Vector3(spot.X, 0.6f + (0.5f + row * 0.9f) / 2f, spot.Z));
+            float height = 0.5f + row * 0.9f;
+            var foot = new Vector3((col - 3) * 1.7f, 0.6f, row * 2.2f);
+            Solid(gallery, $"Pedestal {i}", Mesh.Cylinder(0.55f, height), i >= 10 ? UiKit.Sand : Rgba.White, foot + new Vector3(0, height / 2f, 0));
             var ball = BallModels.Create(_runtime, i, 0.5f, gallery);
-            ball.Transform.LocalPosition = spot + new Vector3(0, 0.6f + row * 0.9f, 0);
+            ball.Transform.LocalPosition = foot + new Vector3(0, height + 0.5f, 0);
             ball.AddComponent<Turntable>().DegreesPerSecond = 35f + 4f * col;
         }
     }

@@ -264,6 +264,9 @@ public sealed class SelectionScene
             LevelButtons[i] = button;
         }
         LevelList.levels = buttons;
+        var hint = UiKit.TextNode(LevelsPanel, "Hint", "Finish a level to open the next one.", UiAnchor.Bottom, new Vector2(0, 30), new Vector2(900, 44), 30f, UiKit.Ink);
+        hint.Outline = 3f;
+        hint.OutlineColor = Rgba.Hex("#ffffffcc");
         LevelsPanel.SetActive(false);
     }
 

@@ -45,7 +45,8 @@ public sealed class BallPreview : Component
         Transform view = cameraObj.Transform;
         Vector3 forward = view.Forward;
         Vector3 up = view.Up;
-        Vector3 right = Vector3.Normalize(Vector3.Cross(forward, up));
+        // The picture's right is the camera's own right axis
+        Vector3 right = view.Right;
         float halfHeight = MathF.Tan(camera.FieldOfView * MathF.PI / 360f) * Depth;
         float halfWidth = halfHeight * screen.X / screen.Y;
         Vector2 centre = rect.Centre;

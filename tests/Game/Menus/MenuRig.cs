@@ -22,10 +22,10 @@ internal sealed class MenuRig : IDisposable
 {
     public const float Frame = 0.05f;
 
-    public MenuRig(Action<PreferenceStore>? prefs = null, bool online = true, bool realGameplay = false, PreferenceStore? store = null, bool localAds = false)
+    public MenuRig(Action<PreferenceStore>? prefs = null, bool online = true, bool realGameplay = false, PreferenceStore? store = null, bool localAds = false, float frameTime = Frame)
     {
         ResetStatics();
-        Host = new HeadlessHost(store ?? PreferenceStore.InMemory(), DeviceServices.ForTests(), Frame);
+        Host = new HeadlessHost(store ?? PreferenceStore.InMemory(), DeviceServices.ForTests(), frameTime);
         Online = online;
         prefs?.Invoke(Runtime.Prefs);
         if (!localAds)
@@ -39,9 +39,9 @@ internal sealed class MenuRig : IDisposable
         Runtime.RegisterScene(GameScenes.Selection, new SceneDefinition("Selection", c => Selection = SelectionScene.Build(c.Runtime, levels)));
         if (realGameplay)
         {
-            Runtime.RegisterScene(GameScenes.Gameplay, new SceneDefinition("Gameplay",
-                c => Gameplay = GameplayScene.Build(c.Runtime, (IReadOnlyList<Rollaway.Game.Scenes.Levels.LevelFile>)c.Prepared!),
-                () => GameplayRig.ShippedLevels));
+            // The levels are read up front, so a background load does not wait on a worker thread the frames cannot see
+            IReadOnlyList<Rollaway.Game.Scenes.Levels.LevelFile> files = GameplayRig.ShippedLevels;
+            Runtime.RegisterScene(GameScenes.Gameplay, new SceneDefinition("Gameplay", c => Gameplay = GameplayScene.Build(c.Runtime, files)));
         }
         else
         {

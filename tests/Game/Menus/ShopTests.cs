@@ -184,26 +184,32 @@ public sealed class ShopTests
     }
 
     [Fact]
-    public void Each_preview_sits_inside_its_card_window_and_keeps_turning()
+    public void Each_preview_sits_inside_its_own_card_window_and_keeps_turning()
     {
         using var rig = Shop();
         rig.Host.StepFrames(2);
         var camera = rig.Runtime.MainCamera!;
-        var preview = rig.Runtime.Objects.Select(o => o.GetComponent<BallPreview>()).First(p => p is not null)!;
-        var rect = Rollaway.Engine.UI.UiRect.ScreenRectOf(preview.SceneObject);
-        System.Numerics.Quaternion before = preview.model.Transform.Rotation;
-
-        // Project the model's centre back onto the screen
         var cam = camera.GetComponent<Rollaway.Engine.Media.Camera>()!;
-        System.Numerics.Vector3 local = System.Numerics.Vector3.Transform(preview.model.Transform.Position - camera.Transform.Position,
-            System.Numerics.Quaternion.Inverse(camera.Transform.Rotation));
-        float half = MathF.Tan(cam.FieldOfView * MathF.PI / 360f) * local.Z;
-        float sx = (-local.X / (half * 1280f / 720f) + 1f) / 2f * 1280f;
-        float sy = (1f - local.Y / half) / 2f * 720f;
-        Assert.InRange(sx, rect.X + rect.Width * 0.4f, rect.X + rect.Width * 0.6f);
-        Assert.InRange(sy, rect.Y + rect.Height * 0.4f, rect.Y + rect.Height * 0.6f);
+        var previews = rig.Runtime.Objects.Select(o => o.GetComponent<BallPreview>()).Where(p => p is not null).Select(p => p!).ToList();
+        var before = previews.Select(p => p.model.Transform.Rotation).ToList();
+
+        for (int i = 0; i < previews.Count; i++)
+        {
+            // The card holding the window is named after the ball it sells
+            Assert.Equal($"Ball Card {i}", previews[i].SceneObject.Transform.Parent!.SceneObject.Name);
+            Assert.StartsWith($"Ball Model {i} ", previews[i].model.Name);
+            var rect = Rollaway.Engine.UI.UiRect.ScreenRectOf(previews[i].SceneObject);
+            // Project the model's centre onto the screen the way the window draws it (+x is the picture's right)
+            System.Numerics.Vector3 local = System.Numerics.Vector3.Transform(previews[i].model.Transform.Position - camera.Transform.Position,
+                System.Numerics.Quaternion.Inverse(camera.Transform.Rotation));
+            float half = MathF.Tan(cam.FieldOfView * MathF.PI / 360f) * local.Z;
+            float sx = (local.X / (half * 1280f / 720f) + 1f) / 2f * 1280f;
+            float sy = (1f - local.Y / half) / 2f * 720f;
+            Assert.InRange(sx, rect.X + rect.Width * 0.4f, rect.X + rect.Width * 0.6f);
+            Assert.InRange(sy, rect.Y + rect.Height * 0.4f, rect.Y + rect.Height * 0.6f);
+        }
 
         rig.Host.StepFrames(3);
-        Assert.NotEqual(before, preview.model.Transform.Rotation);
+        Assert.NotEqual(before[0], previews[0].model.Transform.Rotation);
     }
 }
