@@ -13,13 +13,17 @@ namespace Rollaway.Game.LevelRun;
 /// </summary>
 /// <remarks>
 /// The push of a frame is weighted by the frame's share of a physics step (its scaled frame time over the step
-/// length), so the ball accelerates the same at any frame rate and gathers no push while the game is paused.
-/// At 50 frames a second this is exactly one push of <see cref="moveSpeed"/> per step.
+/// length, at most <see cref="MaxStepShare"/>), so the ball accelerates the same at any frame rate from 25 frames a
+/// second up and gathers no push while the game is paused. At 50 frames a second this is exactly one push of
+/// <see cref="moveSpeed"/> per step.
 /// </remarks>
 public sealed class BallMovement : Component
 {
     /// <summary>Speed above which the ball is heard rolling (the same limit starts and stops the sound).</summary>
     public const float RollingSoundSpeed = 5f;
+
+    /// <summary>Most physics steps' worth of push one frame can give.</summary>
+    public const float MaxStepShare = 2f;
 
     /// <summary>The ball controller of the running level.</summary>
     public static BallMovement? instance;
@@ -88,7 +92,8 @@ public sealed class BallMovement : Component
         float flat = rotatedDir.Length();
         rotatedDir = flat > 1e-6f ? rotatedDir / flat * dir.Length() : Vector3.Zero;
 
-        float share = Clock.FixedDeltaTime > 0f ? Clock.DeltaTime / Clock.FixedDeltaTime : 0f;
+        // A hitch counts as at most two steps, so a long frame gives no jolt
+        float share = Clock.FixedDeltaTime > 0f ? MathF.Min(Clock.DeltaTime / Clock.FixedDeltaTime, MaxStepShare) : 0f;
         controller.AddForce(rotatedDir * moveSpeed * share);
 
         float v = controller.Velocity.Length();

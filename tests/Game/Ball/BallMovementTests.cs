@@ -56,6 +56,17 @@ public sealed class BallMovementTests
     }
 
     [Fact]
+    public void A_long_frame_gives_no_jolt()
+    {
+        using var rig = new BallRig(frameTime: 1f / 60f);
+        rig.Steer(0f, 1f);
+        rig.Host.Runtime.Step(0.25f);
+        rig.Host.Runtime.Step(1f / 60f);
+        // Two steps' worth at most: 10 N on 1 kg for 0.04 s, plus what the stall's own steps gathered
+        Assert.True(rig.Body.Velocity.Length() < 0.45f, $"jolted to {rig.Body.Velocity.Length()} m/s");
+    }
+
+    [Fact]
     public void Holding_the_stick_while_paused_stores_no_push_for_the_resume()
     {
         using var rig = new BallRig();
