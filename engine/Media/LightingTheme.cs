@@ -33,7 +33,7 @@ public sealed record LightingTheme(
     public static readonly LightingTheme Sunset = new("Sunset",
         new Vector3(0.75f, -0.32f, 0.55f), Rgba.Hex("#ffc58a"), 1.05f, Rgba.Hex("#d6a2c8"), Rgba.Hex("#6d4a7a"), 0.6f,
         Rgba.Hex("#f7b58c"), 30f, 230f, Rgba.Hex("#5a4fb0"), Rgba.Hex("#ffb07a"), Rgba.Hex("#ffd6a0"), 0f,
-        Rgba.Hex("#7f86d9"), Rgba.Hex("#2b2d78"));
+        Rgba.Hex("#6aa9e0"), Rgba.Hex("#34408f"));
 
     /// <summary>Grey-green storm light, dense fog, dark sea.</summary>
     public static readonly LightingTheme StormySea = new("StormySea",

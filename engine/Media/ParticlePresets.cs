@@ -9,7 +9,7 @@ internal static class ParticlePresets
         Rgba.Hex("#ff4d6d"), Rgba.Hex("#ffd23f"), Rgba.Hex("#3ddc97"), Rgba.Hex("#4cc9f0"), Rgba.Hex("#b56dff"), Rgba.Hex("#ff9f1c"),
     };
     private static readonly Rgba[] FireColors = { Rgba.Hex("#fff3b0"), Rgba.Hex("#ffd166"), Rgba.Hex("#ff9f1c"), Rgba.Hex("#ff6b35") };
-    private static readonly Rgba[] BlastColors = { Rgba.Hex("#ffe066"), Rgba.Hex("#ffb627"), Rgba.Hex("#ff7b25"), Rgba.Hex("#f94144"), Rgba.Hex("#ff9f1c") };
+    private static readonly Rgba[] BlastColors = { Rgba.Hex("#fff6c2"), Rgba.Hex("#ffe066"), Rgba.Hex("#ffc233"), Rgba.Hex("#ff9f1c"), Rgba.Hex("#ff7b25") };
     private static readonly Rgba[] SparkleColors = { Rgba.Hex("#ffffff"), Rgba.Hex("#fff1a8"), Rgba.Hex("#c9f6ff") };
     private static readonly Rgba[] SmokeColors = { Rgba.Hex("#9aa3a8"), Rgba.Hex("#b7bec2"), Rgba.Hex("#7d878c") };
 
@@ -30,8 +30,8 @@ internal static class ParticlePresets
                 break;
             case ParticlePreset.Explosion:
                 Set(ps, duration: 0.4f, loop: false, burst: 90, rate: 40f, shape: EmitterShape.Sphere, radius: 0.5f, cone: 0f,
-                    life: (0.45f, 1.1f), speed: (3f, 10f), size: 0.9f, endSize: 2.2f, gravity: -0.15f, drag: 3f,
-                    colors: BlastColors, end: Rgba.Hex("#4a2a2000"), additive: false, look: ParticleLook.Soft, endBlend: 0.8f);
+                    life: (0.5f, 1.2f), speed: (3f, 10f), size: 1.3f, endSize: 2.2f, gravity: -0.15f, drag: 3f,
+                    colors: BlastColors, end: Rgba.Hex("#ff5a1f00"), additive: false, look: ParticleLook.Soft, endBlend: 0.6f);
                 break;
             case ParticlePreset.MuzzleFlash:
                 Set(ps, duration: 0.4f, loop: true, burst: 30, rate: 45f, shape: EmitterShape.Cone, radius: 0.15f, cone: 14f,
