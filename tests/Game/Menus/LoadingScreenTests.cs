@@ -122,4 +122,33 @@ public sealed class LoadingScreenTests
         Assert.True(rig.RunUntilScene(GameScenes.Gameplay, 3.5f));
         Assert.Equal(1, rig.InterstitialShows);
     }
+
+    [Fact]
+    public void The_gameplay_scene_replays_through_its_own_loading_screen_and_goes_home_through_it_with_the_ad_pause()
+    {
+        using var rig = new MenuRig(realGameplay: true);
+        rig.Start(GameScenes.Menu).AdsReady();
+        rig.Start(GameScenes.Gameplay);
+        GameplayScene first = rig.Gameplay;
+        Assert.Same(first.Loading, LoadingScreen.instance);
+
+        rig.Click(first.PauseButton);
+        rig.Click(first.ReplayButton);
+        Assert.True(first.Loading.loadingScreen.ActiveSelf);
+        Assert.False(first.Loading.Adloadingtext.ActiveSelf);
+        Assert.True(rig.Host.RunUntil(() => rig.Gameplay != first, 0.5f));
+        Assert.Equal(0, rig.InterstitialShows);
+        rig.Host.StepFrames(1);
+
+        GameplayScene second = rig.Gameplay;
+        Assert.Same(second.Loading, LoadingScreen.instance);
+        rig.Click(second.PauseButton);
+        Assert.Equal(0f, rig.Runtime.Clock.TimeScale);
+        rig.Click(second.HomeButton);
+        Assert.True(second.Loading.Adloadingtext.ActiveSelf);
+        rig.Run(2.1f);
+        Assert.Equal(1, rig.InterstitialShows);
+        Assert.Equal(GameScenes.Gameplay, rig.Scene);
+        Assert.True(rig.RunUntilScene(GameScenes.Menu, 2.1f));
+    }
 }
