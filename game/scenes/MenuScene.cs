@@ -24,7 +24,7 @@ public sealed class MenuScene
 
     private static readonly Vector3 MenuCamPosition = new(0f, 6.2f, -17f);
     private static readonly Vector3 MenuCamTarget = new(0f, 2.4f, 0f);
-    private static readonly Vector3 GalleryCentre = new(40f, 0f, 0f);
+    private static readonly Vector3 GalleryCentre = new(56f, 0f, 0f);
     private static readonly Vector3 ShowcaseCamPosition = GalleryCentre + new Vector3(0f, 3.4f, -8.5f);
     private static readonly Vector3 ShowcaseCamTarget = GalleryCentre + new Vector3(0f, 1.6f, 1f);
 

@@ -241,7 +241,10 @@ public sealed class SelectionScene
         Rgba[] colors = { UiKit.Sky, UiKit.Teal, UiKit.Orange, UiKit.Coral, Rgba.Hex("#8e6bd8") };
         for (int i = 0; i < _levelCount; i++)
         {
-            var offset = new Vector2(i % columns * (size.X + gap), i / columns * (size.Y + gap));
+            // A row that is not full sits in the middle
+            int inRow = Math.Min(columns, _levelCount - i / columns * columns);
+            float indent = (columns - inRow) * (size.X + gap) / 2f;
+            var offset = new Vector2(indent + i % columns * (size.X + gap), i / columns * (size.Y + gap));
             var obj = UiKit.Node(grid, $"Level {i + 1}", UiAnchor.TopLeft, offset, size);
             var button = UiKit.Button(obj, (i + 1).ToString(CultureInfo.InvariantCulture), colors[i / columns % colors.Length], 66f, _levelClick);
             button.CornerRadius = 32f;
