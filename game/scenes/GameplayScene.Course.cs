@@ -74,17 +74,14 @@ public sealed partial class GameplayScene
         cardPanel.Shadow = true;
         cardPanel.ReceivesTouches = false;
 
-        var gem = Widget(card, "Diamond Icon", UiAnchor.TopLeft, new Vector2(20, 14), new Vector2(34, 40));
-        var gemImage = gem.AddComponent<Image>();
-        gemImage.Color = Rgba.Hex("#22c3e6");
-        gemImage.CornerRadius = 9f;
-        gemImage.ReceivesTouches = false;
+        var gem = Widget(card, "Diamond Icon", UiAnchor.TopLeft, new Vector2(14, 6), new Vector2(48, 56));
+        Text(gem, "\u2666", 52f, Rgba.Hex("#16b6dc"));
         var count = Widget(card, "Diamond Count", UiAnchor.TopLeft, new Vector2(66, 8), new Vector2(200, 52));
         DiamondCounter = Text(count, "0", 44f, HudInk);
         DiamondCounter.Align = TextAlign.Left;
 
-        var heart = Widget(card, "Health Caption", UiAnchor.BottomLeft, new Vector2(20, 18), new Vector2(40, 30));
-        Text(heart, "HP", 22f, Rgba.Hex("#e63946"));
+        var heart = Widget(card, "Health Caption", UiAnchor.BottomLeft, new Vector2(16, 12), new Vector2(44, 40));
+        Text(heart, "\u2665", 38f, Rgba.Hex("#e63946"));
         var trough = Widget(card, "Damage Bar", UiAnchor.BottomLeft, new Vector2(66, 20), new Vector2(214, 26));
         DamageBar = trough.AddComponent<Image>();
         DamageBar.Color = Rgba.Hex("#e63946");

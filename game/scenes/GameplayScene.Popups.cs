@@ -43,7 +43,7 @@ public sealed partial class GameplayScene
             ("Home", Rgba.Hex("#e76f51"), GoHomeFromPopup), ("Replay", Rgba.Hex("#e9c46a"), Replay), ("Level 1", Rgba.Hex("#2a9d8f"), Next));
         Popups.LevelFailedPopup = Popup(LevelFailedPopupName, "LEVEL FAILED", "The damage bar ran out. Try again!", Rgba.Hex("#e63946"),
             ("Home", Rgba.Hex("#e76f51"), GoHomeFromPopup), ("Replay", Rgba.Hex("#2a9d8f"), Replay));
-        Popups.RateUsPopup = Popup(RateUsPopupName, "ENJOYING ROLLAWAY?", "Give us five stars in the store!", Rgba.Hex("#ffb703"),
+        Popups.RateUsPopup = Popup(RateUsPopupName, "ENJOYING ROLLAWAY?", "Tell us with five stars in the store!", Rgba.Hex("#ffb703"),
             ("Later", Rgba.Hex("#8d99ae"), Popups.onLater), ("Rate", Rgba.Hex("#ffb703"), Popups.onRateUsBtn));
 
         // Confetti bursts on both sides of the view, carried by the camera
@@ -68,7 +68,7 @@ public sealed partial class GameplayScene
         var titleLabel = Text(Widget(ribbon, "Title", UiAnchor.Centre, Vector2.Zero, new Vector2(430, 70)), title, 48f, Rgba.Hex("#ffffff"));
         titleLabel.Outline = 2f;
         titleLabel.OutlineColor = Rgba.Hex("#00000040");
-        Text(Widget(card, "Line", UiAnchor.Top, new Vector2(0, 110), new Vector2(500, 90)), line, 30f, HudInk).Bold = false;
+        Text(Widget(card, "Line", UiAnchor.Top, new Vector2(0, 100), new Vector2(500, 80)), line, 30f, HudInk).Bold = false;
 
         float width = buttons.Length == 3 ? 150f : 210f;
         float gap = 20f;
@@ -87,6 +87,12 @@ public sealed partial class GameplayScene
             button.AddListener(act);
             button.AddLabel(text, 34f);
             PopupButtons[name + "/" + text] = button;
+        }
+        if (name == RateUsPopupName)
+        {
+            var stars = Text(Widget(card, "Stars", UiAnchor.Top, new Vector2(0, 178), new Vector2(420, 64)), "\u2605\u2605\u2605\u2605\u2605", 56f, Rgba.Hex("#ffb703"));
+            stars.Outline = 2f;
+            stars.OutlineColor = Rgba.Hex("#00000030");
         }
         card.SetActive(false);
         return card;

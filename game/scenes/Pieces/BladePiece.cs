@@ -38,7 +38,11 @@ public sealed record BladePiece : Piece
         var disc = context.Runtime.CreateObject("Disc", obj);
         // Cylinders stand along their own y axis; lay the disc into the x-y plane
         disc.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
-        PieceLooks.Cylinder(disc, new Vector3(Radius * 2f, Thickness, Radius * 2f), new Rgba(200, 206, 214), SurfacePattern.Dots, new Rgba(150, 20, 28));
+        PieceLooks.Cylinder(disc, new Vector3(Radius * 2f, Thickness, Radius * 2f), new Rgba(176, 186, 198), SurfacePattern.Dots, new Rgba(120, 130, 142));
+        // A red and yellow rim reads as danger from afar
+        var rim = context.Runtime.CreateObject("Rim", obj);
+        rim.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
+        rim.AddComponent<MeshRenderer>().Set(Mesh.Torus(Radius, Radius * 0.09f), Material.Patterned(new Rgba(230, 40, 48), new Rgba(255, 204, 0), Pattern.Stripes, 0.18f, 0.3f), castShadow: true);
         var hub = context.Runtime.CreateObject("Hub", obj);
         hub.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         PieceLooks.Cylinder(hub, new Vector3(Radius * 0.5f, Thickness * 2.5f, Radius * 0.5f), new Rgba(226, 36, 44), SurfacePattern.Plain, new Rgba(226, 36, 44));
