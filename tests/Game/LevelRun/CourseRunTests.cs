@@ -55,6 +55,21 @@ public sealed class CourseRunTests
     }
 
     [Fact]
+    public void TwoRunsOfLevelTwo_EndAlike()
+    {
+        (Vector3 Ball, double Time, string Diamonds) Run()
+        {
+            Rollaway.Game.LevelRun.Triggers.levelpassed = 0;
+            using var rig = new GameplayRig(p => p.SetInt(PrefKeys.SelectedLevel, 1), frameTime: Frame);
+            var pilot = new Autopilot(rig.Runtime, Route.Load(Route.PathFor(Path.Combine(GameplayRig.LevelsFolder, "level02.json"))));
+            BoxCollider finish = rig.Scene.Levels[1].Boat!.GetComponent<BoxCollider>()!;
+            pilot.Drive(rig.Host, 150f, () => !finish.IsTrigger);
+            return (rig.Ball.Transform.Position, rig.Runtime.Clock.Time, rig.Scene.DiamondCounter.Text);
+        }
+        Assert.Equal(Run(), Run());
+    }
+
+    [Fact]
     public void SteeringIntoTheWaterUntilTheBarIsEmpty_EndsOnTheFailedPopup()
     {
         using var rig = new GameplayRig(p => p.SetInt(PrefKeys.SelectedLevel, 1), frameTime: Frame);
