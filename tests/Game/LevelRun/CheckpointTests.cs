@@ -124,6 +124,35 @@ public sealed class CheckpointTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void RespawnPosition8_TurnsTheTouchCamerasStartForThisLevel_WhenTheSceneHasOne(bool withTouchCamera)
+    {
+        Transform[] markers = Array.Empty<Transform>();
+        var gates = new List<(BoxCollider Gate, Transform Respawn)>();
+        using var rig = new CourseRig(6, course: (r, ctx) =>
+        {
+            var (gate, respawn) = Gate<RespawnPosition8>(ctx, new Vector3(0, 0.5f, 30));
+            var marker = ctx.Create("Camera marker");
+            marker.Transform.EulerAngles = new Vector3(25, 180, 0);
+            gate.GetComponent<RespawnPosition8>()!.CamrespawnPos = marker.Transform;
+            gates.Add((gate, respawn));
+            if (!withTouchCamera) return;
+            markers = Enumerable.Range(0, 15).Select(i => ctx.Create("Touch start " + i).Transform).ToArray();
+            ctx.Create("Touch camera").AddComponent<Rollaway.Game.Cameras.TouchCam>().cameraStartPositions = markers;
+        });
+        rig.Touch(gates[0].Gate);
+        Assert.Same(gates[0].Respawn, rig.Movement.respwanPos);
+        Assert.Equal((0f, 9f), (rig.Follow.offSetX[6], rig.Follow.offSetZ[6]));
+        if (withTouchCamera)
+        {
+            Assert.Equal(25f, markers[6].EulerAngles.X, 2);
+            Assert.Equal(180f, markers[6].EulerAngles.Y, 2);
+            Assert.Equal(Vector3.Zero, markers[5].EulerAngles);
+        }
+    }
+
+    [Theory]
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(14)]
