@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Rollaway.Engine.Physics;
 
 /// <summary>What a line cast hit first.</summary>
-public readonly struct RaycastHit
+public readonly struct LineCastHit
 {
-    internal RaycastHit(Collider collider, Vector3 point, Vector3 normal, float distance)
+    internal LineCastHit(Collider collider, Vector3 point, Vector3 normal, float distance)
     {
         Collider = collider;
         Point = point;

@@ -73,11 +73,11 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>Finds the first solid collider on the line from <paramref name="from"/> to <paramref name="to"/>; trigger volumes are ignored.</summary>
     /// <returns>True when something was hit; <paramref name="hit"/> then tells what, where and at what distance from <paramref name="from"/>.</returns>
-    public bool LineCast(Vector3 from, Vector3 to, out RaycastHit hit) => Cast(from, to, out hit, null, null);
+    public bool LineCast(Vector3 from, Vector3 to, out LineCastHit hit) => Cast(from, to, out hit, null, null);
 
     /// <summary>Line cast that also ignores one collider (for example the caster's own).</summary>
     /// <exception cref="ArgumentNullException">When <paramref name="ignore"/> is null.</exception>
-    public bool LineCast(Vector3 from, Vector3 to, out RaycastHit hit, Collider ignore)
+    public bool LineCast(Vector3 from, Vector3 to, out LineCastHit hit, Collider ignore)
     {
         ArgumentNullException.ThrowIfNull(ignore);
         return Cast(from, to, out hit, ignore, null);
@@ -85,13 +85,13 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>Line cast that ignores every collider of one rigid body (for example the ball).</summary>
     /// <exception cref="ArgumentNullException">When <paramref name="ignore"/> is null.</exception>
-    public bool LineCast(Vector3 from, Vector3 to, out RaycastHit hit, RigidBody ignore)
+    public bool LineCast(Vector3 from, Vector3 to, out LineCastHit hit, RigidBody ignore)
     {
         ArgumentNullException.ThrowIfNull(ignore);
         return Cast(from, to, out hit, null, ignore);
     }
 
-    private bool Cast(Vector3 from, Vector3 to, out RaycastHit hit, Collider? ignoreCollider, RigidBody? ignoreBody)
+    private bool Cast(Vector3 from, Vector3 to, out LineCastHit hit, Collider? ignoreCollider, RigidBody? ignoreBody)
     {
         hit = default;
         if (_disposed || !Collider.IsFinite(from) || !Collider.IsFinite(to)) return false;
@@ -106,7 +106,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (!found || proxy is not RigidBodyShape shape || shape.RigidBody.Tag is not BodyEntry entry) return false;
         Collider? collider = entry.ColliderOf(shape);
         if (collider is null) return false;
-        hit = new RaycastHit(collider, from + direction * lambda, normal, lambda * length);
+        hit = new LineCastHit(collider, from + direction * lambda, normal, lambda * length);
         return true;
     }
 

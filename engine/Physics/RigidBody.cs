@@ -162,22 +162,22 @@ public sealed class RigidBody : Component
     /// also across frames without a step (time scale 0). Instant modes change the velocity at once. Kinematic bodies ignore forces.
     /// </remarks>
     /// <exception cref="ArgumentOutOfRangeException">For a non-finite force or an unknown mode.</exception>
-    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    public void AddForce(Vector3 force, ForceKind mode = ForceKind.Continuous)
     {
         RequireFinite(force, nameof(force));
         if (_isKinematic) return;
         switch (mode)
         {
-            case ForceMode.Force:
+            case ForceKind.Continuous:
                 PendingAcceleration += force / _mass;
                 break;
-            case ForceMode.Acceleration:
+            case ForceKind.Acceleration:
                 PendingAcceleration += force;
                 break;
-            case ForceMode.Impulse:
+            case ForceKind.Impulse:
                 Velocity += force / _mass;
                 break;
-            case ForceMode.VelocityChange:
+            case ForceKind.VelocityChange:
                 Velocity += force;
                 break;
             default:
@@ -187,22 +187,22 @@ public sealed class RigidBody : Component
 
     /// <summary>Adds a torque (world axis times strength), with the same modes as <see cref="AddForce"/>.</summary>
     /// <exception cref="ArgumentOutOfRangeException">For a non-finite torque or an unknown mode.</exception>
-    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    public void AddTorque(Vector3 torque, ForceKind mode = ForceKind.Continuous)
     {
         RequireFinite(torque, nameof(torque));
         if (_isKinematic) return;
         switch (mode)
         {
-            case ForceMode.Force:
+            case ForceKind.Continuous:
                 PendingAngularAcceleration += ApplyInverseInertia(torque);
                 break;
-            case ForceMode.Acceleration:
+            case ForceKind.Acceleration:
                 PendingAngularAcceleration += torque;
                 break;
-            case ForceMode.Impulse:
+            case ForceKind.Impulse:
                 AngularVelocity += ApplyInverseInertia(torque);
                 break;
-            case ForceMode.VelocityChange:
+            case ForceKind.VelocityChange:
                 AngularVelocity += torque;
                 break;
             default:

@@ -175,30 +175,31 @@ internal sealed class Lifecycle
     public void RunAfterFrame() => _afterFrame.Run(static c => c.RunAfterFrame());
 
     /// <summary>Delivers a trigger or collision notification to the enabled components of an active object.</summary>
+    /// <remarks>Components are walked by index, so a notification allocates nothing; ones added meanwhile wait for the next.</remarks>
     public void SendTriggerEntered(SceneObject target, Collider other)
     {
-        if (!target.ActiveInHierarchy) return;
-        foreach (Component c in target.Components.ToArray())
+        IReadOnlyList<Component> list = target.Components;
+        for (int i = 0, n = list.Count; i < n && i < list.Count && target.ActiveInHierarchy; i++)
         {
-            if (c.EnabledNotified) c.RunTriggerEntered(other);
+            if (list[i].EnabledNotified) list[i].RunTriggerEntered(other);
         }
     }
 
     public void SendTriggerLeft(SceneObject target, Collider other)
     {
-        if (!target.ActiveInHierarchy) return;
-        foreach (Component c in target.Components.ToArray())
+        IReadOnlyList<Component> list = target.Components;
+        for (int i = 0, n = list.Count; i < n && i < list.Count && target.ActiveInHierarchy; i++)
         {
-            if (c.EnabledNotified) c.RunTriggerLeft(other);
+            if (list[i].EnabledNotified) list[i].RunTriggerLeft(other);
         }
     }
 
     public void SendCollided(SceneObject target, Collision collision)
     {
-        if (!target.ActiveInHierarchy) return;
-        foreach (Component c in target.Components.ToArray())
+        IReadOnlyList<Component> list = target.Components;
+        for (int i = 0, n = list.Count; i < n && i < list.Count && target.ActiveInHierarchy; i++)
         {
-            if (c.EnabledNotified) c.RunCollided(collision);
+            if (list[i].EnabledNotified) list[i].RunCollided(collision);
         }
     }
 

@@ -153,7 +153,7 @@ public sealed class PhysicsTests
 
         Run(r, 250);
         Assert.True(ball.IsSleeping);
-        ball.AddForce(new Vector3(5f, 0f, 0f), ForceMode.Impulse);
+        ball.AddForce(new Vector3(5f, 0f, 0f), ForceKind.Impulse);
         Run(r, 10);
 
         Assert.Equal(new[] { "ball:enter:zone", "ball:hit:floor" }, lines);
@@ -295,9 +295,9 @@ public sealed class PhysicsTests
         RigidBody rb = Ball(r, Vector3.Zero, gravity: false);
         rb.Mass = 2f;
 
-        rb.AddForce(new Vector3(4f, 0f, 0f), ForceMode.Impulse);
+        rb.AddForce(new Vector3(4f, 0f, 0f), ForceKind.Impulse);
         AssertClose(new Vector3(2f, 0f, 0f), rb.Velocity);
-        rb.AddForce(new Vector3(0f, 0f, 3f), ForceMode.VelocityChange);
+        rb.AddForce(new Vector3(0f, 0f, 3f), ForceKind.VelocityChange);
         AssertClose(new Vector3(2f, 0f, 3f), rb.Velocity);
     }
 
@@ -398,7 +398,7 @@ public sealed class PhysicsTests
         Box(r, "zone", new Vector3(5f, 0f, 0f), new Vector3(2f, 4f, 4f), trigger: true);
         RigidBody ball = Ball(r, new Vector3(2f, 0f, 0f), gravity: false);
 
-        Assert.True(r.Physics.LineCast(Vector3.Zero, new Vector3(20f, 0f, 0f), out RaycastHit hit));
+        Assert.True(r.Physics.LineCast(Vector3.Zero, new Vector3(20f, 0f, 0f), out LineCastHit hit));
         Assert.Equal("ball", hit.Collider.SceneObject.Name);
         Assert.Equal(1.5f, hit.Distance, 3);
 
@@ -581,7 +581,7 @@ public sealed class PhysicsTests
                 break;
         }
 
-        Assert.True(r.Physics.LineCast(new Vector3(0f, 10f, 0f), new Vector3(0f, -10f, 0f), out RaycastHit hit));
+        Assert.True(r.Physics.LineCast(new Vector3(0f, 10f, 0f), new Vector3(0f, -10f, 0f), out LineCastHit hit));
         Assert.Equal(10f - top, hit.Distance, 3);
     }
 
