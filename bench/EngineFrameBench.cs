@@ -116,7 +116,7 @@ internal static class EngineFrameBench
         Console.WriteLine($"  allocated per engine frame: {perFrame:F1} bytes on average (goal 0); bare Jitter2: {(double)bareBytes / engineFrames:F1} bytes");
         Console.WriteLine($"    {quietFrames} frames without contact notifications: {quietBytes} bytes in all {(quietBytes == 0 ? "OK" : "OVER GOAL")}");
         Console.WriteLine($"    {notifyingFrames} frames delivering trigger/collision notifications: {notifyingBytes} bytes in all "
-                          + $"({(notifyingFrames > 0 ? (double)notifyingBytes / notifyingFrames : 0):F0} per frame: the component list copied per notification by the lifecycle)");
+                          + $"({(notifyingFrames > 0 ? (double)notifyingBytes / notifyingFrames : 0):F0} per frame) {(notifyingBytes == 0 ? "OK" : "OVER GOAL")}");
         return 0;
     }
 
