@@ -14,7 +14,8 @@ namespace Rollaway.Bench;
 
 /// <summary>
 /// Frames per second of the window at 1280x720: a course of 400 boxes drawn by our renderer (sky, sea, lighting, fog,
-/// shadows, batching) next to a bare Raylib loop that draws the same box meshes one by one with a plain lit shader.
+/// shadows, batching) next to a bare Raylib loop that draws the same meshes (the boxes one by one, the sea grid) with a
+/// plain lit shader and a clear colour for the sky.
 /// </summary>
 /// <remarks>
 /// Both run in one window, in alternating rounds, with vsync off and 4× multisampling on, so machine noise hits
@@ -84,6 +85,8 @@ internal static class WindowFpsBench
         var renderer = new SceneRenderer();
         renderer.Load();
         Raylib_cs.Mesh cube = MeshFactory.Build(MeshShape.Box, 0f).Upload();
+        Raylib_cs.Mesh sea = MeshFactory.Grid(64).Upload();
+        Matrix4x4 seaMatrix = GlSpace.ForRaylib(Matrix4x4.CreateScale(600f, 1f, 600f) * Matrix4x4.CreateTranslation(0, -0.6f, 60));
         Shader bareShader = Raylib.LoadShaderFromMemory(BareVertex, BareFragment);
         int camLoc = Raylib.GetShaderLocation(bareShader, "camPos");
         Raylib_cs.Material bareMaterial = Raylib.LoadMaterialDefault();
@@ -113,6 +116,8 @@ internal static class WindowFpsBench
                 bareMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(c.R, c.G, c.B, c.A);
                 Raylib.DrawMesh(cube, bareMaterial, m);
             }
+            bareMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(40, 150, 210, 255);
+            Raylib.DrawMesh(sea, bareMaterial, seaMatrix);
             Raylib.EndMode3D();
             Raylib.EndDrawing();
         }
@@ -131,6 +136,7 @@ internal static class WindowFpsBench
 
         Raylib.UnloadShader(bareShader);
         Raylib.UnloadMesh(cube);
+        Raylib.UnloadMesh(sea);
         renderer.Unload();
         Raylib.CloseWindow();
 
@@ -138,7 +144,7 @@ internal static class WindowFpsBench
         double ratio = bareFps / ourFps;
         Console.WriteLine($"window  {Width}x{Height}, {boxes.Count} boxes, MSAA 4x, vsync off, {rounds} x {framesPerRound} frames each");
         Console.WriteLine($"  renderer   {ourFps,7:0.0} fps   median {Percentile(ours, 0.5),6:0.00} ms   p99 {Percentile(ours, 0.99),6:0.00} ms   ({drawCalls} draw calls; sky, sea, light, fog, shadows, engine step)");
-        Console.WriteLine($"  bare loop  {bareFps,7:0.0} fps   median {Percentile(bare, 0.5),6:0.00} ms   p99 {Percentile(bare, 0.99),6:0.00} ms   (one DrawMesh a box, plain lit shader)");
+        Console.WriteLine($"  bare loop  {bareFps,7:0.0} fps   median {Percentile(bare, 0.5),6:0.00} ms   p99 {Percentile(bare, 0.99),6:0.00} ms   (one DrawMesh a box and one for the sea, plain lit shader)");
         Console.WriteLine($"  bare / renderer = {ratio:0.00} (goal <= {Goal:0.00}: {(ratio <= Goal ? "met" : "missed")})");
         return 0;
     }

@@ -180,6 +180,7 @@ internal static class Shaders
         #version 330
         in vec3 fragPos;
         in float swell;
+        uniform sampler2D texture0;
         uniform float time;
         uniform vec3 shallow;
         uniform vec3 deep;
@@ -188,27 +189,15 @@ internal static class Shaders
         out vec4 finalColor;
         {{Lighting}}
 
-        // Height of the small waves and its slope along x and z
-        vec3 ripples(vec2 p)
-        {
-            vec3 r = vec3(0.0);
-            vec2 k[5] = vec2[](vec2(1.3, 0.4), vec2(-0.7, 1.1), vec2(2.3, -1.9), vec2(0.11, 0.05), vec2(-0.06, 0.13));
-            float a[5] = float[](0.35, 0.3, 0.12, 0.5, 0.35);
-            float w[5] = float[](2.1, 1.7, 3.3, 1.1, 0.83);
-            for (int i = 0; i < 5; i++)
-            {
-                float th = dot(p, k[i]) + time * w[i];
-                r.x += a[i] * sin(th);
-                r.yz += a[i] * cos(th) * k[i];
-            }
-            return r;
-        }
-
         void main()
         {
-            vec3 rip = ripples(fragPos.xz);
-            float h0 = rip.x;
-            vec3 n = normalize(vec3(-rip.y * 0.12, 1.0, -rip.z * 0.12));
+            // Two scrolling layers of the ripple map: slope in red and green, height in blue
+            vec2 p = fragPos.xz;
+            vec4 t1 = texture(texture0, p * 0.045 + vec2(0.021, 0.013) * time);
+            vec4 t2 = texture(texture0, p * 0.12 + vec2(-0.034, 0.022) * time);
+            vec2 slope = (t1.rg * 2.0 - 1.0) * 0.6 + (t2.rg * 2.0 - 1.0) * 0.4;
+            float h0 = ((t1.b * 0.6 + t2.b * 0.4) - 0.5) * 3.0;
+            vec3 n = normalize(vec3(slope.x * 0.35, 1.0, slope.y * 0.35));
             vec3 v = normalize(camPos - fragPos);
             float fresnel = 0.03 + 0.6 * pow(1.0 - max(dot(n, v), 0.0), 5.0);
             vec3 r = reflect(-v, n);
