@@ -13,7 +13,7 @@ internal sealed class CommandLine
 
           --help               Show this help and exit.
           --data-dir DIR       Keep the preferences and the log in DIR
-                               (default: the user's local application data folder, "Rollaway").
+                               (default: $XDG_DATA_HOME/rollaway or ~/.local/share/rollaway).
           --offline            Behave as if there were no network (no ads are fetched).
           --fullscreen         Start full screen (F11 or Alt+Enter switch at any time).
           --windowed           Start in a window (the default).

@@ -20,16 +20,8 @@ if (options.ShowHelp)
     return 0;
 }
 
-string dataDir = options.DataDir ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Rollaway");
-try
-{
-    Directory.CreateDirectory(dataDir);
-}
-catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-{
-    Console.Error.WriteLine($"The data folder '{dataDir}' cannot be used: {e.Message}");
-    return 2;
-}
+// A folder that cannot be created still comes back: the store and the log report it and the game plays without saving
+string dataDir = DataFolder.Resolve(options.DataDir);
 
 using var log = new Log();
 log.AttachFile(Path.Combine(dataDir, "rollaway.log"));

@@ -40,6 +40,13 @@ public sealed class DesktopHost
     public int Run()
     {
         // Initialization
+        // NOTE: Raylib crashes inside InitWindow when GLFW finds no display, so look first
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            _runtime.Log.Error("Window: no display to open a window on (DISPLAY is not set; try xvfb-run)");
+            return 1;
+        }
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
@@ -64,7 +71,8 @@ public sealed class DesktopHost
         foreach (Key k in _options.HeldKeys) input.ScriptedKeys.Add(k);
 
         bool showFps = _options.ShowFps;
-        bool wasFocused = true;
+        // Only a change from focused to unfocused counts (a window that opens without focus is not a loss)
+        bool wasFocused = Raylib.IsWindowFocused();
         int exitCode = 0;
         var frameClock = Stopwatch.StartNew();
 
