@@ -10,8 +10,8 @@ public sealed class RespawnPosition8 : Checkpoint<RespawnPosition8>
 {
     protected override void WriteCamera(int level)
     {
-        // A scene without the touch-drag camera only gets the offset
-        if (TouchCam.instance is { } touch) touch.cameraStartPositions[level].EulerAngles = CamrespawnPos!.EulerAngles;
+        // A scene without the touch-drag camera (or with the one of an earlier scene) only gets the offset
+        if (IsAlive(TouchCam.instance)) TouchCam.instance!.cameraStartPositions[level].EulerAngles = CamrespawnPos!.EulerAngles;
         WriteOffset(level, 0f, 9f);
     }
 }

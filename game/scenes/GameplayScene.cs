@@ -66,6 +66,8 @@ public sealed partial class GameplayScene
         BuildHud();
         Controller.LevelNo = LevelNumberLabel;
         BuildCourseHandlers();
+        BuildCannons();
+        BuildFreeLook();
         BuildPopups();
         BuildLoadingScreen();
     }

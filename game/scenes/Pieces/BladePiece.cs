@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollaway.Engine.Media;
+using Rollaway.Game.Obstacles;
 using Rollaway.Game.Platform;
 using Rollaway.Game.Scenes.Levels;
 
@@ -47,5 +48,6 @@ public sealed record BladePiece : Piece
         hub.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         PieceLooks.Cylinder(hub, new Vector3(Radius * 0.5f, Thickness * 2.5f, Radius * 0.5f), new Rgba(226, 36, 44), SurfacePattern.Plain, new Rgba(226, 36, 44));
         PieceBodies.TriggerBox(obj, new Vector3(Radius * 1.6f, Radius * 1.6f, Thickness + 0.2f));
+        obj.AddComponent<BladeRotation>().rotateSpeed = Spin;
     }
 }

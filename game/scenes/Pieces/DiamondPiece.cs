@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollaway.Engine.Media;
+using Rollaway.Game.Obstacles;
 using Rollaway.Game.Platform;
 using Rollaway.Game.Scenes.Levels;
 
@@ -24,6 +25,7 @@ public sealed record DiamondPiece : Piece
         obj.Tag = Tags.Diamond;
         PieceLooks.Diamond(obj, new Vector3(0.55f, 0.8f, 0.55f), Color ?? new Rgba(64, 224, 255));
         PieceBodies.TriggerBox(obj, new Vector3(0.9f, 1f, 0.9f));
+        obj.AddComponent<DiamondRotation>().rotateSpeed = Spin;
         context.Results.DiamondCount++;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
 using Rollaway.Engine.Media;
+using Rollaway.Game.Obstacles;
 using Rollaway.Game.Platform;
 using Rollaway.Game.Scenes.Levels;
 
@@ -77,5 +78,11 @@ public sealed record MovingPlatformPiece : Piece
         m2.Tag = Tags.MoveForward;
         PieceBodies.TriggerBox(m2, MarkerSize);
         PieceLooks.Beacon(m2, new Rgba(231, 76, 60));
+        // The prop heads for marker 1 first, so marker 2 stays hidden until it turns
+        m2.SetActive(false);
+        var mover = prop.AddComponent<propMovement>();
+        mover.proptrigger1 = m1.Transform;
+        mover.proptrigger2 = m2.Transform;
+        mover.moveSpeed = Speed;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollaway.Engine.Media;
+using Rollaway.Game.Obstacles;
 using Rollaway.Game.Platform;
 using Rollaway.Game.Scenes.Levels;
 
@@ -50,6 +51,10 @@ public sealed record PendulumPiece : Piece
         bob.Transform.LocalPosition = new Vector3(0, -Length, 0);
         PieceLooks.Sphere(bob, new Vector3(BobRadius * 2f), new Rgba(230, 60, 40), SurfacePattern.Stripes, new Rgba(250, 210, 40));
         PieceBodies.KinematicSphere(bob, BobRadius);
+        var swing = pivot.AddComponent<Pendulum>();
+        swing._angle = Angle;
+        swing.Speed = Speed;
+        swing.StartTime = StartTime;
 
         foreach (float side in new[] { -1f, 1f })
         {

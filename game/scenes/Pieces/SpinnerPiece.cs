@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollaway.Engine.Media;
+using Rollaway.Game.Obstacles;
 using Rollaway.Game.Platform;
 using Rollaway.Game.Scenes.Levels;
 
@@ -30,5 +31,6 @@ public sealed record SpinnerPiece : Piece
         obj.Tag = Tags.Hit;
         PieceLooks.Box(obj, Size, new Rgba(250, 204, 21), SurfacePattern.Stripes, new Rgba(30, 30, 30));
         PieceBodies.KinematicBox(obj, Size);
+        obj.AddComponent<BladeRotation>().rotateSpeed = Spin;
     }
 }

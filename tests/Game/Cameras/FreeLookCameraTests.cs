@@ -14,8 +14,20 @@ using Xunit;
 
 namespace Rollaway.Tests.Game.Cameras;
 
-public sealed class FreeLookCameraTests
+public sealed class FreeLookCameraTests : IDisposable
 {
+    // The cameras' class-wide fields outlive a test's runtime
+    public FreeLookCameraTests() => ResetStatics();
+
+    public void Dispose() => ResetStatics();
+
+    private static void ResetStatics()
+    {
+        OrbitCam.rotPosition = 0;
+        TouchCam.instance = null;
+        GameLevels.instance = null;
+    }
+
     private static readonly Vector3 BallAt = new(3f, 0.5f, 4f);
 
     private static SceneObject Ball(HeadlessHost host)
@@ -57,7 +69,6 @@ public sealed class FreeLookCameraTests
         Vector3 offset = orbit.Transform.Position - BallAt;
         Assert.Equal(new Vector3(-10f, 7f, 0f), offset, new VectorClose(1e-3f));
         Assert.Equal(Vector3.Normalize(-offset), orbit.Transform.Forward, new VectorClose(1e-3f));
-        OrbitCam.rotPosition = 0;
     }
 
     [Fact]
@@ -78,7 +89,6 @@ public sealed class FreeLookCameraTests
         host.StepFrames(9);
         Assert.Equal(new Vector3(10f, 7f, 0f), orbit.offset);
         Assert.Equal(new Vector3(10f, 7f, 0f), orbit.Transform.Position - BallAt, new VectorClose(1e-3f));
-        OrbitCam.rotPosition = 0;
     }
 
     [Fact]
@@ -90,7 +100,6 @@ public sealed class FreeLookCameraTests
         host.TapKey(Key.Z);
         Assert.Equal(1, OrbitCam.rotPosition);
         Assert.Equal(-80f, orbit.targetAngle);
-        OrbitCam.rotPosition = 0;
     }
 
     /// <summary>A touch-drag camera on level 0 whose start marker has the given pitch and yaw, with a level controller.</summary>
@@ -245,7 +254,6 @@ public sealed class FreeLookCameraTests
         touch.Enabled = true;
         Assert.Equal(180f, touch.Yaw, 2);
         Assert.Equal(25f, touch.Pitch, 2);
-        TouchCam.instance = null;
     }
 
     private sealed class VectorClose(float tolerance) : IEqualityComparer<Vector3>
