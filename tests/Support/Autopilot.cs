@@ -38,6 +38,12 @@ public sealed class Autopilot
         _route = route;
     }
 
+    // A hold at a waypoint (see RouteWait): where the ball is kept, and where the awaited object was then and last frame
+    private RouteWait? _hold;
+    private Vector3 _holdSpot;
+    private Vector3 _holdObjectStart;
+    private Vector3 _holdObjectLast;
+
     /// <summary>Index of the waypoint being steered for.</summary>
     public int NextWaypoint { get; private set; } = 1;
 
@@ -56,8 +62,17 @@ public sealed class Autopilot
         LowestBallHeight = MathF.Min(LowestBallHeight, pos.Y);
         Vector3 vel = Flat(ball.controller.Velocity);
 
+        if (_hold is not null && Holding(pos, vel, camera)) return;
         while (!ReachedEnd && Flat(_route.Waypoints[NextWaypoint] - pos).Length() < _route.Tolerance)
         {
+            if (_hold is null && _route.Waits.TryGetValue(NextWaypoint, out RouteWait? wait))
+            {
+                _hold = wait;
+                _holdSpot = _route.Waypoints[NextWaypoint];
+                _holdObjectStart = _holdObjectLast = Awaited(wait).Position;
+                if (Holding(pos, vel, camera)) return;
+                continue;
+            }
             if (NextWaypoint == _route.Waypoints.Count - 1) ReachedEnd = true;
             else NextWaypoint++;
         }
@@ -82,7 +97,48 @@ public sealed class Autopilot
 
         Vector3 toAim = aim - p;
         Vector3 wanted = toAim.LengthSquared() > 1e-6f ? Vector3.Normalize(toAim) * speed : Vector3.Zero;
-        // Push toward the wanted velocity; full deflection for an error of about 3 m/s
+        Push(wanted, vel, camera);
+    }
+
+    /// <summary>
+    /// Keeps the ball at the held spot (carried along by the awaited object when riding it) until that object is
+    /// near its point; then lets the route go on past the waypoint. True while still holding.
+    /// </summary>
+    private bool Holding(Vector3 pos, Vector3 vel, Transform camera)
+    {
+        RouteWait wait = _hold!;
+        Vector3 at = Awaited(wait).Position;
+        if (Vector3.Distance(at, wait.Near) <= wait.Within)
+        {
+            _hold = null;
+            if (NextWaypoint == _route.Waypoints.Count - 1) ReachedEnd = true;
+            else NextWaypoint++;
+            return false;
+        }
+        float dt = _runtime.Clock.DeltaTime;
+        Vector3 carried = wait.Ride ? Flat(at - _holdObjectStart) : Vector3.Zero;
+        Vector3 carry = wait.Ride && dt > 0f ? Flat(at - _holdObjectLast) / dt : Vector3.Zero;
+        _holdObjectLast = at;
+        Vector3 off = Flat(_holdSpot) + carried - Flat(pos);
+        Vector3 wanted = carry + off * 1.5f;
+        if ((wanted - carry).Length() > 2.5f) wanted = carry + Vector3.Normalize(off) * 2.5f;
+        Push(wanted, vel, camera);
+        return true;
+    }
+
+    /// <summary>The course object a hold waits for: by name, or "name/child" for a part of it.</summary>
+    private Transform Awaited(RouteWait wait)
+    {
+        string[] names = wait.Object.Split('/');
+        Transform? t = _runtime.FindByName(names[0])?.Transform;
+        for (int i = 1; i < names.Length && t is not null; i++) t = t.Find(names[i]);
+        return t ?? throw new InvalidOperationException($"The route waits for \"{wait.Object}\", which is not in the running level.");
+    }
+
+    /// <summary>Sets the axes that push the ball toward a wanted velocity, seen from the camera.</summary>
+    private void Push(Vector3 wanted, Vector3 vel, Transform camera)
+    {
+        // Full deflection for an error of about 3 m/s
         Vector3 push = (wanted - vel) / 3f;
         if (push.Length() > 1f) push = Vector3.Normalize(push);
 
