@@ -1,0 +1,97 @@
+using Rollaway.Engine.Desktop;
+using Rollaway.Engine.Input;
+using Rollaway.Engine.Media;
+using Rollaway.Engine.Physics;
+using Rollaway.Game.Cameras;
+using Rollaway.Game.Platform;
+using Rollaway.Tests.Support;
+using Rollaway.Tests.Window;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Rollaway.Tests.Game.Scenes;
+
+/// <summary>
+/// Level 3 driven headless to the moments worth seeing, each drawn in the real window: a pendulum mid-swing, the ball
+/// on the ferry, a cannon firing, and the cannon lane through the follow, orbit and touch-drag cameras.
+/// The pictures go to SHOTS_DIR when it is set.
+/// </summary>
+public sealed class LevelThreeScreenshotTests(ITestOutputHelper output)
+{
+    private const float Frame = 1f / 60f;
+
+    private static string Folder()
+    {
+        string? dir = Environment.GetEnvironmentVariable("SHOTS_DIR");
+        if (string.IsNullOrEmpty(dir)) return AppProcess.TempFolder();
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    private Screenshot Shoot(GameplayRig rig, string name)
+    {
+        string path = Path.Combine(Folder(), name + ".png");
+        var window = new DesktopHost(rig.Runtime, new DesktopOptions
+        {
+            Frames = 2,
+            ScreenshotPath = path,
+            FixedFrameTime = Frame,
+            ScriptedInputOnly = true,
+            VSync = false,
+            ContentRoot = GameplayRig.ContentRoot,
+        });
+        Assert.Equal(0, window.Run());
+        output.WriteLine("wrote " + path);
+        return Screenshot.Load(path);
+    }
+
+    [WindowFact]
+    public void LevelThree_PendulumFerryCannonAndTheThreeCameras_AreDrawn()
+    {
+        using var rig = new GameplayRig(p => p.SetInt(PrefKeys.SelectedLevel, 2), frameTime: Frame);
+        var level = rig.Scene.Levels[2];
+        var pilot = new Autopilot(rig.Runtime, Route.Load(Route.PathFor(Path.Combine(GameplayRig.LevelsFolder, "level03.json"))));
+        var swing = rig.Runtime.FindByName("swing 2")!.Transform;
+        var ferry = level.PlatformGroups["MovingPropL3"];
+        var shot = level.Cannons[1].Cannon.Transform.Find("Shot")!;
+        var cannon = level.Cannons[1].Cannon.GetComponent<Animator>()!;
+
+        // The second swing well out to one side while the ball comes up the yard
+        Assert.True(pilot.Drive(rig.Host, 20f, () =>
+        {
+            float z = swing.EulerAngles.Z;
+            return rig.Ball.Transform.Position.Z > 9f && z is > 25f and < 40f;
+        }));
+        Screenshot pendulum = Shoot(rig, "level3-pendulum");
+
+        // On the ferry, halfway over the water
+        Assert.True(pilot.Drive(rig.Host, 40f, () => rig.Ball.Transform.Parent?.SceneObject == ferry && ferry.Transform.Position.Z > 34f));
+        Screenshot riding = Shoot(rig, "level3-ferry");
+
+        // A shot leaving the middle cannon, the muzzle still flashing
+        Assert.True(pilot.Drive(rig.Host, 40f, () => rig.Ball.Transform.Position.X > 36f && cannon.Enabled && cannon.Time is > 0.22f and < 0.3f));
+        Screenshot firing = Shoot(rig, "level3-cannon");
+        Assert.True(level.Cannons[1].Muzzle.GetComponent<ParticleSystem>()!.ParticleCount > 0);
+
+        // The cannon lane through each camera: follow, orbit (turned a quarter), touch-drag (dragged round)
+        output.WriteLine($"cannon shot at {shot.Position}");
+        Screenshot follow = Shoot(rig, "level3-camera-follow");
+        rig.Host.TapKey(Key.C);
+        Assert.Equal(CameraModes.OrbitName, rig.Scene.Modes.ModeName);
+        rig.Host.TapKey(Key.Z);
+        rig.Host.StepFrames(10);
+        Screenshot orbit = Shoot(rig, "level3-camera-orbit");
+        rig.Host.TapKey(Key.C);
+        Assert.Equal(CameraModes.TouchName, rig.Scene.Modes.ModeName);
+        for (int i = 0; i < 20; i++)
+        {
+            rig.Runtime.Input.SetPointer(new System.Numerics.Vector2(700 + i * 5, 300), held: true);
+            rig.Host.StepFrames(1);
+        }
+        rig.Runtime.Input.SetPointer(new System.Numerics.Vector2(800, 300), held: false);
+        rig.Host.StepFrames(30);
+        Screenshot touch = Shoot(rig, "level3-camera-touch");
+
+        foreach (Screenshot s in new[] { pendulum, riding, firing, follow, orbit, touch }) Assert.True(s.Width > 0);
+    }
+}
