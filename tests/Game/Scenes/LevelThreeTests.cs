@@ -11,7 +11,7 @@ namespace Rollaway.Tests.Game.Scenes;
 public sealed class LevelThreeTests(ITestOutputHelper output)
 {
     [Fact]
-    public void TheAutopilotRidesTheFerry_RunsTheCannonLane_AndFinishesLevel3OnTheBoat()
+    public void TheAutopilotRidesTheFerry_RunsBothCannonBatteries_AndFinishesLevel3OnTheBoat()
     {
         int index = GameplayRig.ShippedLevels.ToList().FindIndex(l => l.FileName == "level03.json");
         Assert.Equal(2, index);
@@ -21,11 +21,11 @@ public sealed class LevelThreeTests(ITestOutputHelper output)
         Assert.Same(ferry, Triggers.instance!.ParentInLevels[1]);
         var finish = level.Boat!.GetComponent<BoxCollider>()!;
         var cannons = level.Cannons.Select(c => c.Cannon.GetComponent<Animator>()!).ToArray();
-        Assert.Equal(3, cannons.Length);
+        Assert.Equal(11, cannons.Length);
         var pilot = new Autopilot(rig.Runtime, Route.Load(Route.PathFor(Path.Combine(GameplayRig.LevelsFolder, "level03.json"))));
 
         int framesRiding = 0, framesRidingInStepMode = 0;
-        bool cannonsFired = false;
+        var fired = new HashSet<int>();
         bool done = pilot.Drive(rig.Host, maxSeconds: 120f, () =>
         {
             if (rig.Ball.Transform.Parent?.SceneObject == ferry)
@@ -33,7 +33,10 @@ public sealed class LevelThreeTests(ITestOutputHelper output)
                 framesRiding++;
                 if (CameraFollow.Instance!.fixedupdate && !CameraFollow.Instance.update) framesRidingInStepMode++;
             }
-            cannonsFired |= cannons.All(a => a.Enabled) && level.Cannons.All(c => c.Muzzle.GetComponent<ParticleSystem>()!.IsEmitting);
+            for (int i = 0; i < cannons.Length; i++)
+            {
+                if (cannons[i].Enabled && level.Cannons[i].Muzzle.GetComponent<ParticleSystem>()!.IsEmitting) fired.Add(i);
+            }
             return !finish.IsTrigger;
         });
         output.WriteLine($"waypoint {pilot.NextWaypoint}, {rig.Runtime.Clock.Time:0.0} s, riding {framesRiding} frames, lowest {pilot.LowestBallHeight:0.00}");
@@ -43,9 +46,11 @@ public sealed class LevelThreeTests(ITestOutputHelper output)
         // Several seconds on the ferry, the camera following in the physics step all the while
         Assert.True(framesRiding > 4 * 60, $"rode {framesRiding} frames");
         Assert.Equal(framesRiding, framesRidingInStepMode);
-        Assert.True(cannonsFired);
+        // Both zones fired: the ball's seven cannons and the fire enabler's four
+        Assert.Equal(cannons.Length, fired.Count);
+        Assert.NotNull(rig.Ball.GetComponent<Rollaway.Game.Obstacles.FireEnabler>());
         // Never in the sea on the way
         Assert.True(pilot.LowestBallHeight > -2f, $"fell to {pilot.LowestBallHeight}");
-        Assert.Equal(11, level.DiamondCount);
+        Assert.Equal(12, level.DiamondCount);
     }
 }
