@@ -51,18 +51,22 @@ public sealed class LevelThreeScreenshotTests(ITestOutputHelper output)
         using var rig = new GameplayRig(p => p.SetInt(PrefKeys.SelectedLevel, 2), frameTime: Frame);
         var level = rig.Scene.Levels[2];
         var pilot = new Autopilot(rig.Runtime, Route.Load(Route.PathFor(Path.Combine(GameplayRig.LevelsFolder, "level03.json"))));
-        var swing = rig.Runtime.FindByName("swing 2")!.Transform;
+        var swing = rig.Runtime.FindByName("swing 1")!.Transform;
         var ferry = level.PlatformGroups["MovingPropL3"];
         var shot = level.Cannons[1].Cannon.Transform.Find("Shot")!;
         var cannon = level.Cannons[1].Cannon.GetComponent<Animator>()!;
 
-        // The second swing well out to one side while the ball comes up the yard
-        Assert.True(pilot.Drive(rig.Host, 20f, () =>
-        {
-            float z = swing.EulerAngles.Z;
-            return rig.Ball.Transform.Position.Z > 9f && z is > 25f and < 40f;
-        }));
+        // The first swing well out to one side, seen from the orbit camera's left spot as the ball comes up the yard
+        Assert.True(pilot.Drive(rig.Host, 20f, () => rig.Ball.Transform.Position.Z > 6f));
+        rig.Host.TapKey(Key.C);
+        rig.Host.TapKey(Key.Z);
+        rig.Host.StepFrames(9);
+        Assert.True(rig.Host.RunUntil(() => swing.EulerAngles.Z is > 35f and < 50f, 5f));
         Screenshot pendulum = Shoot(rig, "level3-pendulum");
+        rig.Scene.Modes.NextMode();
+        rig.Scene.Modes.NextMode();
+        Assert.Equal(CameraModes.FollowName, rig.Scene.Modes.ModeName);
+        OrbitCam.rotPosition = 0;
 
         // On the ferry, halfway over the water
         Assert.True(pilot.Drive(rig.Host, 40f, () => rig.Ball.Transform.Parent?.SceneObject == ferry && ferry.Transform.Position.Z > 34f));
@@ -91,6 +95,7 @@ public sealed class LevelThreeScreenshotTests(ITestOutputHelper output)
         rig.Runtime.Input.SetPointer(new System.Numerics.Vector2(800, 300), held: false);
         rig.Host.StepFrames(30);
         Screenshot touch = Shoot(rig, "level3-camera-touch");
+        OrbitCam.rotPosition = 0;
 
         foreach (Screenshot s in new[] { pendulum, riding, firing, follow, orbit, touch }) Assert.True(s.Width > 0);
     }
