@@ -94,7 +94,9 @@ internal static class WindowFpsBench
         Transform cam = runtime.MainCamera!.Transform;
         var glCam = new Camera3D(GlSpace.Point(cam.Position), GlSpace.Point(cam.Position + cam.Forward), GlSpace.Point(cam.Up), 60f, CameraProjection.Perspective);
 
+        SceneLighting lighting = runtime.FindComponent<SceneLighting>()!;
         var ours = new List<double>(rounds * framesPerRound);
+        var oursNoMap = new List<double>(rounds * framesPerRound);
         var bare = new List<double>(rounds * framesPerRound);
 
         void OurFrame()
@@ -131,6 +133,9 @@ internal static class WindowFpsBench
         {
             Measure(OurFrame, framesPerRound, ours);
             Measure(BareFrame, framesPerRound, bare);
+            lighting.Shadows = false;
+            Measure(OurFrame, framesPerRound, oursNoMap);
+            lighting.Shadows = true;
         }
         int drawCalls = renderer.DrawCalls;
 
@@ -141,9 +146,11 @@ internal static class WindowFpsBench
         Raylib.CloseWindow();
 
         double ourFps = 1000.0 / Mean(ours), bareFps = 1000.0 / Mean(bare);
+        double noMapFps = 1000.0 / Mean(oursNoMap);
         double ratio = bareFps / ourFps;
         Console.WriteLine($"window  {Width}x{Height}, {boxes.Count} boxes, MSAA 4x, vsync off, {rounds} x {framesPerRound} frames each");
         Console.WriteLine($"  renderer   {ourFps,7:0.0} fps   median {Percentile(ours, 0.5),6:0.00} ms   p99 {Percentile(ours, 0.99),6:0.00} ms   ({drawCalls} draw calls; sky, sea, light, fog, shadows, engine step)");
+        Console.WriteLine($"  no shadow map {noMapFps,4:0.0} fps   median {Percentile(oursNoMap, 0.5),6:0.00} ms   p99 {Percentile(oursNoMap, 0.99),6:0.00} ms   (the same with only the soft round shadows; bare / this = {bareFps / noMapFps:0.00})");
         Console.WriteLine($"  bare loop  {bareFps,7:0.0} fps   median {Percentile(bare, 0.5),6:0.00} ms   p99 {Percentile(bare, 0.99),6:0.00} ms   (one DrawMesh a box and one for the sea, plain lit shader)");
         Console.WriteLine($"  bare / renderer = {ratio:0.00} (goal <= {Goal:0.00}: {(ratio <= Goal ? "met" : "missed")})");
         return 0;

@@ -18,6 +18,7 @@ internal struct FrameLighting
     public Vector3 SunGlow;
     public float Stars;
     public bool DrawSky;
+    public bool Shadows;
     /// <summary>Direction toward the sun in engine space (the sky shader works there).</summary>
     public Vector3 ToSunEngine;
 
@@ -39,6 +40,7 @@ internal struct FrameLighting
             SunGlow = Rgb(s.SunGlow),
             Stars = Math.Clamp(s.Stars, 0f, 1f),
             DrawSky = s.DrawSky,
+            Shadows = s.Shadows,
             ToSunEngine = -s.SunDirection,
         };
     }

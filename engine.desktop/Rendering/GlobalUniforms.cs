@@ -7,6 +7,7 @@ namespace Rollaway.Engine.Desktop.Rendering;
 internal sealed class GlobalUniforms
 {
     private readonly Shader _shader;
+    private readonly int _lightVP, _shadowOn, _shadowTexel;
     private readonly int _camPos, _sunDir, _sunColor, _ambSky, _ambGround, _fogColor, _fogRange, _casters, _casterCount;
 
     public GlobalUniforms(Shader shader)
@@ -21,6 +22,19 @@ internal sealed class GlobalUniforms
         _fogRange = Raylib.GetShaderLocation(shader, "fogRange");
         _casters = Raylib.GetShaderLocation(shader, "casters");
         _casterCount = Raylib.GetShaderLocation(shader, "casterCount");
+        _lightVP = Raylib.GetShaderLocation(shader, "lightVP");
+        _shadowOn = Raylib.GetShaderLocation(shader, "shadowOn");
+        _shadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel");
+    }
+
+    /// <summary>The sun's shadow map for this frame, or none.</summary>
+    public void SetShadow(ShadowMap? map)
+    {
+        bool on = map is { IsReady: true };
+        Raylib.SetShaderValue(_shader, _shadowOn, on ? 1 : 0, ShaderUniformDataType.Int);
+        if (!on) return;
+        Raylib.SetShaderValueMatrix(_shader, _lightVP, map!.LightViewProjection);
+        Raylib.SetShaderValue(_shader, _shadowTexel, 1f / map.Size, ShaderUniformDataType.Float);
     }
 
     private unsafe void SetArray(ReadOnlySpan<Vector4> values)

@@ -30,6 +30,12 @@ internal sealed class LitShader
 
     public GlobalUniforms Globals { get; }
 
+    /// <summary>Binds the sun's shadow map (texture unit 1) for the draws that follow.</summary>
+    public unsafe void SetShadowTexture(Texture2D depth)
+    {
+        RaylibMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = depth;
+    }
+
     public void SetMaterial(in Media.Material m)
     {
         Raylib.SetShaderValue(Shader, _base, m.Color.ToVector4() with { W = m.Transparent ? m.Color.A / 255f : 1f }, ShaderUniformDataType.Vec4);

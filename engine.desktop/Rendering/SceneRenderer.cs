@@ -38,6 +38,7 @@ internal sealed class SceneRenderer
     private WaterShader? _water;
     private SkyShader? _sky;
     private ParticleRenderer? _particles;
+    private readonly ShadowMap _shadow = new(2048);
     private Raylib_cs.Mesh _grid;
     private float _alpha;
 
@@ -52,6 +53,7 @@ internal sealed class SceneRenderer
         _sky = new SkyShader();
         _particles = new ParticleRenderer();
         _particles.Load();
+        _shadow.Load();
         _grid = MeshFactory.Grid(64).Upload();
     }
 
@@ -66,6 +68,7 @@ internal sealed class SceneRenderer
         _water?.Unload();
         _sky?.Unload();
         _particles?.Unload();
+        _shadow.Unload();
         _plain = _instanced = null;
     }
 
@@ -89,6 +92,19 @@ internal sealed class SceneRenderer
         _plain.Globals.Set(light, casters);
         _instanced.Globals.Set(light, casters);
         _water.Globals.Set(light, casters);
+        ShadowMap? shadow = light.Shadows && _shadow.IsReady ? _shadow : null;
+        if (shadow is not null)
+        {
+            // The mapped square is centred a little ahead of the camera, where the player looks
+            Vector3 focus = eye + fwd * 16f;
+            DrawShadowMap(shadow, light.SunDirection, GlSpace.Point(focus with { Y = MathF.Min(focus.Y, eye.Y) }), width, height);
+            _plain.SetShadowTexture(shadow.Depth);
+            _instanced.SetShadowTexture(shadow.Depth);
+            _water.SetShadowTexture(shadow.Depth);
+        }
+        _plain.Globals.SetShadow(shadow);
+        _instanced.Globals.SetShadow(shadow);
+        _water.Globals.SetShadow(shadow);
 
         Raylib.ClearBackground(light.DrawSky ? ToColor(light.SkyHorizon) : ToColor(cam?.ClearColor ?? Rgba.Hex("#7ec8f0")));
 
@@ -131,6 +147,25 @@ internal sealed class SceneRenderer
                 }
             }
         }
+    }
+
+    private void DrawShadowMap(ShadowMap map, Vector3 sunDirection, Vector3 focus, int width, int height)
+    {
+        map.Begin(sunDirection, focus);
+        foreach (Batch b in _usedBatches)
+        {
+            Raylib_cs.Mesh mesh = MeshFor(b.Shape, b.Detail);
+            Span<Matrix4x4> ms = CollectionsMarshal.AsSpan(b.Matrices);
+            if (ms.Length >= InstanceThreshold)
+            {
+                DrawInstanced(mesh, map.InstancedMaterial, ms);
+            }
+            else
+            {
+                foreach (Matrix4x4 m in ms) Raylib.DrawMesh(mesh, map.PlainMaterial, m);
+            }
+        }
+        map.End(width, height);
     }
 
     private static unsafe void DrawInstanced(Raylib_cs.Mesh mesh, Raylib_cs.Material material, Span<Matrix4x4> matrices)

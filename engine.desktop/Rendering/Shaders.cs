@@ -14,6 +14,30 @@ internal static class Shaders
         uniform vec2 fogRange;
         uniform vec4 casters[16];
         uniform int casterCount;
+        uniform sampler2D texture1;
+        uniform int shadowOn;
+        uniform float shadowTexel;
+
+        // The sun's shadow map, fading out at the rim of the mapped square
+        float mapShadow(vec4 ls)
+        {
+            if (shadowOn == 0) return 0.0;
+            vec3 c = ls.xyz / ls.w * 0.5 + 0.5;
+            float rim = min(min(c.x, 1.0 - c.x), min(c.y, 1.0 - c.y));
+            if (rim <= 0.0 || c.z >= 1.0) return 0.0;
+            float z = c.z - 0.0012;
+            // Four neighbouring texels compared and blended by position: smooth edges for the price of four taps
+            vec2 uv = c.xy / shadowTexel - 0.5;
+            vec2 f = fract(uv);
+            vec2 base = (floor(uv) + 0.5) * shadowTexel;
+            float t = shadowTexel;
+            float s00 = step(texture(texture1, base).r, z);
+            float s10 = step(texture(texture1, base + vec2(t, 0.0)).r, z);
+            float s01 = step(texture(texture1, base + vec2(0.0, t)).r, z);
+            float s11 = step(texture(texture1, base + vec2(t, t)).r, z);
+            float s = mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+            return s * smoothstep(0.0, 0.06, rim);
+        }
 
         float blobShadow(vec3 p)
         {
@@ -50,15 +74,19 @@ internal static class Shaders
         }
         """;
 
+    // NOTE: Raylib leaves the instance attributes switched on in a mesh's vertex array after an instanced draw, so every
+    // instanced shader keeps them at the same locations (6 to 9), clear of the ones Raylib binds (0 to 5)
     private static string LitVertex(bool instanced) => $$"""
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
-        {{(instanced ? "in mat4 instanceTransform;" : "uniform mat4 matModel;")}}
+        {{(instanced ? "layout(location = 6) in mat4 instanceTransform;" : "uniform mat4 matModel;")}}
         uniform mat4 mvp;
+        uniform mat4 lightVP;
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec3 objPos;
+        out vec4 fragLight;
         void main()
         {
             mat4 model = {{(instanced ? "instanceTransform" : "matModel")}};
@@ -67,6 +95,7 @@ internal static class Shaders
             mat3 m = mat3(model);
             fragNormal = normalize(transpose(inverse(m)) * vertexNormal);
             objPos = vertexPosition * vec3(length(m[0]), length(m[1]), length(m[2]));
+            fragLight = lightVP * vec4(fragPos + fragNormal * 0.05, 1.0);
             gl_Position = {{(instanced ? "mvp * wp" : "mvp * vec4(vertexPosition, 1.0)")}};
         }
         """;
@@ -80,6 +109,7 @@ internal static class Shaders
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec3 objPos;
+        in vec4 fragLight;
         uniform vec4 baseColor;
         uniform vec4 secondColor;
         uniform int pattern;
@@ -133,8 +163,10 @@ internal static class Shaders
                 if (!gl_FrontFacing) n = -n;
                 vec3 l = -sunDir;
                 vec3 v = normalize(camPos - fragPos);
-                float shadow = blobShadow(fragPos);
-                float wrap = max((dot(n, l) + 0.3) / 1.3, 0.0);
+                float ndl = dot(n, l);
+                // Faces turned from the sun are dark already: they skip the shadow map
+                float shadow = max(blobShadow(fragPos), ndl > -0.2 ? mapShadow(fragLight) : 0.0);
+                float wrap = max((ndl + 0.3) / 1.3, 0.0);
                 vec3 ambient = mix(ambGround, ambSky, n.y * 0.5 + 0.5) * (1.0 - 0.35 * shadow);
                 vec3 diffuse = sunColor * wrap * (1.0 - 0.8 * shadow);
                 col = base * (ambient + diffuse);
@@ -157,8 +189,10 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform float time;
         uniform float waveHeight;
+        uniform mat4 lightVP;
         out vec3 fragPos;
         out float swell;
+        out vec4 fragLight;
         float wave(vec2 p)
         {
             return sin(dot(p, vec2(0.11, 0.05)) + time * 1.1) * 0.5
@@ -172,6 +206,7 @@ internal static class Shaders
             wp.y += h * waveHeight;
             fragPos = wp.xyz;
             swell = h;
+            fragLight = lightVP * vec4(fragPos, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0) + (mvp * vec4(0.0, h * waveHeight, 0.0, 0.0));
         }
         """;
@@ -180,6 +215,7 @@ internal static class Shaders
         #version 330
         in vec3 fragPos;
         in float swell;
+        in vec4 fragLight;
         uniform sampler2D texture0;
         uniform float time;
         uniform vec3 shallow;
@@ -204,7 +240,7 @@ internal static class Shaders
             vec3 sky = mix(skyHorizon, skyTop, clamp(r.y * 1.6, 0.0, 1.0));
             float depthMix = clamp(0.2 + swell * 0.25 + h0 * 0.1 + (1.0 - v.y) * 0.35, 0.0, 1.0);
             vec3 body = mix(deep, shallow, depthMix);
-            float shadow = blobShadow(fragPos);
+            float shadow = max(blobShadow(fragPos), mapShadow(fragLight));
             vec3 lit = body * (ambSky * 0.35 + sunColor * (0.4 + 0.3 * max(dot(n, -sunDir), 0.0))) * (1.0 - 0.45 * shadow);
             vec3 col = mix(lit, sky, fresnel);
             float sun = pow(max(dot(r, -sunDir), 0.0), 220.0);

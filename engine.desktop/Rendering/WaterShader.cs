@@ -76,6 +76,12 @@ internal sealed class WaterShader
 
     public GlobalUniforms Globals { get; }
 
+    /// <summary>Binds the sun's shadow map (texture unit 1) for the draws that follow.</summary>
+    public unsafe void SetShadowTexture(Texture2D depth)
+    {
+        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = depth;
+    }
+
     public void Draw(Raylib_cs.Mesh grid, WaterSurface water, Vector3 position, in FrameLighting light, float time)
     {
         Raylib.SetShaderValue(Shader, _time, time * water.WaveSpeed, ShaderUniformDataType.Float);

@@ -43,6 +43,10 @@ public sealed class SceneLighting : Component
     /// <summary>Distance in metres where everything has become fog; 260 by default.</summary>
     public float FogEnd { get; set; } = 260f;
 
+    /// <summary>The sun casts shadows of the solid scene (a shadow map); on by default. The soft round shadows of
+    /// <see cref="MeshRenderer.CastShadow"/> are drawn either way.</summary>
+    public bool Shadows { get; set; } = true;
+
     /// <summary>Draw the sky gradient behind everything (otherwise the camera's clear colour).</summary>
     public bool DrawSky { get; set; } = true;
 

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Rollaway.Engine.Desktop.Rendering;
+
+/// <summary>
+/// The sun's shadow map: a depth picture of the solid scene seen along the sunlight, over a square area around
+/// what the camera looks at, which the lit shaders compare against.
+/// </summary>
+/// <remarks>The area's centre snaps to whole texels so shadow edges stay still while the camera moves.</remarks>
+internal sealed class ShadowMap
+{
+    private const string DepthVertexPlain = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    private const string DepthVertexInstanced = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 6) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
+        """;
+
+    private const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    private uint _fbo;
+    private Shader _plainShader, _instancedShader;
+
+    public ShadowMap(int size) => Size = size;
+
+    public int Size { get; }
+
+    /// <summary>Half the width of the shadowed square in metres.</summary>
+    public float Extent { get; set; } = 38f;
+
+    public Texture2D Depth { get; private set; }
+
+    public Raylib_cs.Material PlainMaterial;
+
+    public Raylib_cs.Material InstancedMaterial;
+
+    /// <summary>World (GL space) to the map's clip space, Raylib's convention; valid after <see cref="Begin"/>.</summary>
+    public Matrix4x4 LightViewProjection { get; private set; }
+
+    public bool IsReady => _fbo != 0;
+
+    public unsafe void Load()
+    {
+        _fbo = Rlgl.LoadFramebuffer();
+        if (_fbo == 0) return;
+        Rlgl.EnableFramebuffer(_fbo);
+        uint depth = Rlgl.LoadTextureDepth(Size, Size, false);
+        Rlgl.FramebufferAttach(_fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(_fbo);
+        Rlgl.DisableFramebuffer();
+        Depth = new Texture2D { Id = depth, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        if (!complete)
+        {
+            Unload();
+            return;
+        }
+        _plainShader = Raylib.LoadShaderFromMemory(DepthVertexPlain, DepthFragment);
+        _instancedShader = Raylib.LoadShaderFromMemory(DepthVertexInstanced, DepthFragment);
+        _instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instancedShader, "instanceTransform");
+        PlainMaterial = Raylib.LoadMaterialDefault();
+        PlainMaterial.Shader = _plainShader;
+        InstancedMaterial = Raylib.LoadMaterialDefault();
+        InstancedMaterial.Shader = _instancedShader;
+    }
+
+    public void Unload()
+    {
+        if (Depth.Id != 0) Rlgl.UnloadTexture(Depth.Id);
+        if (_fbo != 0) Rlgl.UnloadFramebuffer(_fbo);
+        if (_plainShader.Id != 0) Raylib.UnloadShader(_plainShader);
+        if (_instancedShader.Id != 0) Raylib.UnloadShader(_instancedShader);
+        _fbo = 0;
+        Depth = default;
+        _plainShader = _instancedShader = default;
+    }
+
+    /// <summary>Starts drawing depth into the map for a sun travelling along <paramref name="sunDirection"/> (GL space).</summary>
+    public void Begin(Vector3 sunDirection, Vector3 focus)
+    {
+        Vector3 dir = Vector3.Normalize(sunDirection);
+        Vector3 up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        Vector3 right = Vector3.Normalize(Vector3.Cross(dir, up));
+        Vector3 camUp = Vector3.Cross(right, dir);
+        float texel = Extent * 2f / Size;
+        float x = MathF.Round(Vector3.Dot(focus, right) / texel) * texel;
+        float y = MathF.Round(Vector3.Dot(focus, camUp) / texel) * texel;
+        float z = Vector3.Dot(focus, dir);
+        Vector3 centre = right * x + camUp * y + dir * z;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(_fbo);
+        Rlgl.Viewport(0, 0, Size, Size);
+        Rlgl.ClearScreenBuffers();
+        var cam = new Camera3D(centre - dir * 120f, centre, camUp, Extent * 2f, CameraProjection.Orthographic);
+        Raylib.BeginMode3D(cam);
+        // A square box whatever the window's shape
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(-Extent, Extent, -Extent, Extent, 1.0, 240.0));
+        LightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <summary>Back to the screen.</summary>
+    public void End(int screenWidth, int screenHeight)
+    {
+        Raylib.EndMode3D();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+    }
+}
