@@ -14,12 +14,7 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            RequirePositive(value, nameof(value));
-            _radius = value;
-            Rebuild();
-        }
+        set => SetSize(ref _radius, value);
     }
 
     /// <summary>Total height, end caps included; 2 by default. A height below twice the radius gives a sphere.</summary>
@@ -27,12 +22,7 @@ public sealed class CapsuleCollider : Collider
     public float Height
     {
         get => _height;
-        set
-        {
-            RequirePositive(value, nameof(value));
-            _height = value;
-            Rebuild();
-        }
+        set => SetSize(ref _height, value);
     }
 
     internal override RigidBodyShape CreateShape(Vector3 scale)

@@ -94,6 +94,14 @@ public abstract class Collider : Component
     /// <summary>A size multiplied by the scale, kept away from zero so the shape stays valid.</summary>
     internal static float Scaled(float size, float scale) => MathF.Max(MathF.Abs(size * scale), 1e-4f);
 
+    /// <summary>Sets a positive size field and rebuilds the shape (radius, height).</summary>
+    private protected void SetSize(ref float size, float value)
+    {
+        RequirePositive(value, nameof(value));
+        size = value;
+        Rebuild();
+    }
+
     protected static void RequirePositive(float value, string name)
     {
         if (!(value > 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(name, value, "The value must be positive and finite.");

@@ -14,12 +14,7 @@ public sealed class CylinderCollider : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            RequirePositive(value, nameof(value));
-            _radius = value;
-            Rebuild();
-        }
+        set => SetSize(ref _radius, value);
     }
 
     /// <summary>Height of the cylinder; 2 by default.</summary>
@@ -27,12 +22,7 @@ public sealed class CylinderCollider : Collider
     public float Height
     {
         get => _height;
-        set
-        {
-            RequirePositive(value, nameof(value));
-            _height = value;
-            Rebuild();
-        }
+        set => SetSize(ref _height, value);
     }
 
     internal override RigidBodyShape CreateShape(Vector3 scale) =>

@@ -14,12 +14,7 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            RequirePositive(value, nameof(value));
-            _radius = value;
-            Rebuild();
-        }
+        set => SetSize(ref _radius, value);
     }
 
     internal override RigidBodyShape CreateShape(Vector3 scale) =>
