@@ -107,6 +107,10 @@ public static class DemoCourse
         cam.AddComponent<DemoFollowView>().Target = body;
         cam.Transform.LookAt(BallStart);
 
+        // Music that starts with the scene
+        var music = new AudioSource { Clip = SoundBank.LevelMusic, Loop = true, Volume = 0.6f, PlayOnEnable = true };
+        ctx.Create("Music").AddComponent(music);
+
         // The interface: a title and the on-screen stick
         SceneObject canvas = ctx.Create("Canvas");
         canvas.AddComponent<Canvas>();
