@@ -68,15 +68,8 @@ public sealed class PopupLoader : Component
     public IEnumerator<Wait> levelclearTime()
     {
         Triggers.StopBall(BallMovement.instance!.controller);
-        UICanvas.SetActive(false);
-        PlayConfetti();
-        Clock.TimeScale = 0.5f;
-        yield return Wait.Seconds(2f);
-        StopConfetti();
-        Clock.TimeScale = 1f;
-        PopUpCanvas.SetActive(true);
-        AudioManager_Gameplay.instance!.Gameplay_BG.Pause();
-        AudioManager_Gameplay.instance.LevelCompletionMusic();
+        foreach (Wait wait in ConfettiInSlowMotion(2f)) yield return wait;
+        PlayJingle(cleared: true);
         LevelClearpopup.SetActive(true);
         yield return Wait.Seconds(1.5f);
         MobAdsNetwork.instance?.ShowInterstitial();
@@ -86,16 +79,9 @@ public sealed class PopupLoader : Component
     public IEnumerator<Wait> RateUsDelay()
     {
         Triggers.StopBall(BallMovement.instance!.controller);
-        UICanvas.SetActive(false);
-        PlayConfetti();
-        Clock.TimeScale = 0.5f;
-        yield return Wait.Seconds(2f);
-        StopConfetti();
-        Clock.TimeScale = 1f;
-        PopUpCanvas.SetActive(true);
+        foreach (Wait wait in ConfettiInSlowMotion(2f)) yield return wait;
         RateUsPopup.SetActive(true);
-        AudioManager_Gameplay.instance!.Gameplay_BG.Pause();
-        AudioManager_Gameplay.instance.LevelCompletionMusic();
+        PlayJingle(cleared: true);
         yield return Wait.Seconds(1.5f);
         MobAdsNetwork.instance?.ShowInterstitial();
     }
@@ -103,18 +89,11 @@ public sealed class PopupLoader : Component
     /// <summary>The last level: 3 s of slow-motion confetti with the ball still rolling, then its own popup.</summary>
     public IEnumerator<Wait> lastlevelclearTime()
     {
-        UICanvas.SetActive(false);
-        PlayConfetti();
-        Clock.TimeScale = 0.5f;
-        yield return Wait.Seconds(3f);
-        StopConfetti();
-        Clock.TimeScale = 1f;
-        PopUpCanvas.SetActive(true);
+        foreach (Wait wait in ConfettiInSlowMotion(3f)) yield return wait;
         LastLevelClearpopup.SetActive(true);
         GameLevels levels = GameLevels.instance!;
         levels.Levels[levels.currentLevelIndex].SetActive(false);
-        AudioManager_Gameplay.instance!.Gameplay_BG.Pause();
-        AudioManager_Gameplay.instance.LevelCompletionMusic();
+        PlayJingle(cleared: true);
         yield return Wait.Seconds(1.5f);
         MobAdsNetwork.instance?.ShowInterstitial();
     }
@@ -122,12 +101,8 @@ public sealed class PopupLoader : Component
     /// <summary>Level failed: the popup at once, an interstitial 1.5 s later, and the ball model hidden.</summary>
     public IEnumerator<Wait> levelfailedDelay()
     {
-        Clock.TimeScale = 1f;
-        UICanvas.SetActive(false);
-        PopUpCanvas.SetActive(true);
-        LevelFailedPopup.SetActive(true);
-        AudioManager_Gameplay.instance!.Gameplay_BG.Pause();
-        AudioManager_Gameplay.instance.LevelFailedMusic();
+        ShowFailedPopup();
+        PlayJingle(cleared: false);
         yield return Wait.Seconds(1.5f);
         MobAdsNetwork.instance?.ShowInterstitial();
         BallSelectionIngame balls = BallSelectionIngame.instance!;
@@ -138,10 +113,7 @@ public sealed class PopupLoader : Component
     /// <summary>Level failed without music change or interstitial; the popup shows at once.</summary>
     public IEnumerator<Wait> waitingTime1()
     {
-        Clock.TimeScale = 1f;
-        UICanvas.SetActive(false);
-        PopUpCanvas.SetActive(true);
-        LevelFailedPopup.SetActive(true);
+        ShowFailedPopup();
         yield return Wait.Seconds(0f);
     }
 
@@ -165,15 +137,38 @@ public sealed class PopupLoader : Component
         if (Prefs.GetInt(PrefKeys.Vibrate) == 0) Runtime.Device.Vibration.Vibrate();
     }
 
-    private void PlayConfetti()
+    /// <summary>
+    /// The start of every clear: the in-level interface hides, confetti plays at half speed for
+    /// <paramref name="seconds"/> of game time, then time runs normally again and the popup layer shows.
+    /// </summary>
+    private IEnumerable<Wait> ConfettiInSlowMotion(float seconds)
     {
+        UICanvas.SetActive(false);
         confettis_1.Play();
         confettis_2.Play();
-    }
-
-    private void StopConfetti()
-    {
+        Clock.TimeScale = 0.5f;
+        yield return Wait.Seconds(seconds);
         confettis_1.Stop();
         confettis_2.Stop();
+        Clock.TimeScale = 1f;
+        PopUpCanvas.SetActive(true);
+    }
+
+    /// <summary>A failed run's popup, shown at once at normal speed over the hidden in-level interface.</summary>
+    private void ShowFailedPopup()
+    {
+        Clock.TimeScale = 1f;
+        UICanvas.SetActive(false);
+        PopUpCanvas.SetActive(true);
+        LevelFailedPopup.SetActive(true);
+    }
+
+    /// <summary>Pauses the level's music and plays the clear or the failed jingle.</summary>
+    private static void PlayJingle(bool cleared)
+    {
+        AudioManager_Gameplay audio = AudioManager_Gameplay.instance!;
+        audio.Gameplay_BG.Pause();
+        if (cleared) audio.LevelCompletionMusic();
+        else audio.LevelFailedMusic();
     }
 }
