@@ -67,7 +67,7 @@ public sealed partial class GameplayScene
     /// <summary>The diamond counter and the damage bar, top left of the interface.</summary>
     private void BuildStatus()
     {
-        var card = Widget(Hud, "Status", UiAnchor.TopLeft, new Vector2(20, 18), new Vector2(300, 112));
+        var card = Widget(Hud, "Status", UiAnchor.TopLeft, new Vector2(20, HudTop), new Vector2(300, 112));
         var cardPanel = card.AddComponent<Panel>();
         cardPanel.Color = Rgba.Hex("#ffffffd8");
         cardPanel.CornerRadius = 26f;

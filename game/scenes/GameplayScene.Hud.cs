@@ -16,6 +16,9 @@ public sealed partial class GameplayScene
     public const string NextButtonName = "Next Level Button";
     public const string HomeButtonName = "Home Button";
 
+    /// <summary>Top margin of the interface's top row, in reference pixels: clear of the banner strip across the top.</summary>
+    public const float HudTop = 70f;
+
     private static readonly Rgba HudInk = Rgba.Hex("#1d3557");
 
     /// <summary>The in-level interface's canvas (level number, pause button, joystick; the diamond counter and damage bar go here).</summary>
@@ -49,7 +52,7 @@ public sealed partial class GameplayScene
         Hud.AddComponent<Canvas>();
 
         // Level number, top centre
-        var badge = Widget(Hud, "Level Badge", UiAnchor.Top, new Vector2(0, 18), new Vector2(190, 84));
+        var badge = Widget(Hud, "Level Badge", UiAnchor.Top, new Vector2(0, HudTop), new Vector2(190, 84));
         var badgePanel = badge.AddComponent<Panel>();
         badgePanel.Color = Rgba.Hex("#ffffffd8");
         badgePanel.CornerRadius = 42f;
@@ -61,7 +64,7 @@ public sealed partial class GameplayScene
         LevelNumberLabel = Text(number, "1", 44f, Rgba.Hex("#e76f51"));
 
         // Pause button, top right
-        var pause = Widget(Hud, PauseButtonName, UiAnchor.TopRight, new Vector2(24, 20), new Vector2(84, 84));
+        var pause = Widget(Hud, PauseButtonName, UiAnchor.TopRight, new Vector2(24, HudTop), new Vector2(84, 84));
         PauseButton = RoundButton(pause, "II", Rgba.Hex("#2a9d8f"), 40f);
 
         // The joystick, bottom left: an invisible touch area over the drawn stick
