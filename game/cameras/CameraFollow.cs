@@ -1,6 +1,5 @@
 using System.Numerics;
 using Rollaway.Engine.Scenes;
-using Rollaway.Game.Flow;
 using Rollaway.Game.Platform;
 
 namespace Rollaway.Game.Cameras;
@@ -42,13 +41,7 @@ public sealed class CameraFollow : Component
     /// <summary>Follow once a physics step.</summary>
     public bool fixedupdate;
 
-    private Vector3 desiredPos;
-
-    protected override void OnEnabled()
-    {
-        int level = GameLevels.instance!.currentLevelIndex;
-        offSet = new Vector3(offSetX[level], offSetY, offSetZ[level]);
-    }
+    protected override void OnEnabled() => offSet = FollowSteps.LevelOffset(offSetY, offSetX, offSetZ);
 
     protected override void OnFirstFrame()
     {
@@ -66,15 +59,7 @@ public sealed class CameraFollow : Component
         if (fixedupdate && !update) Follow();
     }
 
-    private void Follow()
-    {
-        if (!Target.SceneObject.ActiveInHierarchy) return;
-        desiredPos = Target.Position + offSet;
-        float f = Math.Clamp(moveSpeed * Clock.DeltaTime, 0f, 1f);
-        Vector3 p = Transform.Position;
-        Transform.Position = p + (desiredPos - p) * f;
-        Transform.LookAt(Target.Position, Vector3.UnitY);
-    }
+    private void Follow() => FollowSteps.EaseToward(this, Target, offSet, moveSpeed);
 
     /// <summary>Turns the offset in use a quarter turn about the vertical: +90 degrees for 0, -90 for any other value.</summary>
     public void SlideRotation(int i)

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Rollaway.Engine.Scenes;
-using Rollaway.Game.Flow;
 using Rollaway.Game.Platform;
 
 namespace Rollaway.Game.Cameras;
@@ -24,13 +23,7 @@ public sealed class CameraFollow1 : Component
 
     public float moveSpeed = 7.5f;
 
-    private Vector3 desiredPos;
-
-    protected override void OnEnabled()
-    {
-        int level = GameLevels.instance!.currentLevelIndex;
-        offSet = new Vector3(offSetX[level], offSetY, offSetZ[level]);
-    }
+    protected override void OnEnabled() => offSet = FollowSteps.LevelOffset(offSetY, offSetX, offSetZ);
 
     protected override void OnFirstFrame()
     {
@@ -38,15 +31,7 @@ public sealed class CameraFollow1 : Component
         Target = Runtime.FindWithTag(Tags.Player)!.Transform;
     }
 
-    protected override void OnPhysicsStep()
-    {
-        if (!Target.SceneObject.ActiveInHierarchy) return;
-        desiredPos = Target.Position + offSet;
-        float f = Math.Clamp(moveSpeed * Clock.DeltaTime, 0f, 1f);
-        Vector3 p = Transform.Position;
-        Transform.Position = p + (desiredPos - p) * f;
-        Transform.LookAt(Target.Position, Vector3.UnitY);
-    }
+    protected override void OnPhysicsStep() => FollowSteps.EaseToward(this, Target, offSet, moveSpeed);
 
     /// <summary>Turns the offset in use a quarter turn (+90 degrees) about the vertical.</summary>
     public void SlideRotation()

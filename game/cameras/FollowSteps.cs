@@ -1,0 +1,30 @@
+using System.Numerics;
+using Rollaway.Engine.Scenes;
+using Rollaway.Game.Flow;
+
+namespace Rollaway.Game.Cameras;
+
+/// <summary>What the follow cameras share: the offset from the per-level tables and the eased follow step.</summary>
+internal static class FollowSteps
+{
+    /// <summary>The offset for the level being played: its X and Z table entries and the shared height.</summary>
+    internal static Vector3 LevelOffset(float offSetY, float[] offSetX, float[] offSetZ)
+    {
+        int level = GameLevels.instance!.currentLevelIndex;
+        return new Vector3(offSetX[level], offSetY, offSetZ[level]);
+    }
+
+    /// <summary>
+    /// Moves the camera <paramref name="moveSpeed"/> shares of the remaining way per second toward the target plus
+    /// the offset, then looks at the target; does nothing while the target is inactive.
+    /// </summary>
+    internal static void EaseToward(Component camera, Transform target, Vector3 offset, float moveSpeed)
+    {
+        if (!target.SceneObject.ActiveInHierarchy) return;
+        Vector3 goal = target.Position + offset;
+        float f = Math.Clamp(moveSpeed * camera.Clock.DeltaTime, 0f, 1f);
+        Vector3 p = camera.Transform.Position;
+        camera.Transform.Position = p + (goal - p) * f;
+        camera.Transform.LookAt(target.Position, Vector3.UnitY);
+    }
+}
