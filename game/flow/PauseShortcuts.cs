@@ -5,13 +5,20 @@ using Rollaway.Engine.UI;
 namespace Rollaway.Game.Flow;
 
 /// <summary>
-/// Presses the pause button for the player when Escape or P is pressed, or when the window loses focus.
+/// Presses the pause button for the player when Escape or P is pressed, or when the window loses focus; while the
+/// pause menu is up, Escape or P presses its resume button instead.
 /// </summary>
-/// <remarks>Only while the pause button is shown and interactable, so nothing happens under a result popup.</remarks>
+/// <remarks>
+/// Only buttons that are shown and interactable are pressed, so nothing happens under a result popup. Losing focus
+/// never resumes.
+/// </remarks>
 public sealed class PauseShortcuts : Component
 {
     /// <summary>The in-level pause button.</summary>
     public Button pauseButton = null!;
+
+    /// <summary>The pause menu's resume button; none means the keys only pause.</summary>
+    public Button? resumeButton;
 
     protected override void OnEnabled() => Runtime.FocusLost += PressPause;
 
@@ -19,12 +26,20 @@ public sealed class PauseShortcuts : Component
 
     protected override void OnFrame()
     {
-        if (Runtime.Input.WasKeyPressed(Key.Escape) || Runtime.Input.WasKeyPressed(Key.P)) PressPause();
+        if (!Runtime.Input.WasKeyPressed(Key.Escape) && !Runtime.Input.WasKeyPressed(Key.P)) return;
+        if (resumeButton is not null && IsPressable(resumeButton)) Press(resumeButton);
+        else PressPause();
     }
 
     private void PressPause()
     {
-        if (!pauseButton.IsShown || !pauseButton.Interactable) return;
-        foreach (Action action in pauseButton.OnClick.ToArray()) action();
+        if (IsPressable(pauseButton)) Press(pauseButton);
+    }
+
+    private static bool IsPressable(Button button) => button.IsShown && button.Interactable;
+
+    private static void Press(Button button)
+    {
+        foreach (Action action in button.OnClick.ToArray()) action();
     }
 }

@@ -78,6 +78,7 @@ public sealed partial class GameplayScene
         BuildPauseMenu();
         var shortcuts = Hud.AddComponent<PauseShortcuts>();
         shortcuts.pauseButton = PauseButton;
+        shortcuts.resumeButton = ResumeButton;
 
         PauseButton.AddListener(() => { Menus.onPause(); Sounds.onPausePress(); });
         ResumeButton.AddListener(() => { Menus.onResume(); Sounds.onResumePress(); });

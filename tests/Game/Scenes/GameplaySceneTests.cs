@@ -103,6 +103,29 @@ public sealed class GameplaySceneTests
         Assert.True(music.IsPaused);
     }
 
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.P)]
+    public void The_same_key_again_resumes_while_losing_focus_again_keeps_the_game_paused(Key key)
+    {
+        using var rig = new GameplayRig(p => p.SetFloat(PrefKeys.BG_Value, 0.5f));
+        var music = rig.Scene.Sounds.Gameplay_BG;
+        rig.Host.TapKey(key);
+        rig.Runtime.NotifyFocusLost();
+        Assert.Equal(0f, rig.Runtime.Clock.TimeScale);
+        Assert.True(rig.Scene.PauseMenu.ActiveSelf);
+
+        rig.Host.TapKey(key);
+        Assert.Equal(1f, rig.Runtime.Clock.TimeScale);
+        Assert.False(rig.Scene.PauseMenu.ActiveSelf);
+        Assert.True(music.IsPlaying);
+
+        // And once more pauses again
+        rig.Host.TapKey(key);
+        Assert.Equal(0f, rig.Runtime.Clock.TimeScale);
+        Assert.True(rig.Scene.PauseMenu.ActiveSelf);
+    }
+
     [Fact]
     public void With_the_pause_button_hidden_the_shortcuts_do_nothing()
     {
