@@ -56,17 +56,9 @@ public sealed class LevelThreeScreenshotTests(ITestOutputHelper output)
         var shot = level.Cannons[1].Cannon.Transform.Find("Shot")!;
         var cannon = level.Cannons[1].Cannon.GetComponent<Animator>()!;
 
-        // The first swing well out to one side, seen from the orbit camera's left spot as the ball comes up the yard
-        Assert.True(pilot.Drive(rig.Host, 20f, () => rig.Ball.Transform.Position.Z > 6f));
-        rig.Host.TapKey(Key.C);
-        rig.Host.TapKey(Key.Z);
-        rig.Host.StepFrames(9);
-        Assert.True(rig.Host.RunUntil(() => swing.EulerAngles.Z is > 35f and < 50f, 5f));
+        // The first swing out to one side as the ball waits for it, seen face-on from the follow camera
+        Assert.True(pilot.Drive(rig.Host, 20f, () => rig.Ball.Transform.Position.Z > 11f && swing.EulerAngles.Z is > 30f and < 45f));
         Screenshot pendulum = Shoot(rig, "level3-pendulum");
-        rig.Scene.Modes.NextMode();
-        rig.Scene.Modes.NextMode();
-        Assert.Equal(CameraModes.FollowName, rig.Scene.Modes.ModeName);
-        OrbitCam.rotPosition = 0;
 
         // On the ferry, halfway over the water
         Assert.True(pilot.Drive(rig.Host, 40f, () => rig.Ball.Transform.Parent?.SceneObject == ferry && ferry.Transform.Position.Z > 34f));
