@@ -5,10 +5,10 @@ using Rollaway.Engine.Scenes;
 
 namespace Rollaway.Game.Scenes;
 
-/// <summary>The look of ball model <c>i</c> outside the gameplay scene: the shop previews and the menu's showcase.</summary>
+/// <summary>The look of ball model <c>i</c>: the in-level ball, the shop previews and the menu's showcase.</summary>
 /// <remarks>
-/// Built from <see cref="GameplayScene.BallLooks"/> with the same mesh and material as the in-level model of the
-/// same index, so a preview always shows the ball the player will roll.
+/// Built from <see cref="GameplayScene.BallLooks"/>; the gameplay scene gives its balls this mesh and material too,
+/// so a preview always shows the ball the player will roll.
 /// </remarks>
 internal static class BallModels
 {

@@ -75,8 +75,7 @@ public sealed partial class GameplayScene
 
     private SceneObject BuildBall(int index)
     {
-        var (name, color, second, pattern) = BallLooks[index];
-        var ball = _runtime.CreateObject($"Ball {index} {name}", BallHolder);
+        var ball = _runtime.CreateObject($"Ball {index} {BallLooks[index].Name}", BallHolder);
         // The models stay off until the placement shows the chosen one, so only its controller registers
         ball.SetActive(false);
         ball.Tag = Tags.Player;
@@ -89,7 +88,7 @@ public sealed partial class GameplayScene
         collider.Material = new PhysicsMaterial(BallFriction, 0.05f);
 
         var look = ball.AddComponent<MeshRenderer>();
-        look.Set(Mesh.Sphere(BallRadius), Material.Patterned(color, second, pattern, 0.2f, index >= 10 ? 0.15f : 0.35f), castShadow: true);
+        look.Set(BallModels.MeshOf(index), BallModels.MaterialOf(index), castShadow: true);
 
         var movement = ball.AddComponent<BallMovement>();
         movement.moveSpeed = BallMoveSpeed;
