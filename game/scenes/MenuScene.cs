@@ -289,11 +289,9 @@ public sealed class MenuScene
         subtitle.Outline = 3f;
         subtitle.OutlineColor = Rgba.Hex("#ffffffcc");
 
-        diamonds = DiamondBadge(main, UiAnchor.TopRight, new Vector2(28, 76));
+        diamonds = UiKit.DiamondBadge(main, UiAnchor.TopRight, new Vector2(28, 76), 70f, 10f);
 
-        var play = UiKit.Node(main, "Play Button", UiAnchor.Bottom, new Vector2(0, 118), new Vector2(360, 110));
-        PlayButton = UiKit.Button(play, "\u25B6  PLAY", UiKit.Orange, 58f, _playClick);
-        PlayButton.CornerRadius = 55f;
+        PlayButton = UiKit.PillButtonNode(main, "Play Button", "\u25B6  PLAY", UiAnchor.Bottom, new Vector2(0, 118), new Vector2(360, 110), UiKit.Orange, 58f, _playClick);
 
         var row = UiKit.Node(main, "Button Row", UiAnchor.Bottom, new Vector2(0, 26), new Vector2(1000, 76));
         SettingsButton = UiKit.ButtonNode(row, "Settings Button", "\u2699 Settings", UiAnchor.Left, Vector2.Zero, new Vector2(235, 72), UiKit.Teal, 32f, _click);
@@ -303,30 +301,15 @@ public sealed class MenuScene
         return main;
     }
 
-    private static Label DiamondBadge(SceneObject parent, UiAnchor anchor, Vector2 offset)
-    {
-        var badge = UiKit.Node(parent, "Diamond Badge", anchor, offset, new Vector2(200, 70));
-        UiKit.Card(badge, Rgba.Hex("#ffffffe6"), 35f, receivesTouches: false);
-        var gem = UiKit.Node(badge, "Diamond Icon", UiAnchor.Left, new Vector2(10, 0), new Vector2(56, 56));
-        UiKit.Card(gem, UiKit.DiamondBlue, 28f, shadow: false, receivesTouches: false);
-        UiKit.Text(UiKit.Fill(gem, "Sign"), UiKit.DiamondSign, 40f, Rgba.White);
-        var count = UiKit.Node(badge, "All Diamonds", UiAnchor.Right, new Vector2(18, 0), new Vector2(120, 56));
-        return UiKit.Text(count, "0", 42f, UiKit.Ink, align: TextAlign.Right);
-    }
-
     private SceneObject BuildShowcase(SceneObject canvas)
     {
         var view = UiKit.Fill(canvas, "Ball Showcase");
-        var ribbon = UiKit.Node(view, "Ribbon", UiAnchor.Top, new Vector2(0, 76), new Vector2(520, 84));
-        UiKit.Card(ribbon, UiKit.Sky, 42f, receivesTouches: false);
-        UiKit.Text(UiKit.Fill(ribbon, "Title", 8f), "THE BALLS", 50f, Rgba.White).Shadow = true;
+        UiKit.Ribbon(view, "Ribbon", new Vector2(0, 76), new Vector2(520, 84), UiKit.Sky, "THE BALLS", 50f);
         var note = UiKit.TextNode(view, "Note", "Ten balls for diamonds, four more for watching an ad. Find them all in the shop.",
             UiAnchor.Bottom, new Vector2(0, 130), new Vector2(1100, 44), 30f, UiKit.Ink);
         note.Outline = 3f;
         note.OutlineColor = Rgba.Hex("#ffffffdd");
-        var home = UiKit.Node(view, "Home Button", UiAnchor.Bottom, new Vector2(0, 34), new Vector2(260, 84));
-        HomeButton = UiKit.Button(home, "\u2302 Home", UiKit.Coral, 40f, _click);
-        HomeButton.CornerRadius = 42f;
+        HomeButton = UiKit.PillButtonNode(view, "Home Button", "\u2302 Home", UiAnchor.Bottom, new Vector2(0, 34), new Vector2(260, 84), UiKit.Coral, 40f, _click);
         view.SetActive(false);
         return view;
     }
@@ -346,9 +329,7 @@ public sealed class MenuScene
         SoundOnButton = SwitchButton(card, "Sound On Button", "ON", new Vector2(-110, 260));
         SoundOffButton = SwitchButton(card, "Sound Off Button", "OFF", new Vector2(110, 260));
 
-        var done = UiKit.Node(card, "Done Button", UiAnchor.Bottom, new Vector2(0, 30), new Vector2(240, 76));
-        DoneButton = UiKit.Button(done, "Done", UiKit.Orange, 38f, _click);
-        DoneButton.CornerRadius = 38f;
+        DoneButton = UiKit.PillButtonNode(card, "Done Button", "Done", UiAnchor.Bottom, new Vector2(0, 30), new Vector2(240, 76), UiKit.Orange, 38f, _click);
         root.SetActive(false);
         return root;
     }
@@ -356,12 +337,10 @@ public sealed class MenuScene
     // The switch that is in force cannot be pressed again; it shows in the bright colour
     private Button SwitchButton(SceneObject card, string name, string text, Vector2 centreOffset)
     {
-        var obj = UiKit.Node(card, name, UiAnchor.Top, new Vector2(centreOffset.X, centreOffset.Y), new Vector2(190, 70));
-        var button = UiKit.Button(obj, text, Rgba.Hex("#dfe6ee"), 34f, _click);
+        var button = UiKit.PillButtonNode(card, name, text, UiAnchor.Top, centreOffset, new Vector2(190, 70), Rgba.Hex("#dfe6ee"), 34f, _click);
         button.DisabledColor = UiKit.Teal;
         button.Label!.Color = UiKit.Ink;
         button.Label.Shadow = false;
-        button.CornerRadius = 35f;
         return button;
     }
 
@@ -382,9 +361,7 @@ public sealed class MenuScene
         PolicyLinkButton.Label!.Color = UiKit.Sky;
         PolicyLinkButton.Label.Shadow = false;
 
-        var accept = UiKit.Node(card, "Accept Button", UiAnchor.Bottom, new Vector2(0, 32), new Vector2(300, 84));
-        AcceptButton = UiKit.Button(accept, "\u2713 Accept", UiKit.Teal, 42f, _click);
-        AcceptButton.CornerRadius = 42f;
+        AcceptButton = UiKit.PillButtonNode(card, "Accept Button", "\u2713 Accept", UiAnchor.Bottom, new Vector2(0, 32), new Vector2(300, 84), UiKit.Teal, 42f, _click);
         root.SetActive(false);
         return root;
     }

@@ -128,7 +128,7 @@ public sealed class SelectionScene
 
         ShopHomeButton = HeaderButton(BallsPanel, "Home Button", "\u2302 Home", UiAnchor.TopLeft, UiKit.Coral);
         Ribbon(BallsPanel, "BALL SHOP", UiKit.Orange);
-        Shop.AllDiamonds = DiamondBadge(BallsPanel);
+        Shop.AllDiamonds = UiKit.DiamondBadge(BallsPanel, UiAnchor.TopRight, new Vector2(28, 70), 68f, 8f);
 
         var unlock = new SceneObject[10];
         var locks = new SceneObject[10];
@@ -275,27 +275,9 @@ public sealed class SelectionScene
 
     // ---- Shared pieces ----
 
-    private Button HeaderButton(SceneObject parent, string name, string text, UiAnchor anchor, Rgba color)
-    {
-        var button = UiKit.ButtonNode(parent, name, text, anchor, new Vector2(28, 70), new Vector2(190, 68), color, 32f, _click);
-        button.CornerRadius = 34f;
-        return button;
-    }
+    private Button HeaderButton(SceneObject parent, string name, string text, UiAnchor anchor, Rgba color) =>
+        UiKit.PillButtonNode(parent, name, text, anchor, new Vector2(28, 70), new Vector2(190, 68), color, 32f, _click);
 
-    private static void Ribbon(SceneObject parent, string title, Rgba color)
-    {
-        var ribbon = UiKit.Node(parent, "Title Ribbon", UiAnchor.Top, new Vector2(0, 66), new Vector2(520, 76));
-        UiKit.Card(ribbon, color, 38f, receivesTouches: false);
-        UiKit.Text(UiKit.Fill(ribbon, "Title", 6f), title, 46f, Rgba.White).Shadow = true;
-    }
-
-    private static Label DiamondBadge(SceneObject parent)
-    {
-        var badge = UiKit.Node(parent, "Diamond Badge", UiAnchor.TopRight, new Vector2(28, 70), new Vector2(200, 68));
-        UiKit.Card(badge, Rgba.Hex("#ffffffe6"), 34f, receivesTouches: false);
-        var gem = UiKit.Node(badge, "Diamond Icon", UiAnchor.Left, new Vector2(8, 0), new Vector2(54, 54));
-        UiKit.Card(gem, UiKit.DiamondBlue, 27f, shadow: false, receivesTouches: false);
-        UiKit.Text(UiKit.Fill(gem, "Sign"), UiKit.DiamondSign, 38f, Rgba.White);
-        return UiKit.Text(UiKit.Node(badge, "All Diamonds", UiAnchor.Right, new Vector2(18, 0), new Vector2(120, 54)), "0", 40f, UiKit.Ink, align: TextAlign.Right);
-    }
+    private static void Ribbon(SceneObject parent, string title, Rgba color) =>
+        UiKit.Ribbon(parent, "Title Ribbon", new Vector2(0, 66), new Vector2(520, 76), color, title, 46f, 6f);
 }

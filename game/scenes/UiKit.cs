@@ -92,6 +92,40 @@ internal static class UiKit
     public static Button ButtonNode(SceneObject parent, string name, string text, UiAnchor anchor, Vector2 offset, Vector2 size, Rgba color, float fontSize, SceneObject? clickSound)
         => Button(Node(parent, name, anchor, offset, size), text, color, fontSize, clickSound);
 
+    /// <summary>A button on a new child node with fully rounded ends (corner radius half its height).</summary>
+    public static Button PillButtonNode(SceneObject parent, string name, string text, UiAnchor anchor, Vector2 offset, Vector2 size, Rgba color, float fontSize, SceneObject? clickSound)
+    {
+        var button = ButtonNode(parent, name, text, anchor, offset, size, color, fontSize, clickSound);
+        button.CornerRadius = size.Y / 2f;
+        return button;
+    }
+
+    /// <summary>A title ribbon: a pill of <paramref name="color"/> pinned to the parent's top, with white shadowed text.</summary>
+    public static SceneObject Ribbon(SceneObject parent, string name, Vector2 offset, Vector2 size, Rgba color, string title, float fontSize, float inset = 8f)
+    {
+        var ribbon = Node(parent, name, UiAnchor.Top, offset, size);
+        Card(ribbon, color, size.Y / 2f, receivesTouches: false);
+        Text(Fill(ribbon, "Title", inset), title, fontSize, Rgba.White).Shadow = true;
+        return ribbon;
+    }
+
+    /// <summary>
+    /// The diamond total: a white pill <paramref name="height"/> high with a round diamond icon on its left and the
+    /// count on its right. Returns the count's label.
+    /// </summary>
+    public static Label DiamondBadge(SceneObject parent, UiAnchor anchor, Vector2 offset, float height, float iconInset)
+    {
+        // The icon and the count stand 7 px inside the pill's top and bottom
+        float inner = height - 14f;
+        var badge = Node(parent, "Diamond Badge", anchor, offset, new Vector2(200, height));
+        Card(badge, Rgba.Hex("#ffffffe6"), height / 2f, receivesTouches: false);
+        var gem = Node(badge, "Diamond Icon", UiAnchor.Left, new Vector2(iconInset, 0), new Vector2(inner, inner));
+        Card(gem, DiamondBlue, inner / 2f, shadow: false, receivesTouches: false);
+        Text(Fill(gem, "Sign"), DiamondSign, inner - 16f, Rgba.White);
+        var count = Node(badge, "All Diamonds", UiAnchor.Right, new Vector2(18, 0), new Vector2(120, inner));
+        return Text(count, "0", inner - 14f, Ink, align: TextAlign.Right);
+    }
+
     /// <summary>An object that plays the click sound; the sound switch turns it off.</summary>
     public static SceneObject ClickSound(Runtime runtime, string name)
     {
@@ -111,9 +145,7 @@ internal static class UiKit
         Card(Fill(root, "Dim"), Dim, radius: 0f, shadow: false);
         var card = Node(root, "Card", UiAnchor.Centre, Vector2.Zero, size);
         Card(card, Cream, 36f);
-        var ribbon = Node(card, "Title Ribbon", UiAnchor.Top, new Vector2(0, -34), new Vector2(MathF.Min(size.X - 60f, 420f), 72));
-        Card(ribbon, titleColor, 36f, receivesTouches: false);
-        Text(Fill(ribbon, "Title", 8f), title, 40f, Rgba.White).Shadow = true;
+        Ribbon(card, "Title Ribbon", new Vector2(0, -34), new Vector2(MathF.Min(size.X - 60f, 420f), 72), titleColor, title, 40f);
         return (root, card);
     }
 
