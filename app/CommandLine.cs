@@ -26,6 +26,7 @@ internal sealed class CommandLine
           --fps                Show the frame counter from the start (F9 toggles it).
           --no-vsync           Do not wait for the display's refresh.
           --no-msaa            Turn off 4x multisampling.
+          --no-shadows         Leave out the sun's shadow map (soft round shadows stay); for slow machines.
 
         Keys: WASD or the arrows steer, Escape goes back, F9 shows the frame rate, F11 switches full screen.
         """;
@@ -45,6 +46,7 @@ internal sealed class CommandLine
     public bool ShowFps { get; private set; }
     public bool VSync { get; private set; } = true;
     public bool Msaa { get; private set; } = true;
+    public bool Shadows { get; private set; } = true;
 
     /// <summary>Reads the arguments; a mistake comes back as a message and no options.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -69,6 +71,7 @@ internal sealed class CommandLine
                 case "--fps": c.ShowFps = true; break;
                 case "--no-vsync": c.VSync = false; break;
                 case "--no-msaa": c.Msaa = false; break;
+                case "--no-shadows": c.Shadows = false; break;
                 case "--data-dir":
                     c.DataDir = Value();
                     if (string.IsNullOrWhiteSpace(c.DataDir)) return Fail("--data-dir needs a folder.", out error);

@@ -43,6 +43,7 @@ var host = new DesktopHost(runtime, new DesktopOptions
     Fullscreen = options.Fullscreen,
     VSync = options.VSync,
     Msaa = options.Msaa,
+    ShadowMap = options.Shadows,
     ContentRoot = contentRoot,
     Frames = options.Frames,
     ScreenshotPath = options.Screenshot,

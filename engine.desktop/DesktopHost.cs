@@ -62,7 +62,7 @@ public sealed class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        var renderer = new SceneRenderer();
+        var renderer = new SceneRenderer { ShadowMapAllowed = _options.ShadowMap };
         renderer.Load();
         UiRenderer.Load(_options.ContentRoot);
         var audio = new AudioOutput();

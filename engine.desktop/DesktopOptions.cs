@@ -16,6 +16,9 @@ public sealed class DesktopOptions
     /// <summary>4× multisampling; on by default.</summary>
     public bool Msaa { get; set; } = true;
 
+    /// <summary>Draw the sun's shadow map where scenes ask for it; on by default (off for slow machines).</summary>
+    public bool ShadowMap { get; set; } = true;
+
     public string Title { get; set; } = "Rollaway";
 
     /// <summary>Folder of the shipped content (fonts, levels).</summary>

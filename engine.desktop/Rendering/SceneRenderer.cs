@@ -42,6 +42,9 @@ internal sealed class SceneRenderer
     private Raylib_cs.Mesh _grid;
     private float _alpha;
 
+    /// <summary>Allow the sun's shadow map where the scene asks for it (off on slow machines).</summary>
+    public bool ShadowMapAllowed { get; set; } = true;
+
     /// <summary>Number of draw calls of the last frame (meshes and batches).</summary>
     public int DrawCalls { get; private set; }
 
@@ -92,7 +95,7 @@ internal sealed class SceneRenderer
         _plain.Globals.Set(light, casters);
         _instanced.Globals.Set(light, casters);
         _water.Globals.Set(light, casters);
-        ShadowMap? shadow = light.Shadows && _shadow.IsReady ? _shadow : null;
+        ShadowMap? shadow = light.Shadows && ShadowMapAllowed && _shadow.IsReady ? _shadow : null;
         if (shadow is not null)
         {
             // The mapped square is centred a little ahead of the camera, where the player looks

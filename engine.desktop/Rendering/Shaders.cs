@@ -19,6 +19,16 @@ internal static class Shaders
         uniform float shadowTexel;
 
         // The sun's shadow map, fading out at the rim of the mapped square
+        // One tap, for the sea, whose waves hide a hard edge
+        float mapShadowFast(vec4 ls)
+        {
+            if (shadowOn == 0) return 0.0;
+            vec3 c = ls.xyz / ls.w * 0.5 + 0.5;
+            float rim = min(min(c.x, 1.0 - c.x), min(c.y, 1.0 - c.y));
+            if (rim <= 0.0 || c.z >= 1.0) return 0.0;
+            return step(texture(texture1, c.xy).r, c.z - 0.0012) * smoothstep(0.0, 0.06, rim);
+        }
+
         float mapShadow(vec4 ls)
         {
             if (shadowOn == 0) return 0.0;
@@ -235,21 +245,21 @@ internal static class Shaders
             float h0 = ((t1.b * 0.6 + t2.b * 0.4) - 0.5) * 3.0;
             vec3 n = normalize(vec3(slope.x * 0.35, 1.0, slope.y * 0.35));
             vec3 v = normalize(camPos - fragPos);
-            float fresnel = 0.03 + 0.6 * pow(1.0 - max(dot(n, v), 0.0), 5.0);
+            float facing = 1.0 - max(dot(n, v), 0.0);
+            float facing2 = facing * facing;
+            float fresnel = 0.03 + 0.6 * facing2 * facing2 * facing;
             vec3 r = reflect(-v, n);
             vec3 sky = mix(skyHorizon, skyTop, clamp(r.y * 1.6, 0.0, 1.0));
             float depthMix = clamp(0.2 + swell * 0.25 + h0 * 0.1 + (1.0 - v.y) * 0.35, 0.0, 1.0);
             vec3 body = mix(deep, shallow, depthMix);
-            float shadow = max(blobShadow(fragPos), mapShadow(fragLight));
+            float shadow = max(blobShadow(fragPos), mapShadowFast(fragLight));
             vec3 lit = body * (ambSky * 0.35 + sunColor * (0.4 + 0.3 * max(dot(n, -sunDir), 0.0))) * (1.0 - 0.45 * shadow);
             vec3 col = mix(lit, sky, fresnel);
             float sun = pow(max(dot(r, -sunDir), 0.0), 220.0);
             col += sunColor * sun * 2.2 * (1.0 - shadow);
             float crest = smoothstep(0.55, 1.05, h0 * 0.5 + swell * 0.6);
             col = mix(col, vec3(0.95, 0.99, 1.0), crest * 0.18);
-            float glint = pow(max(dot(r, normalize(vec3(-sunDir.x, 0.35, -sunDir.z))), 0.0), 90.0);
-            col += vec3(0.9, 0.97, 1.0) * glint * 0.25;
-            finalColor = vec4(applyFog(shoulder(col), fragPos), 1.0);
+            finalColor = vec4(applyFog(min(col, vec3(1.0)), fragPos), 1.0);
         }
         """;
 
