@@ -3,6 +3,7 @@ using Rollaway.Engine.Desktop;
 using Rollaway.Engine.Input;
 using Rollaway.Engine.Physics;
 using Rollaway.Game.Platform;
+using Rollaway.Game.Scenes;
 using Rollaway.Tests.Support;
 using Rollaway.Tests.Window;
 using Xunit;
@@ -92,9 +93,10 @@ public sealed class ResultScreenshotTests
             List<Vector3> rest = level.Waypoints.Skip(1).ToList();
             Assert.True(DriveUntil(rig, Leg(rig, rest.ToArray()), () => rig.Ball.Transform.Position.X > 16.5f, 60f));
             Screenshot run = Shoot(rig, folder, "mid-level");
-            // The bar's track spans x 86..300 at y 84..110: the left half red, the right half empty
-            int redLeft = run.Count(90, 88, 190, 106, c => c.R > 180 && c.G < 110);
-            int redRight = run.Count(200, 88, 296, 106, c => c.R > 180 && c.G < 110);
+            // The bar's track spans x 86..300 and 26 rows from 66 below the interface's top margin: the left half red, the right half empty
+            int barTop = (int)GameplayScene.HudTop + 66;
+            int redLeft = run.Count(90, barTop + 4, 190, barTop + 22, c => c.R > 180 && c.G < 110);
+            int redRight = run.Count(200, barTop + 4, 296, barTop + 22, c => c.R > 180 && c.G < 110);
             Assert.True(redLeft > 1200 && redRight < 200, $"bar red pixels: {redLeft} left, {redRight} right");
             Assert.NotEqual("0", scene.DiamondCounter.Text);
 
