@@ -41,6 +41,7 @@ public sealed class Runtime : IDisposable
         Device = device ?? DeviceServices.ForTests();
         Physics = new PhysicsWorld(this);
         Ui = new UiSystem(this);
+        Motion = new MotionTracker(this);
     }
 
     public Clock Clock { get; }
@@ -52,6 +53,9 @@ public sealed class Runtime : IDisposable
     public PhysicsWorld Physics { get; }
 
     public UiSystem Ui { get; }
+
+    /// <summary>Where transforms moved by physics-step work stood after the last two steps (for drawing).</summary>
+    public MotionTracker Motion { get; }
 
     public PreferenceStore Prefs { get; }
 
@@ -225,6 +229,7 @@ public sealed class Runtime : IDisposable
         }
         _destroyQueue.RemoveAll(static o => !o.Exists);
         Physics.OnSceneUnloaded();
+        Motion.Clear();
         ActiveSceneIndex = buildIndex;
         int firstNew = _objects.Count;
         Lifecycle.BeginDeferred();
@@ -256,6 +261,7 @@ public sealed class Runtime : IDisposable
         {
             steps++;
             Clock.EnterPhysicsStep();
+            Motion.BeginStep();
             try
             {
                 Lifecycle.RunPhysicsStep();
@@ -264,6 +270,7 @@ public sealed class Runtime : IDisposable
             }
             finally
             {
+                Motion.EndStep();
                 Clock.LeavePhysicsStep();
             }
         }

@@ -40,19 +40,19 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Version++; Changed?.Invoke(this); }
+        set { _localPosition = value; Touched(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); Version++; Changed?.Invoke(this); }
+        set { _localRotation = Quaternion.Normalize(value); Touched(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Version++; Changed?.Invoke(this); }
+        set { _localScale = value; Touched(); }
     }
 
     public Vector3 LocalEulerAngles
@@ -179,8 +179,7 @@ public sealed class Transform
             Position = worldPos;
             Rotation = worldRot;
         }
-        Version++;
-        Changed?.Invoke(this);
+        Touched();
         SceneObject.OnParentChanged(wasActive);
     }
 
@@ -209,6 +208,16 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = null;
     }
+
+    private void Touched()
+    {
+        Version++;
+        Changed?.Invoke(this);
+        SceneObject.Runtime.Motion.Touched(this);
+    }
+
+    /// <summary>Drawing state kept by <see cref="MotionTracker"/> for transforms moved by physics-step work.</summary>
+    internal MotionTracker.Record? Motion;
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 }

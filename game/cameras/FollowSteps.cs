@@ -1,4 +1,5 @@
 using System.Numerics;
+using Rollaway.Engine.Physics;
 using Rollaway.Engine.Scenes;
 using Rollaway.Game.Flow;
 
@@ -21,10 +22,22 @@ internal static class FollowSteps
     internal static void EaseToward(Component camera, Transform target, Vector3 offset, float moveSpeed)
     {
         if (!target.SceneObject.ActiveInHierarchy) return;
-        Vector3 goal = target.Position + offset;
+        Vector3 aim = AimPoint(camera, target);
+        Vector3 goal = aim + offset;
         float f = Math.Clamp(moveSpeed * camera.Clock.DeltaTime, 0f, 1f);
         Vector3 p = camera.Transform.Position;
         camera.Transform.Position = p + (goal - p) * f;
-        camera.Transform.LookAt(target.Position, Vector3.UnitY);
+        camera.Transform.LookAt(aim, Vector3.UnitY);
+    }
+
+    /// <summary>
+    /// Where the ball is seen: in per-frame work the ball is drawn between its last two physics steps, so the
+    /// camera aims at that drawn place; aiming at the stepped place would make the ball wobble on screen.
+    /// </summary>
+    private static Vector3 AimPoint(Component camera, Transform target)
+    {
+        if (camera.Clock.InPhysicsStep || target.SceneObject.GetComponent<RigidBody>() is not { } body) return target.Position;
+        body.GetDrawPose(camera.Clock.PhysicsAlpha, out Vector3 drawn, out _);
+        return drawn;
     }
 }
