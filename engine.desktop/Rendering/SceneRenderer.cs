@@ -38,7 +38,8 @@ internal sealed class SceneRenderer
     private WaterShader? _water;
     private SkyShader? _sky;
     private ParticleRenderer? _particles;
-    private readonly ShadowMap _shadow = new(2048);
+    // NOTE: the depth pass dominates the map's cost on software GL; 1024 texels over 60 m keeps edges crisp enough
+    private readonly ShadowMap _shadow = new(1024) { Extent = 30f };
     private Raylib_cs.Mesh _grid;
     private float _alpha;
 
@@ -99,7 +100,7 @@ internal sealed class SceneRenderer
         if (shadow is not null)
         {
             // The mapped square is centred a little ahead of the camera, where the player looks
-            Vector3 focus = eye + fwd * 16f;
+            Vector3 focus = eye + fwd * 14f;
             DrawShadowMap(shadow, light.SunDirection, GlSpace.Point(focus with { Y = MathF.Min(focus.Y, eye.Y) }), width, height);
             _plain.SetShadowTexture(shadow.Depth);
             _instanced.SetShadowTexture(shadow.Depth);
