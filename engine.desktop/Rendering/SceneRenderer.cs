@@ -16,7 +16,8 @@ namespace Rollaway.Engine.Desktop.Rendering;
 /// meshes and particles, through the main camera.
 /// </summary>
 /// <remarks>
-/// Reads scene state and never changes it. Bodies moved by physics are drawn between their last two steps.
+/// Reads scene state and never changes it. Bodies moved by physics, and transforms moved by physics-step work
+/// (<see cref="MotionTracker"/>), are drawn between their last two steps.
 /// Load after the window opens; call <see cref="Draw"/> between BeginDrawing and EndDrawing.
 /// </remarks>
 internal sealed class SceneRenderer
@@ -42,6 +43,7 @@ internal sealed class SceneRenderer
     private readonly ShadowMap _shadow = new(1024) { Extent = 30f };
     private Raylib_cs.Mesh _grid;
     private float _alpha;
+    private MotionTracker? _motion;
 
     /// <summary>Allow the sun's shadow map where the scene asks for it (off on slow machines).</summary>
     public bool ShadowMapAllowed { get; set; } = true;
@@ -82,12 +84,19 @@ internal sealed class SceneRenderer
         if (_plain is null || _instanced is null || _water is null || _sky is null || _particles is null)
             throw new InvalidOperationException("Load the renderer after the window opens.");
         _alpha = runtime.Clock.PhysicsAlpha;
+        _motion = runtime.Motion;
         Collect(runtime);
 
         SceneObject? camObj = runtime.MainCamera;
         EngineCamera? cam = camObj?.GetComponent<EngineCamera>();
         Vector3 eye = camObj?.Transform.Position ?? new Vector3(0, 8, -14);
         Quaternion rot = camObj?.Transform.Rotation ?? Angles.LookRotation(-eye, Vector3.UnitY);
+        // A camera that follows in the physics step is drawn between its steps like everything else
+        if (camObj is not null && _motion.TryGetDrawPose(camObj.Transform, _alpha, out Vector3 camPos, out Quaternion camRot))
+        {
+            eye = camPos;
+            rot = camRot;
+        }
         Vector3 fwd = Vector3.Transform(Vector3.UnitZ, rot), up = Vector3.Transform(Vector3.UnitY, rot), right = Vector3.Transform(Vector3.UnitX, rot);
         float fov = cam?.FieldOfView ?? 60f;
 
@@ -237,6 +246,12 @@ internal sealed class SceneRenderer
                 haveWorld = true;
                 break;
             }
+        }
+        if (!haveWorld && _motion is not null && _motion.TryGetDrawPose(t, _alpha, out Vector3 mp, out Quaternion mq))
+        {
+            // Moved by physics-step work (platform groups, swinging parts): drawn between its last two steps too
+            world = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(mq) * Matrix4x4.CreateTranslation(mp);
+            haveWorld = true;
         }
         if (!haveWorld)
         {
