@@ -7,8 +7,17 @@ using Rollaway.Engine.Device;
 using Rollaway.Engine.Physics;
 using Rollaway.Engine.Scenes;
 using Rollaway.Engine.Storage;
+using Rollaway.Game.Ads.Local;
 
-CommandLine? options = CommandLine.Parse(args, out string? error);
+// The house-ad network's options come out first; the rest is the app's own
+string[]? appArgs = AdOptions.Extract(args, out var adSettings, out string? showAd, out string? adError);
+if (appArgs is null)
+{
+    Console.Error.WriteLine(adError);
+    return 2;
+}
+LocalAdNetwork.DefaultSettings = adSettings;
+CommandLine? options = CommandLine.Parse(appArgs, out string? error);
 if (options is null)
 {
     Console.Error.WriteLine(error);
@@ -17,6 +26,9 @@ if (options is null)
 if (options.ShowHelp)
 {
     Console.WriteLine(CommandLine.Help);
+    Console.WriteLine();
+    Console.WriteLine("House ads (the game's own local ad network):");
+    Console.WriteLine(AdOptions.Help);
     return 0;
 }
 
@@ -35,6 +47,7 @@ if (!runtime.HasScene(scene))
     return 2;
 }
 runtime.LoadSceneNow(scene);
+AdOptions.ShowForcedAd(runtime, showAd);
 
 var host = new DesktopHost(runtime, new DesktopOptions
 {
