@@ -108,7 +108,8 @@ public sealed class Autopilot
     {
         RouteWait wait = _hold!;
         Vector3 at = Awaited(wait).Position;
-        if (Vector3.Distance(at, wait.Near) <= wait.Within)
+        bool headingRight = wait.Heading is not Vector3 heading || Vector3.Dot(at - _holdObjectLast, heading) > 0f;
+        if (Vector3.Distance(at, wait.Near) <= wait.Within && headingRight)
         {
             _hold = null;
             if (NextWaypoint == _route.Waypoints.Count - 1) ReachedEnd = true;

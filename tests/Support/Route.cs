@@ -6,8 +6,9 @@ namespace Rollaway.Tests.Support;
 /// <summary>A level's route: the waypoints the autopilot follows, from the ball's start to the boat.</summary>
 /// <remarks>
 /// Stored beside the level as levelNN.route.json: { "tolerance": 1.5, "waypoints": [[x, y, z], ...] }. A waypoint
-/// may instead be { "at": [x, y, z], "waitFor": "object", "near": [x, y, z], "within": 0.6, "ride": false }: the
-/// ball holds there until the named object is near the given point (see <see cref="RouteWait"/>).
+/// may instead be { "at": [x, y, z], "waitFor": "object", "near": [x, y, z], "within": 0.6, "ride": false,
+/// "heading": [x, y, z] }: the ball holds there until the named object is near the given point, moving the given way
+/// if a heading is set (see <see cref="RouteWait"/>).
 /// </remarks>
 public sealed record Route(IReadOnlyList<Vector3> Waypoints, float Tolerance)
 {
@@ -36,7 +37,8 @@ public sealed record Route(IReadOnlyList<Vector3> Waypoints, float Tolerance)
                         throw new InvalidDataException($"{name}: waypoint {points.Count} waits for \"{who.GetString()}\" but has no \"near\"");
                     float within = p.TryGetProperty("within", out JsonElement w) ? w.GetSingle() : 0.6f;
                     bool ride = p.TryGetProperty("ride", out JsonElement r) && r.GetBoolean();
-                    waits[points.Count] = new RouteWait(who.GetString() ?? "", Point(near, name), within, ride);
+                    Vector3? heading = p.TryGetProperty("heading", out JsonElement h) ? Point(h, name) : null;
+                    waits[points.Count] = new RouteWait(who.GetString() ?? "", Point(near, name), within, ride, heading);
                 }
                 points.Add(Point(p.GetProperty("at"), name));
             }

@@ -8,6 +8,7 @@ namespace Rollaway.Tests.Support;
 /// </summary>
 /// <remarks>
 /// With <paramref name="Ride"/> the held spot travels with that object, so the ball stays put on a platform it rides
-/// instead of rolling off to stay over a fixed point.
+/// instead of rolling off to stay over a fixed point. With <paramref name="Heading"/> the object must also be moving
+/// that way (a platform coming in rather than leaving, a bob swinging away rather than back).
 /// </remarks>
-public sealed record RouteWait(string Object, Vector3 Near, float Within, bool Ride);
+public sealed record RouteWait(string Object, Vector3 Near, float Within, bool Ride, Vector3? Heading = null);
