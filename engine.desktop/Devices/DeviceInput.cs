@@ -15,7 +15,7 @@ namespace Rollaway.Engine.Desktop.Devices;
 /// </remarks>
 internal sealed class DeviceInput
 {
-    /// <summary>Drag pixels to axis units: a 100-pixel drag reads as 10, like Unity's touch-drag scale of 0.1.</summary>
+    /// <summary>Drag pixels to axis units: a 100-pixel drag reads as 10, the scale a touch drag has on a phone.</summary>
     public const float DragScale = 0.1f;
 
     /// <summary>Wheel notches to axis units (0.1 a notch).</summary>

@@ -89,10 +89,10 @@ public sealed record CannonBatteryPiece : Piece
         var zone = context.Create(this, Zone.Position, Vector3.Zero);
         zone.Tag = ZoneTag;
         PieceBodies.TriggerBox(zone, Zone.Size);
-        foreach (CannonSpec spec in Cannons)
+        foreach (CannonSpec entry in Cannons)
         {
-            string owner = OwnerOf(spec);
-            var cannon = context.CreateNamed($"Cannon {owner} {spec.Slot}", spec.Position, new Vector3(0, spec.Rotation, 0));
+            string owner = OwnerOf(entry);
+            var cannon = context.CreateNamed($"Cannon {owner} {entry.Slot}", entry.Position, new Vector3(0, entry.Rotation, 0));
             var wood = new Rgba(122, 74, 40);
             var iron = new Rgba(44, 46, 54);
             var brass = new Rgba(214, 168, 62);
@@ -139,10 +139,10 @@ public sealed record CannonBatteryPiece : Piece
             muzzle.Transform.LocalPosition = MuzzlePoint;
             PieceEffects.Cannon(cannon, muzzle);
             Animator animator = cannon.GetComponent<Animator>()!;
-            animator.Clip = FiringClip(spec.Range);
+            animator.Clip = FiringClip(entry.Range);
             animator.UseUnscaledTime = true;
             shot.AddComponent<CannonBall>().CannonAnimator = animator;
-            context.Results.Cannons.Add(new CannonSlot(owner, spec.Slot, cannon, muzzle, zone));
+            context.Results.Cannons.Add(new CannonSlot(owner, entry.Slot, cannon, muzzle, zone));
         }
     }
 
