@@ -15,7 +15,7 @@ internal static class AppProcess
     public static string AppPath => Path.Combine(AppContext.BaseDirectory, "Rollaway.dll");
 
     /// <summary>Runs the app with the arguments and returns its exit code and output; fails after <paramref name="timeoutSeconds"/>.</summary>
-    public static (int ExitCode, string Output) Run(string arguments, int timeoutSeconds = 90)
+    public static (int ExitCode, string Output) Run(string arguments, int timeoutSeconds = 90, IReadOnlyDictionary<string, string>? environment = null)
     {
         if (!HasDisplay) throw new InvalidOperationException("REQUIRE_DISPLAY is set but there is no display to open a window on.");
         if (!File.Exists(AppPath)) throw new FileNotFoundException("The app was not built next to the tests.", AppPath);
@@ -26,6 +26,10 @@ internal static class AppProcess
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        if (environment is not null)
+        {
+            foreach ((string key, string value) in environment) info.Environment[key] = value;
+        }
         using Process p = Process.Start(info) ?? throw new InvalidOperationException("The app did not start.");
         Task<string> stdout = p.StandardOutput.ReadToEndAsync();
         Task<string> stderr = p.StandardError.ReadToEndAsync();

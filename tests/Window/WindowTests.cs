@@ -49,6 +49,31 @@ public sealed class WindowTests
     }
 
     [WindowFact]
+    public void WithAnAudioDevice_TheSynthesisedSoundsLoadAndPlay_AndWithoutOneTheGameRunsSilent()
+    {
+        string dir = AppProcess.TempFolder();
+        try
+        {
+            // ALSA's null device: a sound card that plays into nothing
+            string conf = Path.Combine(dir, "alsa-null.conf");
+            File.WriteAllText(conf, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+            var withDevice = new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = conf };
+            (int code, string output) = AppProcess.Run($"--scene demo --frames 90 --data-dir \"{dir}\"", environment: withDevice);
+            Assert.True(code == 0, output);
+            Assert.DoesNotContain("no output device", output);
+
+            var noDevice = new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = Path.Combine(dir, "missing.conf"), ["PULSE_SERVER"] = "unix:/nonexistent/pulse" };
+            (code, output) = AppProcess.Run($"--scene demo --frames 30 --data-dir \"{dir}\"", environment: noDevice);
+            Assert.True(code == 0, output);
+            Assert.Single(output.Split('\n'), l => l.Contains("Audio: no output device found", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [WindowFact]
     public void TheWindowAddsOnlyDrawing_SameInputsGiveTheSameBallPositionAsHeadless()
     {
         const int frames = 150;
