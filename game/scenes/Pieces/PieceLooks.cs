@@ -37,11 +37,15 @@ public static class PieceLooks
         return r;
     }
 
-    /// <summary>The sea's animated surface, at least <paramref name="size"/> wide.</summary>
+    /// <summary>Least width of a drawn sea: wide enough that its edge lies in the fog, never beside the course.</summary>
+    public const float MinimumSeaSize = 600f;
+
+    /// <summary>The sea's animated surface, at least <paramref name="size"/> and <see cref="MinimumSeaSize"/> wide.</summary>
+    /// <remarks>Only the picture is widened: the water volume that catches a falling ball keeps its own size.</remarks>
     public static WaterSurface Water(SceneObject obj, Vector2 size, Rgba shallow, Rgba deep)
     {
         var w = obj.AddComponent<WaterSurface>();
-        w.Size = MathF.Max(MathF.Max(size.X, size.Y), 1f);
+        w.Size = MathF.Max(MathF.Max(size.X, size.Y), MinimumSeaSize);
         w.ShallowColor = shallow;
         w.DeepColor = deep;
         return w;
