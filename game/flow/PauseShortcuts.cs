@@ -9,8 +9,8 @@ namespace Rollaway.Game.Flow;
 /// pause menu is up, Escape or P presses its resume button instead.
 /// </summary>
 /// <remarks>
-/// Only buttons that are shown and interactable are pressed, so nothing happens under a result popup. Losing focus
-/// never resumes.
+/// Only buttons that are shown and interactable are pressed, so nothing happens under a result popup, and nothing
+/// at all while the scene's loading screen is up (a replay, next level or home is under way). Losing focus never resumes.
 /// </remarks>
 public sealed class PauseShortcuts : Component
 {
@@ -27,14 +27,18 @@ public sealed class PauseShortcuts : Component
     protected override void OnFrame()
     {
         if (!Runtime.Input.WasKeyPressed(Key.Escape) && !Runtime.Input.WasKeyPressed(Key.P)) return;
+        if (IsLoading()) return;
         if (resumeButton is not null && IsPressable(resumeButton)) Press(resumeButton);
         else PressPause();
     }
 
     private void PressPause()
     {
-        if (IsPressable(pauseButton)) Press(pauseButton);
+        if (!IsLoading() && IsPressable(pauseButton)) Press(pauseButton);
     }
+
+    private static bool IsLoading() =>
+        LoadingScreen.instance is { } loading && IsAlive(loading) && loading.loadingScreen is { } panel && panel.ActiveInHierarchy;
 
     private static bool IsPressable(Button button) => button.IsShown && button.Interactable;
 

@@ -6,6 +6,7 @@ using Rollaway.Game.Cameras;
 using Rollaway.Game.Flow;
 using Rollaway.Game.LevelRun;
 using Rollaway.Game.Platform;
+using Rollaway.Game.Scenes;
 using Rollaway.Game.Scenes.Levels;
 using Rollaway.Tests.Support;
 using Xunit;
@@ -124,6 +125,22 @@ public sealed class GameplaySceneTests
         rig.Host.TapKey(key);
         Assert.Equal(0f, rig.Runtime.Clock.TimeScale);
         Assert.True(rig.Scene.PauseMenu.ActiveSelf);
+    }
+
+    [Fact]
+    public void While_the_loading_screen_is_up_escape_does_not_resume_the_level_under_it()
+    {
+        using var rig = new GameplayRig();
+        rig.Runtime.RegisterScene(GameScenes.Menu, new SceneDefinition("Menu stand-in", c => c.Create("Menu Stand-in")));
+        var scene = rig.Scene;
+        GameplayRig.Press(scene.PauseButton);
+        GameplayRig.Press(scene.HomeButton);
+        rig.Host.StepFrames(2);
+        rig.Host.TapKey(Key.Escape);
+        Assert.Equal(GameScenes.Gameplay, rig.Runtime.ActiveSceneIndex);
+        Assert.True(scene.Loading.loadingScreen.ActiveInHierarchy);
+        Assert.Equal(0f, rig.Runtime.Clock.TimeScale);
+        Assert.True(scene.PauseMenu.ActiveSelf);
     }
 
     [Fact]
