@@ -1,5 +1,4 @@
 using System.Numerics;
-using Rollaway.Engine.Desktop;
 using Rollaway.Engine.Input;
 using Rollaway.Engine.Physics;
 using Rollaway.Game.Platform;
@@ -23,30 +22,13 @@ public sealed class ResultScreenshotTests
 
     public ResultScreenshotTests(ITestOutputHelper output) => _output = output;
 
-    private static string Folder()
-    {
-        string? dir = Environment.GetEnvironmentVariable("SHOTS_DIR");
-        if (string.IsNullOrEmpty(dir)) return AppProcess.TempFolder();
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
-
     /// <summary>Draws the scene as it stands for a few frames in a window and loads the last picture.</summary>
     private Screenshot Shoot(GameplayRig rig, string folder, string name)
     {
         string path = Path.Combine(folder, name + ".png");
-        var window = new DesktopHost(rig.Runtime, new DesktopOptions
-        {
-            Frames = 3,
-            ScreenshotPath = path,
-            FixedFrameTime = Frame,
-            ScriptedInputOnly = true,
-            VSync = false,
-            ContentRoot = GameplayRig.ContentRoot,
-        });
-        Assert.Equal(0, window.Run());
+        Screenshot shot = SceneShots.Shoot(rig.Runtime, path, frames: 3, Frame);
         _output.WriteLine("wrote " + path);
-        return Screenshot.Load(path);
+        return shot;
     }
 
     private static Route Leg(GameplayRig rig, params Vector3[] points) =>
@@ -60,7 +42,7 @@ public sealed class ResultScreenshotTests
     [WindowFact]
     public void LevelTwo_BlastSplashRunAndBothResultPopups_AreDrawn()
     {
-        string folder = Folder();
+        string folder = SceneShots.Folder();
         Triggers_Reset();
         using (var rig = new GameplayRig(p => p.SetInt(PrefKeys.SelectedLevel, 1), frameTime: Frame))
         {

@@ -1,4 +1,3 @@
-using Rollaway.Engine.Desktop;
 using Rollaway.Engine.Input;
 using Rollaway.Engine.Media;
 using Rollaway.Engine.Physics;
@@ -20,29 +19,12 @@ public sealed class LevelThreeScreenshotTests(ITestOutputHelper output)
 {
     private const float Frame = 1f / 60f;
 
-    private static string Folder()
-    {
-        string? dir = Environment.GetEnvironmentVariable("SHOTS_DIR");
-        if (string.IsNullOrEmpty(dir)) return AppProcess.TempFolder();
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
-
     private Screenshot Shoot(GameplayRig rig, string name)
     {
-        string path = Path.Combine(Folder(), name + ".png");
-        var window = new DesktopHost(rig.Runtime, new DesktopOptions
-        {
-            Frames = 2,
-            ScreenshotPath = path,
-            FixedFrameTime = Frame,
-            ScriptedInputOnly = true,
-            VSync = false,
-            ContentRoot = GameplayRig.ContentRoot,
-        });
-        Assert.Equal(0, window.Run());
+        string path = Path.Combine(SceneShots.Folder(), name + ".png");
+        Screenshot shot = SceneShots.Shoot(rig.Runtime, path, frames: 2, Frame);
         output.WriteLine("wrote " + path);
-        return Screenshot.Load(path);
+        return shot;
     }
 
     [WindowFact]

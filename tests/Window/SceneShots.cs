@@ -1,0 +1,35 @@
+using Rollaway.Engine;
+using Rollaway.Engine.Desktop;
+using Rollaway.Tests.Support;
+using Xunit;
+
+namespace Rollaway.Tests.Window;
+
+/// <summary>Draws a scene that a test has driven headless for a few frames in the real window, and reads the picture back.</summary>
+internal static class SceneShots
+{
+    /// <summary>Where pictures go: SHOTS_DIR when it is set (to keep them), else a temporary folder.</summary>
+    public static string Folder()
+    {
+        string? dir = Environment.GetEnvironmentVariable("SHOTS_DIR");
+        if (string.IsNullOrEmpty(dir)) return AppProcess.TempFolder();
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    /// <summary>Runs <paramref name="frames"/> window frames of <paramref name="frameTime"/> on the runtime as it stands and loads the last one.</summary>
+    public static Screenshot Shoot(Runtime runtime, string path, int frames, float frameTime)
+    {
+        var window = new DesktopHost(runtime, new DesktopOptions
+        {
+            Frames = frames,
+            ScreenshotPath = path,
+            FixedFrameTime = frameTime,
+            ScriptedInputOnly = true,
+            VSync = false,
+            ContentRoot = GameplayRig.ContentRoot,
+        });
+        Assert.Equal(0, window.Run());
+        return Screenshot.Load(path);
+    }
+}
