@@ -39,6 +39,7 @@ internal sealed class DeviceInput
             if (down) input.PressKey(key);
             else input.ReleaseKey(key);
         }
+        if (useDevices) ReadQuickTaps(input);
 
         Vector2 stick = Vector2.Zero;
         if (useDevices && Raylib.IsGamepadAvailable(0))
@@ -59,6 +60,20 @@ internal sealed class DeviceInput
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.SetAxis(InputState.MouseScrollWheel, wheel * WheelScale);
         input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+    }
+
+    /// <summary>Keys pressed and let go again within one frame are only in the window's key queue: they count as a one-frame tap.</summary>
+    private static void ReadQuickTaps(InputState input)
+    {
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            foreach ((KeyboardKey device, Key key) in KeyMap)
+            {
+                if ((int)device != code) continue;
+                if (!Raylib.IsKeyDown(device)) input.TapKey(key);
+                break;
+            }
+        }
     }
 
     /// <summary>What the window does with held keys and no devices: the keys go down, the steering axes follow them.</summary>
