@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Raylib_cs;
 using Rollaway.Engine.Desktop.Audio;
 using Rollaway.Engine.Desktop.Devices;
@@ -101,7 +102,7 @@ public sealed class DesktopHost
             Raylib.BeginDrawing();
             renderer.Draw(_runtime, width, height);
             UiRenderer.Draw(_runtime);
-            if (showFps) DrawFps(width);
+            if (showFps) DrawFps(width, height);
             FramesDrawn++;
             bool last = _options.Frames > 0 && FramesDrawn >= _options.Frames;
             if (last && _options.ScreenshotPath is { } path && !SaveScreenshot(path)) exitCode = 2;
@@ -142,11 +143,13 @@ public sealed class DesktopHost
         }
     }
 
-    private static void DrawFps(int width)
+    // NOTE: Bottom right, clear of the banner, the status card and the stick
+    private static void DrawFps(int width, int height)
     {
         string text = $"{Raylib.GetFPS()} fps  {Raylib.GetFrameTime() * 1000f:0.0} ms";
-        int w = Raylib.MeasureText(text, 20);
-        Raylib.DrawRectangle(width - w - 24, 8, w + 16, 30, new Color(0, 0, 0, 140));
-        Raylib.DrawText(text, width - w - 16, 13, 20, Color.White);
+        Vector2 size = UiRenderer.MeasureText(text, 20f);
+        var box = new Rectangle(width - size.X - 28, height - size.Y - 22, size.X + 16, size.Y + 10);
+        UiRenderer.DrawRoundedRect(box, 8f, new Color(0, 0, 0, 140));
+        UiRenderer.DrawText(text, new Vector2(box.X + 8, box.Y + 5), 20f, Color.White);
     }
 }

@@ -39,9 +39,9 @@ public sealed partial class GameplayScene
         // Drags that start outside the joystick and the buttons turn the touch-drag camera
         Hud.AddComponent<TouchField>();
 
-        // The pause card grows a row for the camera button
+        // The pause card grows a row for the camera button, and moves down to stay clear of the banner strip
         SceneObject card = PauseMenu.Transform.Find("Card")!.SceneObject;
-        card.GetComponent<UiRect>()!.Anchor(UiAnchor.Centre, Vector2.Zero, new Vector2(460, 616));
+        card.GetComponent<UiRect>()!.Anchor(UiAnchor.Centre, new Vector2(0, HudTop / 2f), new Vector2(460, 616));
         CameraButton = MenuButton(card, CameraButtonName, "Camera: " + CameraModes.FollowName, 4, Rgba.Hex("#457b9d"));
         CameraButton.Label!.FontSize = 32f;
         Modes.modeLabel = CameraButton.Label;
