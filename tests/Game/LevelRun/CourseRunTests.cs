@@ -24,6 +24,18 @@ public sealed class CourseRunTests
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    [InlineData(10)]
+    [InlineData(11)]
+    [InlineData(12)]
+    [InlineData(13)]
     public void TheAutopilotFinishesTheLevelOnTheBoat_AndTheLevelClearPopupFollows(int level)
     {
         Rollaway.Game.LevelRun.Triggers.levelpassed = 0;
@@ -52,6 +64,40 @@ public sealed class CourseRunTests
         Vector3 local = Vector3.Transform(rig.Ball.Transform.Position - boat.Position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -boat.Rotation * MathF.PI / 180f));
         Assert.InRange(local.Z, -boat.Size.Z / 2, boat.Size.Z / 2);
         Assert.InRange(rig.Ball.Transform.Position.Y, boat.Position.Y, boat.Position.Y + 1f);
+    }
+
+    [Fact]
+    public void TheLastLevelRun_EndsOnItsOwnPopupAfterSixRealSeconds_WithTheBallStillDry()
+    {
+        Rollaway.Game.LevelRun.Triggers.levelpassed = 0;
+        using var rig = new GameplayRig(p =>
+        {
+            p.SetInt(PrefKeys.SelectedLevel, 14);
+            p.SetInt(PrefKeys.UnlockLevel, 15);
+        }, frameTime: Frame);
+        Assert.Equal(15, rig.Scene.LevelFiles.Count);
+        string file = rig.Scene.LevelFiles[14].FileName;
+        var pilot = new Autopilot(rig.Runtime, Route.Load(Route.PathFor(Path.Combine(GameplayRig.LevelsFolder, file))));
+        BoxCollider finish = rig.Scene.Levels[14].Boat!.GetComponent<BoxCollider>()!;
+
+        Assert.True(pilot.Drive(rig.Host, 150f, () => !finish.IsTrigger), $"{file}: stuck at {rig.Ball.Transform.Position}");
+        int picked = int.Parse(rig.Scene.DiamondCounter.Text, System.Globalization.CultureInfo.InvariantCulture);
+        float bar = rig.Scene.DamageBar.FillAmount;
+        double finishedAt = rig.Runtime.Clock.RealTime;
+
+        // The ball rolls on in slow motion; the ordinary clear popup never comes
+        rig.Host.RunSeconds(5.9f);
+        Assert.Null(ShownPopup(rig.Scene));
+        Assert.Equal(0.5f, rig.Runtime.Clock.TimeScale);
+        rig.Host.RunSeconds(0.2f);
+        _output.WriteLine($"{file}: popup {rig.Runtime.Clock.RealTime - finishedAt:0.00} s after the finish, ball at {rig.Ball.Transform.Position}");
+        Assert.Equal(GameplayScene.LastLevelClearPopupName, ShownPopup(rig.Scene));
+        Assert.Equal(1f, rig.Runtime.Clock.TimeScale);
+        Assert.Equal(16, rig.Runtime.Prefs.GetInt(PrefKeys.UnlockLevel));
+        Assert.Equal(picked + 2, rig.Runtime.Prefs.GetInt(PrefKeys.Diamond));
+        // Rolling on after the finish did not carry the ball into the sea
+        Assert.Equal(bar, rig.Scene.DamageBar.FillAmount);
+        Assert.False(rig.Scene.Levels[14].Root.ActiveSelf);
     }
 
     [Fact]

@@ -102,6 +102,38 @@ public sealed class CannonVolleyTests
     }
 
     [Fact]
+    public void PausingAndSlowMotionPartWayThroughAVolley_KeepItsRealTimeBeat()
+    {
+        var battery = new Battery();
+        using CourseRig rig = battery.Build();
+        double start = rig.Clock.RealTime;
+        double gameStart = rig.Clock.Time;
+        rig.Touch(battery.Zone);
+        var starts = new List<double>();
+        var stops = new List<double>();
+        // Paused inside the first flash and in the wait before the next, slowed down inside the third
+        var timeScales = new (double At, float Scale)[] { (0.3, 0f), (1.2, 1f), (1.3, 0f), (2.4, 0.5f), (3.3, 0.25f), (4.0, 1f) };
+        bool was = false;
+        for (int i = 1; i <= (int)Math.Round(4.6 / CourseRig.Frame); i++)
+        {
+            foreach (var (at, scale) in timeScales)
+            {
+                if (Math.Abs(Math.Round(rig.Clock.RealTime - start, 2) - at) < 1e-6) rig.Clock.TimeScale = scale;
+            }
+            rig.Runtime.Step(CourseRig.Frame);
+            bool now = battery.BallFx[0].IsEmitting;
+            if (now && !was) starts.Add(Math.Round(rig.Clock.RealTime - start, 2));
+            if (!now && was) stops.Add(Math.Round(rig.Clock.RealTime - start, 2));
+            was = now;
+        }
+
+        // 4.6 real seconds passed as 0.3 + 0.1 + 0.45 + 0.175 + 0.6 s of game time
+        Assert.Equal(1.625, rig.Clock.Time - gameStart, 2);
+        Assert.Equal(new[] { 0.1, 1.6, 3.1, 4.6 }, starts);
+        Assert.Equal(new[] { 0.5, 2.0, 3.5 }, stops);
+    }
+
+    [Fact]
     public void EnteringTheZoneAgain_AddsASecondScheduleBesideTheFirst()
     {
         var battery = new Battery();
