@@ -6,6 +6,7 @@ using Rollaway.Engine.Scenes;
 using Rollaway.Engine.UI;
 using Rollaway.Game.Audio;
 using Rollaway.Game.Flow;
+using Rollaway.Game.Platform;
 using Rollaway.Game.Shop;
 
 namespace Rollaway.Game.Scenes;
@@ -94,6 +95,15 @@ public sealed class SelectionScene
         BuildLevelList(canvas);
         BuildShopPopups(canvas);
         Loading = LoadingPanel.Build(_runtime);
+        BuildBackKey();
+    }
+
+    // The back key leaves the level list for the shop, and the shop for the main menu
+    private void BuildBackKey()
+    {
+        var key = _runtime.CreateObject("Back Key").AddComponent<BackKeyButton>();
+        key.buttons = new[] { BackToBallsButton, ShopHomeButton };
+        key.blockers = new[] { Loading.loadingScreen, Shop.LowCoinPannel, Shop.noIternetPannel };
     }
 
     private void BuildWorld()
