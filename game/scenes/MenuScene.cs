@@ -277,6 +277,9 @@ public sealed class MenuScene
         Camera.Transform.SetPositionAndRotation(ShowcaseCamPos.Transform.Position, ShowcaseCamPos.Transform.Rotation);
     }
 
+    /// <summary>The line shown on the main panel when progress cannot be saved, or null.</summary>
+    public Label? UnsavedNotice { get; private set; }
+
     private SceneObject BuildMainPanel(SceneObject canvas, out Label diamonds)
     {
         var main = UiKit.Fill(canvas, "Main Menu");
@@ -290,6 +293,15 @@ public sealed class MenuScene
         subtitle.OutlineColor = Rgba.Hex("#ffffffcc");
 
         diamonds = UiKit.DiamondBadge(main, UiAnchor.TopRight, new Vector2(28, 76), 70f, 10f);
+
+        // A second running copy, or a data folder that cannot be written, plays on without saving: say so
+        if (_runtime.Prefs.FilePath is not null && !_runtime.Prefs.IsPersistent)
+        {
+            UnsavedNotice = UiKit.TextNode(main, "Unsaved Notice", "Progress is not being saved: is another Rollaway window open?",
+                UiAnchor.Top, new Vector2(0, 246), new Vector2(900, 34), 26f, UiKit.Coral);
+            UnsavedNotice.Outline = 3f;
+            UnsavedNotice.OutlineColor = Rgba.Hex("#ffffffcc");
+        }
 
         PlayButton = UiKit.PillButtonNode(main, "Play Button", "\u25B6  PLAY", UiAnchor.Bottom, new Vector2(0, 118), new Vector2(360, 110), UiKit.Orange, 58f, _playClick);
 
