@@ -298,8 +298,8 @@ public sealed class MenuScene
         if (_runtime.Prefs.FilePath is not null && !_runtime.Prefs.IsPersistent)
         {
             UnsavedNotice = UiKit.TextNode(main, "Unsaved Notice", "Progress is not being saved: is another Rollaway window open?",
-                UiAnchor.Top, new Vector2(0, 246), new Vector2(900, 34), 26f, UiKit.Coral);
-            UnsavedNotice.Outline = 3f;
+                UiAnchor.Top, new Vector2(0, 246), new Vector2(900, 34), 26f, Rgba.Hex("#b3261e"));
+            UnsavedNotice.Outline = 4f;
             UnsavedNotice.OutlineColor = Rgba.Hex("#ffffffcc");
         }
 
