@@ -18,6 +18,8 @@ namespace Rollaway.Engine.Desktop.Rendering;
 /// <remarks>
 /// Reads scene state and never changes it. Bodies moved by physics, and transforms moved by physics-step work
 /// (<see cref="MotionTracker"/>), are drawn between their last two steps.
+/// Meshes standing between the camera and the ball (the object tagged "Player") fade see-through while they are in
+/// the way (<see cref="OcclusionFade"/>).
 /// Load after the window opens; call <see cref="Draw"/> between BeginDrawing and EndDrawing.
 /// </remarks>
 internal sealed class SceneRenderer
@@ -29,6 +31,8 @@ internal sealed class SceneRenderer
     private readonly Dictionary<(MeshShape, float, EngineMaterial), Batch> _batches = new();
     private readonly List<Batch> _usedBatches = new();
     private readonly List<Transparent> _transparent = new();
+    private readonly List<(MeshShape Shape, float Detail, Matrix4x4 Matrix)> _fadedShadows = new();
+    private readonly OcclusionFade _occlusion = new();
     private readonly List<(WaterSurface Water, Vector3 Position)> _waters = new();
     private readonly List<ParticleSystem> _particleSystems = new();
     private readonly Vector4[] _casters = new Vector4[MaxCasters];
@@ -44,6 +48,7 @@ internal sealed class SceneRenderer
     private Raylib_cs.Mesh _grid;
     private float _alpha;
     private MotionTracker? _motion;
+    private SceneObject? _ball;
 
     /// <summary>Allow the sun's shadow map where the scene asks for it (off on slow machines).</summary>
     public bool ShadowMapAllowed { get; set; } = true;
@@ -85,7 +90,6 @@ internal sealed class SceneRenderer
             throw new InvalidOperationException("Load the renderer after the window opens.");
         _alpha = runtime.Clock.PhysicsAlpha;
         _motion = runtime.Motion;
-        Collect(runtime);
 
         SceneObject? camObj = runtime.MainCamera;
         EngineCamera? cam = camObj?.GetComponent<EngineCamera>();
@@ -99,6 +103,9 @@ internal sealed class SceneRenderer
         }
         Vector3 fwd = Vector3.Transform(Vector3.UnitZ, rot), up = Vector3.Transform(Vector3.UnitY, rot), right = Vector3.Transform(Vector3.UnitX, rot);
         float fov = cam?.FieldOfView ?? 60f;
+        BeginOcclusion(runtime, eye);
+        Collect(runtime);
+        _occlusion.End();
 
         FrameLighting light = FrameLighting.From(_lighting, eye);
         ReadOnlySpan<Vector4> casters = new(_casters, 0, _casterCount);
@@ -178,6 +185,8 @@ internal sealed class SceneRenderer
                 foreach (Matrix4x4 m in ms) Raylib.DrawMesh(mesh, map.PlainMaterial, m);
             }
         }
+        // Meshes faded out of the ball's way still throw their shadow
+        foreach ((MeshShape shape, float detail, Matrix4x4 m) in _fadedShadows) Raylib.DrawMesh(MeshFor(shape, detail), map.PlainMaterial, m);
         map.End(width, height);
     }
 
@@ -218,6 +227,7 @@ internal sealed class SceneRenderer
         foreach (Batch b in _usedBatches) b.Matrices.Clear();
         _usedBatches.Clear();
         _transparent.Clear();
+        _fadedShadows.Clear();
         _waters.Clear();
         _particleSystems.Clear();
         _casterCount = 0;
@@ -226,12 +236,33 @@ internal sealed class SceneRenderer
         for (int i = 0; i < objects.Count; i++)
         {
             SceneObject o = objects[i];
-            if (o.Transform.Parent is null) Walk(o, Matrix4x4.Identity);
+            if (o.Transform.Parent is null) Walk(o, Matrix4x4.Identity, false);
         }
     }
 
-    private void Walk(SceneObject o, in Matrix4x4 parentWorld)
+    /// <summary>Starts the frame's see-through pass: the sight line from the camera to the ball's drawn place.</summary>
+    private void BeginOcclusion(Runtime runtime, Vector3 eye)
     {
+        _ball = runtime.FindWithTag("Player");
+        Vector3 ballPos = default;
+        float radius = 0.5f;
+        if (_ball is not null)
+        {
+            Transform t = _ball.Transform;
+            if (_ball.GetComponent<RigidBody>() is { Enabled: true } rb) rb.GetDrawPose(_alpha, out ballPos, out _);
+            else if (_motion is null || !_motion.TryGetDrawPose(t, _alpha, out ballPos, out _)) ballPos = t.Position;
+            if (_ball.GetComponent<MeshRenderer>() is { } r)
+            {
+                Vector3 size = r.Mesh.Size * t.LossyScale;
+                radius = 0.5f * MathF.Max(MathF.Abs(size.X), MathF.Max(MathF.Abs(size.Y), MathF.Abs(size.Z)));
+            }
+        }
+        _occlusion.Begin(eye, ballPos, radius, _ball is not null, runtime.Clock.RealTime);
+    }
+
+    private void Walk(SceneObject o, in Matrix4x4 parentWorld, bool partOfBall)
+    {
+        partOfBall |= o == _ball;
         if (!o.ActiveSelf || o.IsTemplateRoot || !o.Exists) return;
         Transform t = o.Transform;
         Matrix4x4 world = default;
@@ -263,17 +294,17 @@ internal sealed class SceneRenderer
             if (!c.Enabled) continue;
             switch (c)
             {
-                case MeshRenderer r: AddRenderer(r, world); break;
+                case MeshRenderer r: AddRenderer(r, world, partOfBall); break;
                 case ParticleSystem ps when ps.ParticleCount > 0: _particleSystems.Add(ps); break;
                 case WaterSurface w: _waters.Add((w, world.Translation)); break;
                 case SceneLighting l when _lighting is null: _lighting = l; break;
             }
         }
         IReadOnlyList<Transform> children = t.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i].SceneObject, world);
+        for (int i = 0; i < children.Count; i++) Walk(children[i].SceneObject, world, partOfBall);
     }
 
-    private void AddRenderer(MeshRenderer r, in Matrix4x4 world)
+    private void AddRenderer(MeshRenderer r, in Matrix4x4 world, bool partOfBall)
     {
         EngineMesh mesh = r.Mesh;
         float detail = mesh.Shape is MeshShape.Capsule or MeshShape.Torus ? MathF.Round(mesh.Detail, 3) : 0f;
@@ -287,6 +318,14 @@ internal sealed class SceneRenderer
             float radius = r.ShadowRadius > 0f ? r.ShadowRadius : 0.5f * MathF.Max(sx, sz);
             Vector3 c = GlSpace.Point(full.Translation);
             _casters[_casterCount++] = new Vector4(c, radius);
+        }
+        float opacity = partOfBall ? 1f : _occlusion.OpacityOf(r, full);
+        if (opacity < 1f)
+        {
+            // In the way of the ball: drawn see-through with the other glass, its shadow kept
+            if (!mat.Transparent) _fadedShadows.Add((mesh.Shape, detail, gl));
+            float alpha = (mat.Transparent ? mat.Color.A / 255f : 1f) * opacity;
+            mat = mat with { Transparent = true, Color = mat.Color.WithAlpha(alpha) };
         }
         if (mat.Transparent)
         {
