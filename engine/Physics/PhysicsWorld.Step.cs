@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld
     private readonly HashSet<(ulong, ulong)> _newContacts = new(64);
     private readonly List<IDynamicTreeProxy> _query = new(64);
     private int _sensingKinematics;
+    private JBody? _surfaceBody;
 
     /// <summary>One physics step: carry moved transforms in, step Jitter, write bodies back, find trigger changes.</summary>
     internal void Simulate(float dt)
@@ -33,11 +34,14 @@ public sealed partial class PhysicsWorld
         if (_disposed || !(dt > 0f)) return;
         SyncStatics(dt);
         List<RigidBody> bodies = _bodies;
+        // Kinematic bodies first: a body riding one takes up the motion it is given for this very step
         for (int i = 0; i < bodies.Count; i++)
         {
-            RigidBody rb = bodies[i];
-            if (rb.IsKinematic) BeforeKinematicStep(rb, dt);
-            else BeforeDynamicStep(rb, dt);
+            if (bodies[i].IsKinematic) BeforeKinematicStep(bodies[i], dt);
+        }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            if (!bodies[i].IsKinematic) BeforeDynamicStep(bodies[i], dt);
         }
 
         _filter.Overlaps = _overlaps;
@@ -45,11 +49,14 @@ public sealed partial class PhysicsWorld
         _world.Step(dt, false);
         StepCount++;
 
+        // Kinematic bodies land first, so a body riding one writes its pose under the parent's new placement
         for (int i = 0; i < bodies.Count; i++)
         {
-            RigidBody rb = bodies[i];
-            if (rb.IsKinematic) AfterKinematicStep(rb);
-            else AfterDynamicStep(rb, dt);
+            if (bodies[i].IsKinematic) AfterKinematicStep(bodies[i]);
+        }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            if (!bodies[i].IsKinematic) AfterDynamicStep(bodies[i], dt);
         }
         if (_unstepped.Count > 0)
         {
@@ -212,6 +219,8 @@ public sealed partial class PhysicsWorld
         rb.PendingAngularAcceleration = Vector3.Zero;
         rb.PreviousPosition = current;
         rb.PreviousRotation = turn;
+        rb.LastStepVelocity = body.Velocity;
+        rb.LastStepSpin = body.AngularVelocity;
         Drive(body, current, turn, rb.KinematicTargetPosition, rb.KinematicTargetRotation, dt);
     }
 
@@ -285,21 +294,41 @@ public sealed partial class PhysicsWorld
             rb.TrackedParent = parent;
             rb.LastRideStep = parent is not null && TouchesColliderUnder(body, parent) ? StepCount : long.MinValue / 2;
             rb.RideVelocity = Vector3.Zero;
-            if (parent is not null)
+            if (parent is null) return;
+            if (KinematicMover(parent) is { } mover)
+            {
+                // A kinematic parent: carried from this step on, from the motion it had in the last one
+                rb.ParentPreviousPosition = mover.PreviousPosition;
+                rb.ParentPreviousRotation = mover.PreviousRotation;
+                rb.ParentSurfaceVelocity = mover.LastStepVelocity + Vector3.Cross(mover.LastStepSpin, (Vector3)body.Position - mover.PreviousPosition);
+            }
+            else
             {
                 rb.ParentPreviousPosition = parent.Position;
                 rb.ParentPreviousRotation = parent.Rotation;
                 rb.ParentSurfaceVelocity = SurfaceVelocityOfColliders(parent, body.Position);
+                return;
             }
-            return;
         }
         if (parent is null)
         {
             rb.RideVelocity = Vector3.Zero;
             return;
         }
-        Vector3 parentPosition = parent.Position;
-        Quaternion parentRotation = parent.Rotation;
+        // Where the parent stands after this step: a kinematic parent's target (its transform follows only after
+        // the step), otherwise its transform, toward which its colliders are driven in this step
+        Vector3 parentPosition;
+        Quaternion parentRotation;
+        if (KinematicMover(parent) is { } driven)
+        {
+            parentPosition = driven.KinematicTargetPosition;
+            parentRotation = driven.KinematicTargetRotation;
+        }
+        else
+        {
+            parentPosition = parent.Position;
+            parentRotation = parent.Rotation;
+        }
         Vector3 linear = (parentPosition - rb.ParentPreviousPosition) / dt;
         Vector3 angular = PhysicsMath.AngularVelocity(rb.ParentPreviousRotation, parentRotation, dt);
         Vector3 surface = linear + Vector3.Cross(angular, (Vector3)body.Position - parentPosition);
@@ -318,6 +347,9 @@ public sealed partial class PhysicsWorld
         rb.ParentPreviousPosition = parentPosition;
         rb.ParentPreviousRotation = parentRotation;
     }
+
+    private static RigidBody? KinematicMover(Transform parent) =>
+        parent.SceneObject.GetComponent<RigidBody>() is { IsKinematic: true, Entry: not null } mover ? mover : null;
 
     private static bool TouchesColliderUnder(JBody body, Transform parent)
     {
@@ -345,13 +377,14 @@ public sealed partial class PhysicsWorld
         return Vector3.Zero;
     }
 
-    private static void AfterDynamicStep(RigidBody rb, float dt)
+    private void AfterDynamicStep(RigidBody rb, float dt)
     {
         JBody body = rb.Entry!.Body;
         Transform t = rb.Transform;
         bool active = body.IsActive;
         if (active)
         {
+            KeepOnFixedSurface(rb, body);
             if (rb.Drag > 0f)
             {
                 Vector3 ride = rb.RideVelocity;
@@ -373,6 +406,79 @@ public sealed partial class PhysicsWorld
         }
         rb.SyncedVersion = t.Version;
         rb.Stepped = true;
+    }
+
+    /// <summary>
+    /// Puts a body whose centre went through the surface of a fixed collider in this step back on that surface.
+    /// </summary>
+    /// <remarks>
+    /// A body squeezed between a kinematic mover and a fixed collider (a pendulum's bob coming down on the ball on a deck)
+    /// cannot be solved: the mover wins and presses the body into the fixed collider, and through it when the squeeze
+    /// lasts. A centre never crosses a solid surface otherwise, so the crossing is undone along the surface's normal and
+    /// the motion into the surface is dropped; the body leaves the squeeze along the surface.
+    /// </remarks>
+    private void KeepOnFixedSurface(RigidBody rb, JBody body)
+    {
+        Vector3 from = rb.PreviousPosition;
+        Vector3 to = body.Position;
+        Vector3 path = to - from;
+        float length = path.Length();
+        if (length < 1e-5f) return;
+        // Free of movers, only a body faster than half its size per step can get its centre through a surface
+        bool pressed = PressedByMover(body);
+        if (!pressed && length < 0.5f * ExtentAlong(body, Vector3.Zero)) return;
+        // Pressed by a mover, the body may sink into a fixed surface by no more than half its reach
+        float reach = pressed ? 0.5f * ExtentAlong(body, -path / length) : 0f;
+        float span = (length + reach) / length;
+        _surfaceBody = body;
+        bool found = _world.DynamicTree.RayCast(from, path * span, 1f, _fixedFilter, null, out IDynamicTreeProxy? _, out JVector hitNormal, out float lambda);
+        _surfaceBody = null;
+        Vector3 normal = hitNormal;
+        // A centre already inside (lambda 0, no normal) is left to the contacts
+        if (!found || !(lambda > 0f) || normal.LengthSquared() < 0.25f) return;
+        normal = Vector3.Normalize(normal);
+        if (Vector3.Dot(path, normal) >= 0f) return;
+        Vector3 surface = from + path * span * lambda;
+        float lift = Vector3.Dot(surface - to, normal) + ExtentAlong(body, normal);
+        if (lift <= 0f) return;
+        body.Position = to + normal * lift;
+        Vector3 velocity = body.Velocity;
+        float into = Vector3.Dot(velocity, normal);
+        if (into < 0f) body.Velocity = velocity - normal * into;
+    }
+
+    private static bool PressedByMover(JBody body)
+    {
+        foreach (Arbiter arbiter in body.Contacts)
+        {
+            JBody other = ReferenceEquals(arbiter.Body1, body) ? arbiter.Body2 : arbiter.Body1;
+            if (other.MotionType == MotionType.Kinematic) return true;
+        }
+        return false;
+    }
+
+    /// <summary>How far the body's shapes reach from its centre, at least, measured on their world boxes (a sphere's radius).</summary>
+    private static float ExtentAlong(JBody body, Vector3 normal)
+    {
+        float reach = 0f;
+        Vector3 centre = body.Position;
+        foreach (RigidBodyShape shape in body.Shapes)
+        {
+            JBoundingBox box = shape.WorldBoundingBox;
+            Vector3 half = ((Vector3)box.Max - (Vector3)box.Min) * 0.5f;
+            Vector3 middle = ((Vector3)box.Max + (Vector3)box.Min) * 0.5f;
+            float shortest = MathF.Min(half.X, MathF.Min(half.Y, half.Z));
+            reach = MathF.Max(reach, shortest - Vector3.Dot(middle - centre, normal));
+        }
+        return reach;
+    }
+
+    private bool AcceptFixedSurface(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape shape || shape.RigidBody.Tag is not BodyEntry entry) return false;
+        if (ReferenceEquals(shape.RigidBody, _surfaceBody) || entry.Body.MotionType != MotionType.Static) return false;
+        Collider? c = entry.ColliderOf(shape);
+        return c is not null && !c.IsTrigger;
     }
 
     // ---- Contacts ----

@@ -14,7 +14,8 @@ namespace Rollaway.Engine.Physics;
 /// Rigid bodies and colliders join it when enabled and leave it when disabled. Each physics step carries
 /// transforms moved by code into the simulation, steps Jitter once (single-threaded), writes dynamic bodies back
 /// to their transforms and works out trigger enters and leaves and new solid contacts; the notifications are handed
-/// to the components after the step, on the main thread. Gravity is (0, −9.81, 0).
+/// to the components after the step, on the main thread. Gravity is (0, −9.81, 0). A dynamic body pressed by a kinematic
+/// mover into a fixed collider is kept on that collider's surface rather than pushed through it.
 /// </remarks>
 public sealed partial class PhysicsWorld : IDisposable
 {
@@ -29,6 +30,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<TransformWatch> _dirty = new(64);
     private readonly Dictionary<Transform, TransformWatch> _watches = new();
     private readonly DynamicTree.RayCastFilterPre _castFilter;
+    private readonly DynamicTree.RayCastFilterPre _fixedFilter;
     private readonly Action<Arbiter> _beginCollide;
     private Collider? _castIgnoreCollider;
     private RigidBody? _castIgnoreBody;
@@ -41,6 +43,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _filter = new TriggerFilter(_world.NarrowPhaseFilter);
         _world.NarrowPhaseFilter = _filter;
         _castFilter = AcceptForCast;
+        _fixedFilter = AcceptFixedSurface;
         _beginCollide = OnBeginCollide;
     }
 

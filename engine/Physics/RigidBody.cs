@@ -45,6 +45,10 @@ public sealed class RigidBody : Component
     internal Vector3 KinematicTargetPosition;
     internal Quaternion KinematicTargetRotation = Quaternion.Identity;
 
+    // A kinematic body's velocities in the step before the one being prepared (for a body that starts riding it)
+    internal Vector3 LastStepVelocity;
+    internal Vector3 LastStepSpin;
+
     // The parent's motion, for riding a moving parent
     internal Transform? TrackedParent;
     internal Vector3 ParentPreviousPosition;
