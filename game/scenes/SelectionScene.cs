@@ -260,9 +260,10 @@ public sealed class SelectionScene
             button.CornerRadius = 32f;
 
             // Child 1 of the button is its lock marker, off in the scene
+            // The veil dims the level number and the padlock sits in the corner, so the two never overlap
             var marker = UiKit.Fill(obj, "Lock");
-            UiKit.Card(marker, Rgba.Hex("#0b1d3aa0"), 32f, shadow: false, receivesTouches: false);
-            UiKit.Padlock(marker, 1f);
+            UiKit.Card(marker, Rgba.Hex("#0b1d3a80"), 32f, shadow: false, receivesTouches: false);
+            UiKit.Padlock(UiKit.Node(marker, "Corner", UiAnchor.TopRight, new Vector2(10, 8), new Vector2(46, 52)), 0.75f);
             marker.SetActive(false);
 
             int level = i;
