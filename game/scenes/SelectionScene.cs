@@ -168,6 +168,19 @@ public sealed class SelectionScene
         Shop.Unlock = unlock;
         Shop.LockImage = locks;
         Shop.selectBtn = selects;
+        BallsPanel.AddComponent<BallInUseMarker>().badges = _inUseBadges.ToArray();
+    }
+
+    private readonly List<SceneObject> _inUseBadges = new();
+
+    // A small pill in the card's top-left corner; the marker shows it on the ball in use
+    private void InUseBadge(SceneObject card)
+    {
+        var badge = UiKit.Node(card, "In Use Badge", UiAnchor.TopLeft, new Vector2(-6, -8), new Vector2(96, 30));
+        UiKit.Card(badge, UiKit.Teal, 15f, receivesTouches: false);
+        UiKit.TextNode(badge, "Text", "\u2713 IN USE", UiAnchor.Centre, Vector2.Zero, new Vector2(96, 30), 18f, Rgba.White);
+        badge.SetActive(false);
+        _inUseBadges.Add(badge);
     }
 
     private (SceneObject Buy, SceneObject Lock, SceneObject Select) BallCard(SceneObject grid, int index)
@@ -189,6 +202,7 @@ public sealed class SelectionScene
         var lockImage = UiKit.Fill(window, "Lock");
         UiKit.Card(lockImage, Rgba.Hex("#0b1d3a8c"), 24f, shadow: false, receivesTouches: false);
         UiKit.Padlock(lockImage, 0.9f);
+        InUseBadge(card);
 
         if (adBall)
         {
