@@ -192,6 +192,4 @@ public sealed class SceneObject
     {
         Exists = false;
     }
-
-    internal void RemoveComponentInternal(Component component) => _components.Remove(component);
 }

@@ -117,12 +117,7 @@ public sealed class TouchCam : Component
         return body is null ? Runtime.Physics.LineCast(from, to, out hit) : Runtime.Physics.LineCast(from, to, out hit, body);
     }
 
-    private static float LerpAngle(float a, float b, float t)
-    {
-        float d = Angles.Wrap360(b - a);
-        if (d > 180f) d -= 360f;
-        return a + d * Math.Clamp(t, 0f, 1f);
-    }
+    private static float LerpAngle(float a, float b, float t) => a + Angles.DeltaAngle(a, b) * Math.Clamp(t, 0f, 1f);
 
     private void Register()
     {
