@@ -1,3 +1,4 @@
+using Rollaway.Game.Scenes.Gameplay;
 using System.Numerics;
 using Rollaway.Engine;
 using Rollaway.Engine.Media;

@@ -1,4 +1,7 @@
 using Rollaway.Engine;
+using Rollaway.Game.Scenes.Gameplay;
+using Rollaway.Game.Scenes.Menu;
+using Rollaway.Game.Scenes.Selection;
 
 namespace Rollaway.Game.Scenes;
 

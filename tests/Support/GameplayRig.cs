@@ -2,8 +2,9 @@ using Rollaway.Engine;
 using Rollaway.Engine.Scenes;
 using Rollaway.Engine.Storage;
 using Rollaway.Game.LevelRun;
+using Rollaway.Game.Scenes.Gameplay;
 using Rollaway.Game.Scenes;
-using Rollaway.Game.Scenes.Levels;
+using Rollaway.Game.Levels;
 
 namespace Rollaway.Tests.Support;
 

@@ -1,8 +1,9 @@
+using Rollaway.Game.Scenes.Gameplay;
 using System.Numerics;
 using Rollaway.Engine.Physics;
 using Rollaway.Game.Platform;
 using Rollaway.Game.Scenes;
-using Rollaway.Game.Scenes.Pieces;
+using Rollaway.Game.Levels.Pieces;
 using Rollaway.Tests.Support;
 using Xunit;
 using Xunit.Abstractions;

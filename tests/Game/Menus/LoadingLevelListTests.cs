@@ -18,7 +18,7 @@ public sealed class LoadingLevelListTests
         using var rig = new MenuRig(p => { if (unlockLevel is int u) p.SetInt(PrefKeys.UnlockLevel, u); });
         rig.Start(GameScenes.Selection);
         var levels = rig.Selection.LevelList.levels;
-        Assert.Equal(Rollaway.Game.Scenes.Levels.LevelLoader.FindLevelFiles(Rollaway.Tests.Support.GameplayRig.LevelsFolder).Count, levels.Length);
+        Assert.Equal(Rollaway.Game.Levels.LevelLoader.FindLevelFiles(Rollaway.Tests.Support.GameplayRig.LevelsFolder).Count, levels.Length);
         Assert.True(levels.Length >= 2);
 
         for (int i = 0; i < levels.Length; i++)

@@ -1,6 +1,7 @@
 using Rollaway.Engine.Scenes;
 using Rollaway.Game.Flow;
 using Rollaway.Game.Platform;
+using Rollaway.Game.Scenes.Gameplay;
 using Rollaway.Game.Scenes;
 using Xunit;
 

@@ -6,6 +6,7 @@ using Rollaway.Game.Ads.Local;
 using Rollaway.Game.Flow;
 using Rollaway.Game.LevelRun;
 using Rollaway.Game.Platform;
+using Rollaway.Game.Scenes.Gameplay;
 using Rollaway.Game.Scenes;
 using Rollaway.Tests.Support;
 using Xunit;
@@ -95,7 +96,7 @@ public sealed class MenuEndToEndTests : IDisposable
         Assert.Equal(0, reopened.GetInt(PrefKeys.SelectedBall));
     }
 
-    private static string LevelFile0() => Rollaway.Game.Scenes.Levels.LevelLoader.FindLevelFiles(GameplayRig.LevelsFolder)[0];
+    private static string LevelFile0() => Rollaway.Game.Levels.LevelLoader.FindLevelFiles(GameplayRig.LevelsFolder)[0];
 
     // The player closes a full-screen house ad when one is up
     private static void CloseAd(MenuRig rig, LocalAdNetwork network)

@@ -8,6 +8,9 @@ using Rollaway.Game.Ads.Sdk;
 using Rollaway.Game.Audio;
 using Rollaway.Game.Flow;
 using Rollaway.Game.Platform;
+using Rollaway.Game.Scenes.Gameplay;
+using Rollaway.Game.Scenes.Menu;
+using Rollaway.Game.Scenes.Selection;
 using Rollaway.Game.Scenes;
 using Rollaway.Tests.Engine;
 using Rollaway.Tests.Support;
@@ -35,12 +38,12 @@ internal sealed class MenuRig : IDisposable
         }
         PrivacyUrl = PrivacyPage.Url(GameplayRig.ContentRoot);
         Runtime.RegisterScene(GameScenes.Menu, new SceneDefinition("Menu", c => Menu = MenuScene.Build(c, PrivacyUrl)));
-        int levels = Rollaway.Game.Scenes.Levels.LevelLoader.FindLevelFiles(GameplayRig.LevelsFolder).Count;
+        int levels = Rollaway.Game.Levels.LevelLoader.FindLevelFiles(GameplayRig.LevelsFolder).Count;
         Runtime.RegisterScene(GameScenes.Selection, new SceneDefinition("Selection", c => Selection = SelectionScene.Build(c.Runtime, levels)));
         if (realGameplay)
         {
             // The levels are read up front, so a background load does not wait on a worker thread the frames cannot see
-            IReadOnlyList<Rollaway.Game.Scenes.Levels.LevelFile> files = GameplayRig.ShippedLevels;
+            IReadOnlyList<Rollaway.Game.Levels.LevelFile> files = GameplayRig.ShippedLevels;
             Runtime.RegisterScene(GameScenes.Gameplay, new SceneDefinition("Gameplay", c => Gameplay = GameplayScene.Build(c.Runtime, files)));
         }
         else

@@ -4,6 +4,7 @@ using Rollaway.Game.Ads;
 using Rollaway.Game.Audio;
 using Rollaway.Game.Flow;
 using Rollaway.Game.Platform;
+using Rollaway.Game.Scenes.Menu;
 using Rollaway.Game.Scenes;
 using Rollaway.Tests.Engine;
 using Xunit;

@@ -1,5 +1,6 @@
 using Rollaway.Engine.Scenes;
 using Rollaway.Game.Platform;
+using Rollaway.Game.Scenes.Selection;
 using Rollaway.Game.Scenes;
 using Rollaway.Game.Shop;
 using Rollaway.Tests.Support;

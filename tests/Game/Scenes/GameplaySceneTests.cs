@@ -7,7 +7,7 @@ using Rollaway.Game.Flow;
 using Rollaway.Game.LevelRun;
 using Rollaway.Game.Platform;
 using Rollaway.Game.Scenes;
-using Rollaway.Game.Scenes.Levels;
+using Rollaway.Game.Levels;
 using Rollaway.Tests.Support;
 using Xunit;
 

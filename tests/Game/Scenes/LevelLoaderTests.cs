@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
-using Rollaway.Game.Scenes.Levels;
-using Rollaway.Game.Scenes.Pieces;
+using Rollaway.Game.Levels;
+using Rollaway.Game.Levels.Pieces;
 using Rollaway.Tests.Support;
 using Xunit;
 

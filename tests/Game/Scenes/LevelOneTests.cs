@@ -1,7 +1,7 @@
 using System.Numerics;
 using Rollaway.Engine.Input;
 using Rollaway.Game.Scenes;
-using Rollaway.Game.Scenes.Pieces;
+using Rollaway.Game.Levels.Pieces;
 using Rollaway.Tests.Support;
 using Xunit;
 using Xunit.Abstractions;
@@ -43,7 +43,7 @@ public sealed class LevelOneTests
         get
         {
             var data = new TheoryData<string>();
-            foreach (string path in Rollaway.Game.Scenes.Levels.LevelLoader.FindLevelFiles(GameplayRig.LevelsFolder)) data.Add(Path.GetFileName(path));
+            foreach (string path in Rollaway.Game.Levels.LevelLoader.FindLevelFiles(GameplayRig.LevelsFolder)) data.Add(Path.GetFileName(path));
             return data;
         }
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Rollaway.Engine.Media;
-using Rollaway.Game.Scenes.Pieces;
+using Rollaway.Game.Levels.Pieces;
 using Rollaway.Tests.Support;
 using Xunit;
 

@@ -1,0 +1,39 @@
+using Rollaway.Game.Levels.Pieces;
+
+namespace Rollaway.Game.Levels;
+
+/// <summary>
+/// One course as read from content/levels/levelNN.json: its look, start points, camera settings and pieces.
+/// </summary>
+/// <remarks>
+/// A loaded level is read-only; the scene builds objects from it and keeps run state on those objects.
+/// Fields only ever grow: old files keep loading when new optional fields arrive.
+/// </remarks>
+public sealed record LevelFile
+{
+    /// <summary>The file name the level came from ("level01.json"); errors name it.</summary>
+    public string FileName { get; init; } = "";
+
+    /// <summary>A title for the course ("Morning Bay").</summary>
+    public required string Name { get; init; }
+
+    public required LevelTheme Theme { get; init; }
+
+    /// <summary>Where the chosen ball is put at level start; also its first respawn point.</summary>
+    public required Placement BallStart { get; init; }
+
+    /// <summary>Where the follow camera starts and is put back on every respawn of the level.</summary>
+    public required Placement CameraStart { get; init; }
+
+    /// <summary>The follow camera's offset entry for this level (checkpoints rewrite it while playing).</summary>
+    public required FollowOffset Follow { get; init; }
+
+    /// <summary>The touch-drag camera's start orientation for this level (only the rotation is used).</summary>
+    public Placement? FreeLook { get; init; }
+
+    /// <summary>The course, in file order.</summary>
+    public IReadOnlyList<Piece> Pieces { get; init; } = Array.Empty<Piece>();
+
+    /// <summary>The pieces of one kind, in file order.</summary>
+    public IEnumerable<T> PiecesOf<T>() where T : Piece => Pieces.OfType<T>();
+}

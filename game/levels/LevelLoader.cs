@@ -1,0 +1,272 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Rollaway.Engine.Media;
+using Rollaway.Game.Levels.Pieces;
+
+namespace Rollaway.Game.Levels;
+
+/// <summary>
+/// Reads and checks the level files of content/levels: levelNN.json, played in file-name order.
+/// </summary>
+/// <remarks>
+/// Every file is checked as it loads; a bad file throws <see cref="LevelFileException"/> naming the file, each
+/// bad field and what is wrong with it. Route files beside the levels (levelNN.route.json) are not levels.
+/// </remarks>
+public static partial class LevelLoader
+{
+    /// <summary>Largest level file accepted, in bytes.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
+    /// <summary>How much wider than the course the sea must be on every side.</summary>
+    public const float SeaMargin = 2f;
+
+    [GeneratedRegex(@"^level\d+\.json$", RegexOptions.CultureInvariant)]
+    private static partial Regex LevelFileName();
+
+    [GeneratedRegex(@"The JSON property '([^']*)' could not be mapped")]
+    private static partial Regex UnknownField();
+
+    [GeneratedRegex(@"missing required properties including: (.*?)\.?$")]
+    private static partial Regex MissingFields();
+
+    [GeneratedRegex(@"could not be converted to ([\w.`\[\]]+)")]
+    private static partial Regex WrongType();
+
+    /// <summary>The level files of a folder in play order (file-name order).</summary>
+    public static IReadOnlyList<string> FindLevelFiles(string levelsDirectory)
+    {
+        ArgumentNullException.ThrowIfNull(levelsDirectory);
+        if (!Directory.Exists(levelsDirectory)) throw new LevelFileException(levelsDirectory, new[] { "folder: not found" });
+        var files = Directory.GetFiles(levelsDirectory, "level*.json")
+            .Where(f => LevelFileName().IsMatch(Path.GetFileName(f)))
+            .OrderBy(f => Path.GetFileName(f), StringComparer.Ordinal)
+            .ToList();
+        if (files.Count == 0) throw new LevelFileException(levelsDirectory, new[] { "folder: holds no level files (levelNN.json)" });
+        return files;
+    }
+
+    /// <summary>Loads and checks every level of a folder, in play order.</summary>
+    public static IReadOnlyList<LevelFile> LoadAll(string levelsDirectory) =>
+        FindLevelFiles(levelsDirectory).Select(LoadFile).ToList();
+
+    /// <summary>Loads and checks one level file.</summary>
+    public static LevelFile LoadFile(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        string name = Path.GetFileName(path);
+        var info = new FileInfo(path);
+        if (!info.Exists) throw new LevelFileException(name, new[] { "file: not found" });
+        if (info.Length > MaxFileBytes) throw new LevelFileException(name, new[] { $"file: larger than {MaxFileBytes / (1024 * 1024)} MB" });
+        return Parse(name, File.ReadAllText(path));
+    }
+
+    /// <summary>Reads and checks the text of a level file; <paramref name="fileName"/> names it in errors.</summary>
+    public static LevelFile Parse(string fileName, string json)
+    {
+        ArgumentNullException.ThrowIfNull(fileName);
+        ArgumentNullException.ThrowIfNull(json);
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, LevelJson.DocumentOptions);
+        }
+        catch (JsonException e)
+        {
+            string where = e.LineNumber is long line ? $"line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}" : "file";
+            throw new LevelFileException(fileName, new[] { $"{where}: not valid JSON ({Trim(e.Message)})" });
+        }
+
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                throw new LevelFileException(fileName, new[] { "(top level): expected an object with the level's fields" });
+
+            var problems = new List<string>();
+            LevelDocument? top = Read<LevelDocument>(doc.RootElement, "", problems);
+            if (top is null) throw new LevelFileException(fileName, problems);
+            var pieces = new List<Piece>();
+            var paths = new List<string>();
+            for (int i = 0; i < top.Pieces.Count; i++)
+            {
+                Piece? p = ReadPiece(top.Pieces[i], $"pieces[{i}]", problems);
+                if (p is null) continue;
+                pieces.Add(p);
+                paths.Add($"pieces[{i}]");
+            }
+            bool wellFormed = problems.Count == 0;
+
+            var level = new LevelFile
+            {
+                FileName = fileName,
+                Name = top.Name,
+                Theme = top.Theme,
+                BallStart = top.BallStart,
+                CameraStart = top.CameraStart,
+                Follow = top.Follow,
+                FreeLook = top.FreeLook,
+                Pieces = pieces,
+            };
+            // Values are checked on every piece that could be read; the course as a whole only once all could
+            Check(level, paths, wellFormed, problems);
+            if (problems.Count > 0) throw new LevelFileException(fileName, problems);
+            return level;
+        }
+    }
+
+    private static Piece? ReadPiece(JsonElement element, string path, List<string> problems)
+    {
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            problems.Add($"{path}: expected an object with a \"type\"");
+            return null;
+        }
+        if (!element.TryGetProperty("type", out JsonElement typeElement) || typeElement.ValueKind != JsonValueKind.String)
+        {
+            problems.Add($"{path}.type: missing (one of {string.Join(", ", PieceTypes.Names)})");
+            return null;
+        }
+        string typeName = typeElement.GetString()!;
+        Type? type = PieceTypes.Find(typeName);
+        if (type is null)
+        {
+            problems.Add($"{path}.type: unknown piece type \"{typeName}\" (one of {string.Join(", ", PieceTypes.Names)})");
+            return null;
+        }
+        return (Piece?)Read(element, type, path, problems);
+    }
+
+    private static T? Read<T>(JsonElement element, string path, List<string> problems) where T : class =>
+        (T?)Read(element, typeof(T), path, problems);
+
+    private static object? Read(JsonElement element, Type type, string path, List<string> problems)
+    {
+        try
+        {
+            return element.Deserialize(type, LevelJson.Options);
+        }
+        catch (JsonException e)
+        {
+            problems.Add(Describe(e, path));
+            return null;
+        }
+    }
+
+    /// <summary>Turns a reader error into "field: what is wrong".</summary>
+    private static string Describe(JsonException e, string prefix)
+    {
+        string field = Join(prefix, (e.Path ?? "$").TrimStart('$').TrimStart('.'));
+        string message = e.Message;
+        Match m = UnknownField().Match(message);
+        if (m.Success)
+        {
+            string name = m.Groups[1].Value;
+            string at = field.EndsWith(name, StringComparison.Ordinal) ? field : Join(field, name);
+            return $"{at}: unknown field";
+        }
+        m = MissingFields().Match(Trim(message));
+        if (m.Success)
+        {
+            string names = m.Groups[1].Value.Replace("'", "");
+            string first = names.Split(',')[0].Trim();
+            return $"{Join(field, first)}: missing";
+        }
+        m = WrongType().Match(message);
+        if (m.Success) return $"{Show(field)}: {Expected(m.Groups[1].Value)}";
+        return $"{Show(field)}: {Trim(message)}";
+    }
+
+    private static string Expected(string typeName)
+    {
+        string t = typeName.TrimEnd('.').Split('.').Last();
+        if (t.Contains("SurfacePattern", StringComparison.Ordinal)) return "expected one of " + EnumNames<SurfacePattern>();
+        if (t.Contains("SceneryShape", StringComparison.Ordinal)) return "expected one of " + EnumNames<SceneryShape>();
+        return t switch
+        {
+            "Single" or "Double" => "expected a number",
+            "Int32" or "Int64" => "expected a whole number",
+            "String" => "expected text in quotes",
+            "Boolean" => "expected true or false",
+            _ when t.StartsWith("List", StringComparison.Ordinal) || t.StartsWith("IReadOnlyList", StringComparison.Ordinal) => "expected a list [...]",
+            _ => "expected an object {...}",
+        };
+    }
+
+    private static string EnumNames<TEnum>() where TEnum : struct, Enum =>
+        string.Join(", ", Enum.GetNames<TEnum>().Select(n => $"\"{JsonNamingPolicy.CamelCase.ConvertName(n)}\""));
+
+    private static string Join(string a, string b) => a.Length == 0 ? b : b.Length == 0 ? a : b.StartsWith('[') ? a + b : a + "." + b;
+
+    private static string Show(string field) => field.Length == 0 ? "(top level)" : field;
+
+    private static string Trim(string message)
+    {
+        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        if (cut < 0) cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        return (cut < 0 ? message : message[..cut]).TrimEnd();
+    }
+
+    /// <summary>Checks a level beyond the shape of its fields: piece values, the boat and the sea under the course.</summary>
+    private static void Check(LevelFile level, IReadOnlyList<string> paths, bool wellFormed, List<string> problems)
+    {
+        if (string.IsNullOrWhiteSpace(level.Name)) problems.Add("name: must not be empty");
+        LightingTheme? lighting = level.Theme.Lighting();
+        if (lighting is null)
+            problems.Add($"theme.preset: must be one of {string.Join(", ", LightingTheme.All.Select(t => $"\"{t.Name}\""))} (got \"{level.Theme.Preset}\")");
+        else if (!(lighting.FogEnd > lighting.FogStart))
+            problems.Add("theme.fogFar: must be greater than fogNear");
+        var startCheck = new PieceCheck("ballStart", level, problems);
+        startCheck.Finite("position", level.BallStart.Position);
+        new PieceCheck("cameraStart", level, problems).Finite("position", level.CameraStart.Position);
+
+        for (int i = 0; i < level.Pieces.Count; i++) level.Pieces[i].Check(new PieceCheck(paths[i], level, problems));
+        if (!wellFormed) return;
+
+        int boats = level.PiecesOf<BoatPiece>().Count();
+        if (boats != 1) problems.Add($"pieces: a level needs exactly one boat (found {boats})");
+
+        CheckSea(level, problems);
+    }
+
+    /// <summary>The sea: one "Water" volume under the whole course, wider on every side and below every surface.</summary>
+    private static void CheckSea(LevelFile level, List<string> problems)
+    {
+        Bounds3 course = Bounds3.OfPoint(level.BallStart.Position);
+        float lowestTop = level.BallStart.Position.Y - 0.5f;
+        foreach (Piece p in level.Pieces)
+        {
+            if (p.CourseBounds is not Bounds3 b) continue;
+            course = course.Union(b);
+            lowestTop = MathF.Min(lowestTop, b.Max.Y);
+        }
+        WaterPiece? sea = null;
+        foreach (WaterPiece w in level.PiecesOf<WaterPiece>())
+        {
+            var box = new Bounds3(w.Position - w.Size * 0.5f, w.Position + w.Size * 0.5f);
+            bool covers = box.Min.X <= course.Min.X - SeaMargin && box.Max.X >= course.Max.X + SeaMargin
+                && box.Min.Z <= course.Min.Z - SeaMargin && box.Max.Z >= course.Max.Z + SeaMargin;
+            if (covers && w.Top < lowestTop) sea = w;
+        }
+        if (sea is null)
+        {
+            problems.Add($"pieces: no \"water\" volume lies under the whole course; the sea must cover {course} with {PieceCheck.Show(SeaMargin)} to spare on every side and its top must lie below {PieceCheck.Show(lowestTop)}, the lowest surface of the course");
+        }
+    }
+
+    /// <summary>The top level of a level file as written; pieces are read one by one.</summary>
+    private sealed record LevelDocument
+    {
+        public required string Name { get; init; }
+
+        public required LevelTheme Theme { get; init; }
+
+        public required Placement BallStart { get; init; }
+
+        public required Placement CameraStart { get; init; }
+
+        public required FollowOffset Follow { get; init; }
+
+        public Placement? FreeLook { get; init; }
+
+        public required List<JsonElement> Pieces { get; init; }
+    }
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Rollaway.Engine.Input;
+using Rollaway.Engine.Media;
+using Rollaway.Engine.Scenes;
+using Rollaway.Engine.UI;
+using Rollaway.Game.Flow;
+
+namespace Rollaway.Game.Scenes.Gameplay;
+
+public sealed partial class GameplayScene
+{
+    public const string PauseButtonName = "Pause Button";
+    public const string PauseMenuName = "Pause Menu";
+    public const string ResumeButtonName = "Resume Button";
+    public const string ReplayButtonName = "Replay Button";
+    public const string NextButtonName = "Next Level Button";
+    public const string HomeButtonName = "Home Button";
+
+    /// <summary>Top margin of the interface's top row, in reference pixels: clear of the banner strip across the top.</summary>
+    public const float HudTop = 70f;
+
+    private static readonly Rgba HudInk = Rgba.Hex("#1d3557");
+
+    /// <summary>The in-level interface's canvas (level number, pause button, joystick; the diamond counter and damage bar go here).</summary>
+    public SceneObject Hud { get; private set; } = null!;
+
+    /// <summary>The label that shows the level number.</summary>
+    public Label LevelNumberLabel { get; private set; } = null!;
+
+    public Button PauseButton { get; private set; } = null!;
+
+    /// <summary>The pause menu's canvas object (hidden until paused).</summary>
+    public SceneObject PauseMenu { get; private set; } = null!;
+
+    public Button ResumeButton { get; private set; } = null!;
+
+    public Button ReplayButton { get; private set; } = null!;
+
+    public Button NextButton { get; private set; } = null!;
+
+    public Button HomeButton { get; private set; } = null!;
+
+    /// <summary>The on-screen joystick: the steering axes reach the ball only through it.</summary>
+    public AxisControl Joystick { get; private set; } = null!;
+
+    /// <summary>The pause menu component.</summary>
+    public IngameMenus Menus { get; private set; } = null!;
+
+    private void BuildHud()
+    {
+        Hud = _runtime.CreateObject("HUD");
+        Hud.AddComponent<Canvas>();
+
+        // Level number, top centre
+        var badge = Widget(Hud, "Level Badge", UiAnchor.Top, new Vector2(0, HudTop), new Vector2(190, 84));
+        var badgePanel = badge.AddComponent<Panel>();
+        badgePanel.Color = Rgba.Hex("#ffffffd8");
+        badgePanel.CornerRadius = 42f;
+        badgePanel.Shadow = true;
+        badgePanel.ReceivesTouches = false;
+        var caption = Widget(badge, "Level Caption", UiAnchor.Top, new Vector2(0, 8), new Vector2(170, 26));
+        Text(caption, "LEVEL", 22f, HudInk);
+        var number = Widget(badge, "Level Number", UiAnchor.Bottom, new Vector2(0, 6), new Vector2(170, 48));
+        LevelNumberLabel = Text(number, "1", 44f, Rgba.Hex("#e76f51"));
+
+        // Pause button, top right
+        var pause = Widget(Hud, PauseButtonName, UiAnchor.TopRight, new Vector2(24, HudTop), new Vector2(84, 84));
+        PauseButton = RoundButton(pause, "II", Rgba.Hex("#2a9d8f"), 40f);
+
+        // The joystick, bottom left: an invisible touch area over the drawn stick
+        var stick = Widget(Hud, "Joystick", UiAnchor.BottomLeft, new Vector2(40, 40), new Vector2(260, 260));
+        Joystick = stick.AddComponent<AxisControl>();
+        Joystick.Centre = new Vector2(170, 170);
+        Joystick.Radius = 110f;
+        var touch = stick.AddComponent<Image>();
+        touch.Color = new Rgba(0, 0, 0, 0);
+
+        BuildPauseMenu();
+        var shortcuts = Hud.AddComponent<PauseShortcuts>();
+        shortcuts.pauseButton = PauseButton;
+        shortcuts.resumeButton = ResumeButton;
+
+        PauseButton.AddListener(() => { Menus.onPause(); Sounds.onPausePress(); });
+        ResumeButton.AddListener(() => { Menus.onResume(); Sounds.onResumePress(); });
+        ReplayButton.AddListener(() => { Menus.ReplayLevel(); Loading.LoadLevel(GameScenes.Gameplay); });
+        NextButton.AddListener(() => { Menus.NextLevel(); Loading.LoadLevel(GameScenes.Gameplay); });
+        HomeButton.AddListener(GoHome);
+    }
+
+    private void BuildPauseMenu()
+    {
+        PauseMenu = _runtime.CreateObject(PauseMenuName);
+        var canvas = PauseMenu.AddComponent<Canvas>();
+        canvas.SortOrder = 10;
+        canvas.BlocksInput = true;
+        Menus = PauseMenu.AddComponent<IngameMenus>();
+        Menus.pauseMenu = PauseMenu;
+
+        var dim = _runtime.CreateObject("Dim", PauseMenu);
+        dim.AddComponent<UiRect>().Stretch();
+        var dimPanel = dim.AddComponent<Panel>();
+        dimPanel.Color = Rgba.Hex("#0b1d3a99");
+        dimPanel.CornerRadius = 0f;
+
+        var card = Widget(PauseMenu, "Card", UiAnchor.Centre, Vector2.Zero, new Vector2(460, 520));
+        var cardPanel = card.AddComponent<Panel>();
+        cardPanel.Color = Rgba.Hex("#fdfcf7");
+        cardPanel.CornerRadius = 36f;
+        cardPanel.Shadow = true;
+        var title = Widget(card, "Title", UiAnchor.Top, new Vector2(0, 28), new Vector2(400, 64));
+        Text(title, "PAUSED", 52f, HudInk);
+
+        ResumeButton = MenuButton(card, ResumeButtonName, "Resume", 0, Rgba.Hex("#2a9d8f"));
+        ReplayButton = MenuButton(card, ReplayButtonName, "Replay", 1, Rgba.Hex("#e9c46a"));
+        NextButton = MenuButton(card, NextButtonName, "Next Level", 2, Rgba.Hex("#f4a261"));
+        HomeButton = MenuButton(card, HomeButtonName, "Home", 3, Rgba.Hex("#e76f51"));
+        PauseMenu.SetActive(false);
+    }
+
+    /// <summary>Home: the main menu through the loading screen when it exists, otherwise the game closes.</summary>
+    private void GoHome()
+    {
+        if (_runtime.HasScene(GameScenes.Menu)) Loading.LoadLevel(GameScenes.Menu);
+        else _runtime.Device.Lifetime.Quit();
+    }
+
+    private Button MenuButton(SceneObject card, string name, string text, int row, Rgba color)
+    {
+        var obj = Widget(card, name, UiAnchor.Top, new Vector2(0, 118 + row * 96), new Vector2(340, 80));
+        var button = obj.AddComponent<Button>();
+        button.UseColor(color);
+        button.CornerRadius = 40f;
+        button.PlaysClickSound = false;
+        button.AddListener(Click);
+        button.AddLabel(text, 36f);
+        return button;
+    }
+
+    private Button RoundButton(SceneObject obj, string text, Rgba color, float fontSize)
+    {
+        var button = obj.AddComponent<Button>();
+        button.UseColor(color);
+        button.CornerRadius = 42f;
+        button.PlaysClickSound = false;
+        button.AddListener(Click);
+        button.AddLabel(text, fontSize);
+        return button;
+    }
+
+    private SceneObject Widget(SceneObject parent, string name, UiAnchor anchor, Vector2 offset, Vector2 size)
+    {
+        var obj = _runtime.CreateObject(name, parent);
+        obj.AddComponent<UiRect>().Anchor(anchor, offset, size);
+        return obj;
+    }
+
+    private static Label Text(SceneObject obj, string text, float size, Rgba color)
+    {
+        var label = obj.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Color = color;
+        label.Bold = true;
+        return label;
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+using Rollaway.Engine.Media;
+using Rollaway.Engine.Scenes;
+using Rollaway.Engine.UI;
+using Rollaway.Game.Flow;
+
+namespace Rollaway.Game.Scenes.Gameplay;
+
+public sealed partial class GameplayScene
+{
+    public const string LevelClearPopupName = "Level Clear Popup";
+    public const string LastLevelClearPopupName = "Last Level Clear Popup";
+    public const string LevelFailedPopupName = "Level Failed Popup";
+    public const string RateUsPopupName = "Rate Us Popup";
+
+    /// <summary>The popup controller.</summary>
+    public PopupLoader Popups { get; private set; } = null!;
+
+    /// <summary>The layer that holds the result popups (hidden until a result).</summary>
+    public SceneObject PopupLayer { get; private set; } = null!;
+
+    /// <summary>The popups' buttons by name ("Level Clear Popup/Next", "Rate Us Popup/Later", ...).</summary>
+    public Dictionary<string, Button> PopupButtons { get; } = new();
+
+    private void BuildPopups()
+    {
+        PopupLayer = _runtime.CreateObject("Popup Canvas");
+        var canvas = PopupLayer.AddComponent<Canvas>();
+        canvas.SortOrder = 20;
+        var dim = _runtime.CreateObject("Dim", PopupLayer);
+        dim.AddComponent<UiRect>().Stretch();
+        var dimPanel = dim.AddComponent<Panel>();
+        dimPanel.Color = Rgba.Hex("#0b1d3a66");
+        dimPanel.CornerRadius = 0f;
+
+        // The controller lives beside the layer: the layer stays hidden until a result
+        Popups = _runtime.CreateObject("Popup Controller").AddComponent<PopupLoader>();
+        Popups.UICanvas = Hud;
+        Popups.PopUpCanvas = PopupLayer;
+        Popups.LevelClearpopup = Popup(LevelClearPopupName, "LEVEL CLEAR!", "Well rolled! +2 bonus diamonds", Rgba.Hex("#2a9d8f"),
+            ("Home", Rgba.Hex("#e76f51"), GoHomeFromPopup), ("Replay", Rgba.Hex("#e9c46a"), Replay), ("Next", Rgba.Hex("#2a9d8f"), Next));
+        Popups.LastLevelClearpopup = Popup(LastLevelClearPopupName, "YOU DID IT!", "Every course is done. Captain of the bay!", Rgba.Hex("#f4a261"),
+            ("Home", Rgba.Hex("#e76f51"), GoHomeFromPopup), ("Replay", Rgba.Hex("#e9c46a"), Replay), ("Level 1", Rgba.Hex("#2a9d8f"), Next));
+        Popups.LevelFailedPopup = Popup(LevelFailedPopupName, "LEVEL FAILED", "The damage bar ran out. Try again!", Rgba.Hex("#e63946"),
+            ("Home", Rgba.Hex("#e76f51"), GoHomeFromPopup), ("Replay", Rgba.Hex("#2a9d8f"), Replay));
+        Popups.RateUsPopup = Popup(RateUsPopupName, "ENJOYING ROLLAWAY?", "Tell us with five stars in the store!", Rgba.Hex("#ffb703"),
+            ("Later", Rgba.Hex("#8d99ae"), Popups.onLater), ("Rate", Rgba.Hex("#ffb703"), Popups.onRateUsBtn));
+
+        // Confetti bursts on both sides of the view, carried by the camera
+        Popups.confettis_1 = Confetti("Confetti Left", new Vector3(-3.2f, -1.6f, 7f));
+        Popups.confettis_2 = Confetti("Confetti Right", new Vector3(3.2f, -1.6f, 7f));
+        PopupLayer.SetActive(false);
+    }
+
+    private SceneObject Popup(string name, string title, string line, Rgba accent, params (string Text, Rgba Color, Action Act)[] buttons)
+    {
+        var card = Widget(PopupLayer, name, UiAnchor.Centre, Vector2.Zero, new Vector2(560, 400));
+        var cardPanel = card.AddComponent<Panel>();
+        cardPanel.Color = Rgba.Hex("#fdfcf7");
+        cardPanel.CornerRadius = 40f;
+        cardPanel.Shadow = true;
+        var ribbon = Widget(card, "Ribbon", UiAnchor.Top, new Vector2(0, -34), new Vector2(460, 92));
+        var ribbonPanel = ribbon.AddComponent<Panel>();
+        ribbonPanel.Color = accent;
+        ribbonPanel.CornerRadius = 46f;
+        ribbonPanel.Shadow = true;
+        ribbonPanel.ReceivesTouches = false;
+        var titleLabel = Text(Widget(ribbon, "Title", UiAnchor.Centre, Vector2.Zero, new Vector2(430, 70)), title, 48f, Rgba.Hex("#ffffff"));
+        titleLabel.Outline = 2f;
+        titleLabel.OutlineColor = Rgba.Hex("#00000040");
+        Text(Widget(card, "Line", UiAnchor.Top, new Vector2(0, 100), new Vector2(500, 80)), line, 30f, HudInk).Bold = false;
+
+        float width = buttons.Length == 3 ? 150f : 210f;
+        float gap = 20f;
+        float total = buttons.Length * width + (buttons.Length - 1) * gap;
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var (text, color, act) = buttons[i];
+            float x = -total * 0.5f + width * 0.5f + i * (width + gap);
+            var obj = Widget(card, text, UiAnchor.Bottom, new Vector2(x, 40), new Vector2(width, 84));
+            var button = obj.AddComponent<Button>();
+            button.UseColor(color);
+            button.CornerRadius = 42f;
+            button.PlaysClickSound = false;
+            button.AddListener(Click);
+            button.AddListener(Popups.Vibration);
+            button.AddListener(act);
+            button.AddLabel(text, 34f);
+            PopupButtons[name + "/" + text] = button;
+        }
+        if (name == RateUsPopupName)
+        {
+            var stars = Text(Widget(card, "Stars", UiAnchor.Top, new Vector2(0, 178), new Vector2(420, 64)), "\u2605\u2605\u2605\u2605\u2605", 56f, Rgba.Hex("#ffb703"));
+            stars.Outline = 2f;
+            stars.OutlineColor = Rgba.Hex("#00000030");
+        }
+        card.SetActive(false);
+        return card;
+    }
+
+    private ParticleSystem Confetti(string name, Vector3 local)
+    {
+        var obj = _runtime.CreateObject(name, CameraObject);
+        obj.Transform.LocalPosition = local;
+        return obj.AddComponent<ParticleSystem>().ApplyPreset(ParticlePreset.Confetti);
+    }
+
+    private void Next()
+    {
+        Controller.NextLevel();
+        ReloadGameplay();
+    }
+
+    private void Replay()
+    {
+        Controller.ReplayLevel();
+        ReloadGameplay();
+    }
+
+    private void GoHomeFromPopup()
+    {
+        Popups.onHomeBtn();
+        GoHome();
+    }
+
+    /// <summary>Reloads this scene through the scene's loading screen when it has one, otherwise directly.</summary>
+    private void ReloadGameplay()
+    {
+        if (LoadingScreen.instance is { } loading && Component.IsAlive(loading)) loading.LoadLevel(GameScenes.Gameplay);
+        else _runtime.LoadScene(GameScenes.Gameplay);
+    }
+}

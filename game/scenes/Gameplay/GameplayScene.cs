@@ -1,0 +1,116 @@
+using Rollaway.Engine;
+using Rollaway.Engine.Media;
+using Rollaway.Engine.Scenes;
+using Rollaway.Game.Flow;
+using Rollaway.Game.Levels;
+using Rollaway.Game.Levels.Pieces;
+
+namespace Rollaway.Game.Scenes.Gameplay;
+
+/// <summary>
+/// Builds the gameplay scene (build index 2) from the level files: every level as an inactive level object, the
+/// fourteen ball models, the follow camera, the sounds and the in-level interface.
+/// </summary>
+/// <remarks>
+/// The parts are built in this order, which is also the order of their created and first-frame steps: the level
+/// controller, the levels, the sounds, the ball models, the camera and the level-start placement, the interface.
+/// Each concern lives in its own partial file (Levels, Sounds, Balls, Camera, Hud).
+/// </remarks>
+public sealed partial class GameplayScene
+{
+    private readonly Runtime _runtime;
+    private readonly IReadOnlyList<LevelFile> _levels;
+
+    private GameplayScene(Runtime runtime, IReadOnlyList<LevelFile> levels)
+    {
+        _runtime = runtime;
+        _levels = levels;
+    }
+
+    /// <summary>The level files, in play order.</summary>
+    public IReadOnlyList<LevelFile> LevelFiles => _levels;
+
+    /// <summary>The built levels, in play order (start points, platform groups, cannons, checkpoints).</summary>
+    public List<LevelBuild> Levels { get; } = new();
+
+    /// <summary>The level controller.</summary>
+    public GameLevels Controller { get; private set; } = null!;
+
+    /// <summary>The scene's definition; the level files are read by its prepare step (off the main thread on a background load).</summary>
+    public static SceneDefinition Definition(string contentRoot)
+    {
+        string levelsFolder = Path.Combine(contentRoot, "levels");
+        return new SceneDefinition("Gameplay",
+            context => Build(context.Runtime, (IReadOnlyList<LevelFile>)context.Prepared!),
+            () => LevelLoader.LoadAll(levelsFolder));
+    }
+
+    /// <summary>Builds the scene into <paramref name="runtime"/> from loaded levels.</summary>
+    public static GameplayScene Build(Runtime runtime, IReadOnlyList<LevelFile> levels)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(levels);
+        if (levels.Count == 0) throw new ArgumentException("The gameplay scene needs at least one level.", nameof(levels));
+        var scene = new GameplayScene(runtime, levels);
+        scene.BuildAll();
+        return scene;
+    }
+
+    private void BuildAll()
+    {
+        BuildController();
+        BuildLevels();
+        BuildSounds();
+        BuildBalls();
+        BuildCamera();
+        BuildHud();
+        Controller.LevelNo = LevelNumberLabel;
+        BuildCourseHandlers();
+        BuildCannons();
+        BuildFreeLook();
+        BuildPopups();
+        BuildLoadingScreen();
+    }
+
+    private void BuildController()
+    {
+        var obj = _runtime.CreateObject("Level Controller");
+        Controller = obj.AddComponent<GameLevels>();
+    }
+
+    private void BuildLevels()
+    {
+        var holder = _runtime.CreateObject("Levels");
+        for (int i = 0; i < _levels.Count; i++)
+        {
+            LevelFile file = _levels[i];
+            var root = _runtime.CreateObject($"Level {i + 1}", holder);
+            var build = new LevelBuild(root);
+            root.AddComponent<SceneLighting>().Apply(file.Theme.Lighting()!);
+
+            build.BallStart = Marker(root, "Ball Start", file.BallStart);
+            build.CameraStart = Marker(root, "Camera Start", file.CameraStart);
+            build.FreeLookStart = Marker(root, "Free Look Start", file.FreeLook ?? new Placement { Position = file.CameraStart.Position, Rotation = file.CameraStart.Rotation });
+
+            var context = new PieceContext(_runtime, file, i, root, build);
+            foreach (Piece piece in file.Pieces) piece.Build(context);
+
+            // Every level object is off until the level controller shows the chosen one
+            root.SetActive(false);
+            Levels.Add(build);
+        }
+        Controller.Levels = Levels.Select(l => l.Root).ToArray();
+    }
+
+    private SceneObject Marker(SceneObject parent, string name, Placement placement)
+    {
+        var obj = _runtime.CreateObject(name, parent);
+        obj.Transform.Position = placement.Position;
+        obj.Transform.EulerAngles = placement.Rotation;
+        return obj;
+    }
+
+    /// <summary>The starting offsets of the follow camera, one entry per level.</summary>
+    private (float[] X, float[] Z) FollowTables() =>
+        (_levels.Select(l => l.Follow.OffsetX).ToArray(), _levels.Select(l => l.Follow.OffsetZ).ToArray());
+}

@@ -1,0 +1,309 @@
+using Rollaway.Game.Scenes.Gameplay;
+using System.Globalization;
+using System.Numerics;
+using Rollaway.Engine;
+using Rollaway.Engine.Media;
+using Rollaway.Engine.Scenes;
+using Rollaway.Engine.UI;
+using Rollaway.Game.Audio;
+using Rollaway.Game.Flow;
+using Rollaway.Game.Platform;
+using Rollaway.Game.Shop;
+
+namespace Rollaway.Game.Scenes.Selection;
+
+/// <summary>
+/// Builds the selection scene (build index 1): the ball shop, then the level list, and the loading screen that
+/// takes the player into a level.
+/// </summary>
+/// <remarks>
+/// Every card of the shop shows its ball as a turning model of the in-level ball with the same index: cards 0-9
+/// are bought with diamonds (<see cref="Prices"/>), cards 10-13 are unlocked by watching a rewarded ad.
+/// </remarks>
+public sealed class SelectionScene
+{
+    /// <summary>
+    /// The diamond balls' prices. A first clear of all fifteen levels banks about 200 diamonds (8-15 diamonds
+    /// a level plus 2 for each finish); the whole set costs 500, so the last balls take a few replays.
+    /// </summary>
+    public static readonly int[] Prices = { 0, 10, 15, 25, 35, 50, 65, 80, 100, 120 };
+
+    public const int AdBallCount = 4;
+    private const int Columns = 7;
+    private static readonly Vector2 CardSize = new(160, 258);
+    private const float CardGap = 14f;
+
+    private readonly Runtime _runtime;
+    private readonly int _levelCount;
+    private SceneObject _click = null!;
+    private SceneObject _levelClick = null!;
+
+    private SelectionScene(Runtime runtime, int levelCount)
+    {
+        _runtime = runtime;
+        _levelCount = levelCount;
+    }
+
+    public BallSelection Shop { get; private set; } = null!;
+    public LevelSelection LevelList { get; private set; } = null!;
+    public LoadingScreen Loading { get; private set; } = null!;
+    public AudioManager_Level Audio { get; private set; } = null!;
+    public SceneObject BallsPanel { get; private set; } = null!;
+    public SceneObject LevelsPanel { get; private set; } = null!;
+
+    /// <summary>The ball cards' buttons: buy (0-9) or watch-ad (10-13), and select, by ball index.</summary>
+    public Button[] BuyButtons { get; } = new Button[10 + AdBallCount];
+    public Button[] SelectButtons { get; } = new Button[10 + AdBallCount];
+
+    /// <summary>The level buttons, by level index.</summary>
+    public Button[] LevelButtons { get; private set; } = Array.Empty<Button>();
+    public Button ShopHomeButton { get; private set; } = null!;
+    public Button LevelsHomeButton { get; private set; } = null!;
+    public Button BackToBallsButton { get; private set; } = null!;
+    public Button LowCoinOkButton { get; private set; } = null!;
+    public Button NoInternetOkButton { get; private set; } = null!;
+
+    /// <summary>The scene's definition; the level list has one button per level file in <paramref name="contentRoot"/>.</summary>
+    public static SceneDefinition Definition(string contentRoot)
+    {
+        string levels = Path.Combine(contentRoot, "levels");
+        return new SceneDefinition("Selection", context => Build(context.Runtime, (int)context.Prepared!),
+            () => Levels.LevelLoader.FindLevelFiles(levels).Count);
+    }
+
+    /// <summary>Builds the selection scene into <paramref name="runtime"/> with <paramref name="levelCount"/> level buttons.</summary>
+    public static SelectionScene Build(Runtime runtime, int levelCount)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(levelCount);
+        var scene = new SelectionScene(runtime, levelCount);
+        scene.BuildAll();
+        return scene;
+    }
+
+    private void BuildAll()
+    {
+        _click = UiKit.ClickSound(_runtime, "Button Sound");
+        _levelClick = UiKit.ClickSound(_runtime, "Level Selected Sound");
+        var sounds = _runtime.CreateObject("Level Sounds");
+        Audio = sounds.AddComponent<AudioManager_Level>();
+        Audio.NormalButton_Sound = _click;
+        Audio.LevelSelected_Sound = _levelClick;
+
+        BuildWorld();
+        var canvas = UiKit.Canvas(_runtime, "Selection Canvas");
+        BuildShop(canvas);
+        BuildLevelList(canvas);
+        BuildShopPopups(canvas);
+        Loading = LoadingPanel.Build(_runtime);
+        BuildBackKey();
+    }
+
+    // The back key leaves the level list for the shop, and the shop for the main menu
+    private void BuildBackKey()
+    {
+        var key = _runtime.CreateObject("Back Key").AddComponent<BackKeyButton>();
+        key.buttons = new[] { BackToBallsButton, ShopHomeButton };
+        key.blockers = new[] { Loading.loadingScreen, Shop.LowCoinPannel, Shop.noIternetPannel };
+    }
+
+    private void BuildWorld()
+    {
+        var world = _runtime.CreateObject("Backdrop");
+        world.AddComponent<SceneLighting>().Apply(LightingTheme.TropicalMorning);
+        world.AddComponent<WaterSurface>().Apply(LightingTheme.TropicalMorning);
+        var cam = _runtime.CreateObject("Shop Camera");
+        cam.Tag = Platform.Tags.MainCamera;
+        cam.AddComponent<Camera>().FieldOfView = 50f;
+        cam.Transform.Position = new Vector3(0f, 5f, 0f);
+        cam.Transform.LookAt(new Vector3(0f, 4.2f, 20f));
+
+        var island = _runtime.CreateObject("Far Island", world);
+        island.Transform.Position = new Vector3(26f, 0f, 90f);
+        island.AddComponent<MeshRenderer>().Set(Mesh.Cylinder(16f, 1.6f), Material.Solid(Rgba.Hex("#f4d9a0")));
+        var hill = _runtime.CreateObject("Far Hill", island);
+        hill.Transform.LocalPosition = new Vector3(0f, 5f, 3f);
+        hill.AddComponent<MeshRenderer>().Set(Mesh.Cone(12f, 10f), Material.Solid(Rgba.Hex("#6fbf73")));
+    }
+
+    // ---- The shop ----
+
+    private void BuildShop(SceneObject canvas)
+    {
+        BallsPanel = UiKit.Fill(canvas, "Balls Panel");
+        BallsPanel.AddComponent<BallShop>();
+        var shopObj = _runtime.CreateObject("Ball Selection");
+        Shop = shopObj.AddComponent<BallSelection>();
+        Shop.ball_prices = (int[])Prices.Clone();
+        Shop.BallsPannel = BallsPanel;
+
+        ShopHomeButton = HeaderButton(BallsPanel, "Home Button", "\u2302 Home", UiAnchor.TopLeft, UiKit.Coral);
+        Ribbon(BallsPanel, "BALL SHOP", UiKit.Orange);
+        Shop.AllDiamonds = UiKit.DiamondBadge(BallsPanel, UiAnchor.TopRight, new Vector2(28, 70), 68f, 8f);
+
+        var unlock = new SceneObject[10];
+        var locks = new SceneObject[10];
+        var selects = new SceneObject[10];
+        var grid = UiKit.Node(BallsPanel, "Ball Grid", UiAnchor.Top, new Vector2(0, 152), new Vector2(Columns * CardSize.X + (Columns - 1) * CardGap, 2 * CardSize.Y + CardGap));
+        for (int i = 0; i < 10 + AdBallCount; i++)
+        {
+            var (buy, lockImage, select) = BallCard(grid, i);
+            int ball = i;
+            SelectButtons[i].AddListener(() => Shop.BallNumber(ball));
+            if (i < 10)
+            {
+                unlock[i] = buy;
+                locks[i] = lockImage;
+                selects[i] = select;
+                BuyButtons[i].AddListener(() => Shop.ballPurchasing(ball));
+                continue;
+            }
+            switch (i - 9)
+            {
+                case 1: Shop.addButton1 = buy; Shop.addlockImage1 = lockImage; Shop.selectFromAd1 = select; BuyButtons[i].AddListener(Shop.AdPlayBtn1); break;
+                case 2: Shop.addButton2 = buy; Shop.addlockImage2 = lockImage; Shop.selectFromAd2 = select; BuyButtons[i].AddListener(Shop.AdPlayBtn2); break;
+                case 3: Shop.addButton3 = buy; Shop.addlockImage3 = lockImage; Shop.selectFromAd3 = select; BuyButtons[i].AddListener(Shop.AdPlayBtn3); break;
+                default: Shop.addButton4 = buy; Shop.addlockImage4 = lockImage; Shop.selectFromAd4 = select; BuyButtons[i].AddListener(Shop.AdPlayBtn4); break;
+            }
+        }
+        Shop.Unlock = unlock;
+        Shop.LockImage = locks;
+        Shop.selectBtn = selects;
+        BallsPanel.AddComponent<BallInUseMarker>().badges = _inUseBadges.ToArray();
+    }
+
+    private readonly List<SceneObject> _inUseBadges = new();
+
+    // A small pill in the card's top-left corner; the marker shows it on the ball in use
+    private void InUseBadge(SceneObject card)
+    {
+        var badge = UiKit.Node(card, "In Use Badge", UiAnchor.TopLeft, new Vector2(-6, -8), new Vector2(96, 30));
+        UiKit.Card(badge, UiKit.Teal, 15f, receivesTouches: false);
+        UiKit.TextNode(badge, "Text", "\u2713 IN USE", UiAnchor.Centre, Vector2.Zero, new Vector2(96, 30), 18f, Rgba.White);
+        badge.SetActive(false);
+        _inUseBadges.Add(badge);
+    }
+
+    private (SceneObject Buy, SceneObject Lock, SceneObject Select) BallCard(SceneObject grid, int index)
+    {
+        int row = index / Columns, col = index % Columns;
+        var offset = new Vector2(col * (CardSize.X + CardGap), row * (CardSize.Y + CardGap));
+        var card = UiKit.Node(grid, $"Ball Card {index}", UiAnchor.TopLeft, offset, CardSize);
+        bool adBall = index >= 10;
+
+        var window = UiKit.Node(card, "Window", UiAnchor.Top, Vector2.Zero, new Vector2(CardSize.X, 150));
+        var glass = UiKit.Card(window, Rgba.Hex("#ffffff30"), 24f, shadow: false, receivesTouches: false);
+        glass.BorderColor = adBall ? UiKit.Sand : Rgba.White;
+        glass.BorderWidth = 4f;
+        var preview = window.AddComponent<BallPreview>();
+        preview.MeshRadius = GameplayScene.BallRadius;
+        preview.model = BallModels.Create(_runtime, index, GameplayScene.BallRadius, window);
+        preview.DegreesPerSecond = 40f + 3f * col;
+
+        var lockImage = UiKit.Fill(window, "Lock");
+        UiKit.Card(lockImage, Rgba.Hex("#0b1d3a8c"), 24f, shadow: false, receivesTouches: false);
+        UiKit.Padlock(lockImage, 0.9f);
+        InUseBadge(card);
+
+        if (adBall)
+        {
+            var tag = UiKit.Node(card, "Bonus Tag", UiAnchor.TopRight, new Vector2(-6, -8), new Vector2(84, 30));
+            UiKit.Card(tag, UiKit.Coral, 15f, receivesTouches: false);
+            UiKit.Text(UiKit.Fill(tag, "Text"), "BONUS", 20f, Rgba.White);
+        }
+
+        var info = UiKit.Node(card, "Info", UiAnchor.Bottom, Vector2.Zero, new Vector2(CardSize.X, 100));
+        UiKit.Card(info, UiKit.Cream, 24f, receivesTouches: false);
+        UiKit.TextNode(info, "Name", BallModels.NameOf(index), UiAnchor.Top, new Vector2(0, 6), new Vector2(150, 32), 26f, UiKit.Ink);
+
+        string buyText = adBall ? "\u25B6 Watch ad" : Prices[index] == 0 ? "FREE" : UiKit.DiamondSign + " " + Prices[index].ToString(CultureInfo.InvariantCulture);
+        BuyButtons[index] = UiKit.ButtonNode(info, adBall ? "Watch Ad Button" : "Buy Button", buyText, UiAnchor.Bottom, new Vector2(0, 10), new Vector2(140, 52),
+            adBall ? UiKit.Coral : UiKit.Orange, adBall ? 26f : 30f, _click);
+        SelectButtons[index] = UiKit.ButtonNode(info, "Select Button", "Select", UiAnchor.Bottom, new Vector2(0, 10), new Vector2(140, 52), UiKit.Teal, 30f, _click);
+        return (BuyButtons[index].SceneObject, lockImage, SelectButtons[index].SceneObject);
+    }
+
+    private void BuildShopPopups(SceneObject canvas)
+    {
+        var (lowCoin, lowCard) = UiKit.Popup(canvas, "Low Coin Panel", new Vector2(580, 340), "NOT ENOUGH", UiKit.Orange);
+        UiKit.TextNode(lowCard, "Text", "You need more diamonds for this ball.\nCollect them in the levels!", UiAnchor.Top, new Vector2(0, 78), new Vector2(500, 110), 30f, UiKit.Ink, bold: false);
+        LowCoinOkButton = UiKit.ButtonNode(lowCard, "Okay Button", "Okay", UiAnchor.Bottom, new Vector2(0, 34), new Vector2(220, 78), UiKit.Teal, 38f, _click);
+        LowCoinOkButton.AddListener(Shop.okayBtn);
+        lowCoin.SetActive(false);
+        Shop.LowCoinPannel = lowCoin;
+
+        var (offline, offCard) = UiKit.Popup(canvas, "No Internet Panel", new Vector2(600, 340), "NO INTERNET", UiKit.Sky);
+        UiKit.TextNode(offCard, "Text", "Bonus balls need an internet connection\nto show their ad. Please try again later.", UiAnchor.Top, new Vector2(0, 78), new Vector2(540, 110), 30f, UiKit.Ink, bold: false);
+        NoInternetOkButton = UiKit.ButtonNode(offCard, "Okay Button", "Okay", UiAnchor.Bottom, new Vector2(0, 34), new Vector2(220, 78), UiKit.Teal, 38f, _click);
+        NoInternetOkButton.AddListener(() => offline.SetActive(false));
+        offline.SetActive(false);
+        Shop.noIternetPannel = offline;
+    }
+
+    // ---- The level list ----
+
+    private void BuildLevelList(SceneObject canvas)
+    {
+        LevelsPanel = UiKit.Fill(canvas, "Levels Panel");
+        var listObj = _runtime.CreateObject("Level Selection");
+        LevelList = listObj.AddComponent<LevelSelection>();
+        Shop.LevelsPannel = LevelsPanel;
+
+        LevelsHomeButton = HeaderButton(LevelsPanel, "Home Button", "\u2302 Home", UiAnchor.TopLeft, UiKit.Coral);
+        LevelsHomeButton.AddListener(LevelList.GotoHomeScene);
+        ShopHomeButton.AddListener(LevelList.GotoHomeScene);
+        BackToBallsButton = HeaderButton(LevelsPanel, "Balls Button", "\u25C0 Balls", UiAnchor.TopRight, UiKit.Sky);
+        BackToBallsButton.AddListener(() => { LevelsPanel.SetActive(false); BallsPanel.SetActive(true); });
+        Ribbon(LevelsPanel, "CHOOSE A LEVEL", UiKit.Teal);
+
+        const int columns = 5;
+        var size = new Vector2(170, 136);
+        const float gap = 26f;
+        int rows = (_levelCount + columns - 1) / columns;
+        var grid = UiKit.Node(LevelsPanel, "Level Grid", UiAnchor.Top, new Vector2(0, 176), new Vector2(columns * size.X + (columns - 1) * gap, rows * size.Y + (rows - 1) * gap));
+        var buttons = new SceneObject[_levelCount];
+        LevelButtons = new Button[_levelCount];
+        Rgba[] colors = { UiKit.Sky, UiKit.Teal, UiKit.Orange, UiKit.Coral, Rgba.Hex("#8e6bd8") };
+        for (int i = 0; i < _levelCount; i++)
+        {
+            // A row that is not full sits in the middle
+            int inRow = Math.Min(columns, _levelCount - i / columns * columns);
+            float indent = (columns - inRow) * (size.X + gap) / 2f;
+            var offset = new Vector2(indent + i % columns * (size.X + gap), i / columns * (size.Y + gap));
+            var obj = UiKit.Node(grid, $"Level {i + 1}", UiAnchor.TopLeft, offset, size);
+            var button = UiKit.Button(obj, (i + 1).ToString(CultureInfo.InvariantCulture), colors[i / columns % colors.Length], 66f, _levelClick);
+            button.CornerRadius = 32f;
+
+            // Child 1 of the button is its lock marker, off in the scene
+            // The veil dims the level number and the padlock sits in the corner, so the two never overlap
+            var marker = UiKit.Fill(obj, "Lock");
+            UiKit.Card(marker, Rgba.Hex("#0b1d3a80"), 32f, shadow: false, receivesTouches: false);
+            UiKit.Padlock(UiKit.Node(marker, "Corner", UiAnchor.TopRight, new Vector2(10, 8), new Vector2(46, 52)), 0.75f);
+            marker.SetActive(false);
+
+            int level = i;
+            button.AddListener(() => LevelList.LoadLevel(level));
+            // A locked level loads nothing, so it must not end the menu music; it only buzzes
+            button.AddListener(() =>
+            {
+                if (marker.ActiveSelf) Audio.Vibration();
+                else Audio.onLevelSelect();
+            });
+            buttons[i] = obj;
+            LevelButtons[i] = button;
+        }
+        LevelList.levels = buttons;
+        var hint = UiKit.TextNode(LevelsPanel, "Hint", "Finish a level to open the next one.", UiAnchor.Bottom, new Vector2(0, 30), new Vector2(900, 44), 30f, UiKit.Ink);
+        hint.Outline = 3f;
+        hint.OutlineColor = Rgba.Hex("#ffffffcc");
+        LevelsPanel.SetActive(false);
+    }
+
+    // ---- Shared pieces ----
+
+    private Button HeaderButton(SceneObject parent, string name, string text, UiAnchor anchor, Rgba color) =>
+        UiKit.PillButtonNode(parent, name, text, anchor, new Vector2(28, 70), new Vector2(190, 68), color, 32f, _click);
+
+    private static void Ribbon(SceneObject parent, string title, Rgba color) =>
+        UiKit.Ribbon(parent, "Title Ribbon", new Vector2(0, 66), new Vector2(520, 76), color, title, 46f, 6f);
+}
