@@ -2,7 +2,6 @@ using Rollaway.Game.Scenes.Gameplay;
 using System.Numerics;
 using Rollaway.Engine.Physics;
 using Rollaway.Game.Platform;
-using Rollaway.Game.Scenes;
 using Rollaway.Game.Levels.Pieces;
 using Rollaway.Tests.Support;
 using Xunit;

@@ -7,7 +7,6 @@ using Rollaway.Engine.Scenes;
 using Rollaway.Engine.UI;
 using Rollaway.Game.LevelRun;
 using Rollaway.Game.Platform;
-using Rollaway.Game.Scenes;
 using Rollaway.Tests.Support;
 using Xunit;
 

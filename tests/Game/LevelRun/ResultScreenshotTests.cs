@@ -3,7 +3,6 @@ using System.Numerics;
 using Rollaway.Engine.Input;
 using Rollaway.Engine.Physics;
 using Rollaway.Game.Platform;
-using Rollaway.Game.Scenes;
 using Rollaway.Tests.Support;
 using Rollaway.Tests.Window;
 using Xunit;

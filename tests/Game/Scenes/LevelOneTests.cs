@@ -1,6 +1,5 @@
 using System.Numerics;
 using Rollaway.Engine.Input;
-using Rollaway.Game.Scenes;
 using Rollaway.Game.Levels.Pieces;
 using Rollaway.Tests.Support;
 using Xunit;
