@@ -2,10 +2,7 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Rollaway.Engine.Scenes;
-using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Rollaway.Engine.Physics;
 
@@ -25,13 +22,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<RigidBody> _bodies = new();
     private readonly List<BodyEntry> _statics = new();
     private readonly List<BodyEntry> _unstepped = new();
-    private readonly List<BodyEntry> _moving = new(64);
-    private readonly List<BodyEntry> _changed = new(64);
-    private readonly List<TransformWatch> _dirty = new(64);
-    private readonly Dictionary<Transform, TransformWatch> _watches = new();
     private readonly DynamicTree.RayCastFilterPre _castFilter;
-    private readonly DynamicTree.RayCastFilterPre _fixedFilter;
-    private readonly Action<Arbiter> _beginCollide;
     private Collider? _castIgnoreCollider;
     private RigidBody? _castIgnoreBody;
     private bool _disposed;
@@ -121,290 +112,43 @@ public sealed partial class PhysicsWorld : IDisposable
         return c is not null && !c.IsTrigger && !ReferenceEquals(c, _castIgnoreCollider);
     }
 
-    // ---- Joining and leaving ----
-
-    internal void AddBody(RigidBody rb)
+    /// <summary>One physics step: carry moved transforms in, step Jitter, write bodies back, find trigger changes.</summary>
+    internal void Simulate(float dt)
     {
-        if (_disposed || rb.Entry is not null) return;
-        Transform t = rb.Transform;
-        JBody body = _world.CreateRigidBody();
-        body.Damping = (0f, 0f);
-        body.Position = t.Position;
-        body.Orientation = t.Rotation;
-        body.AffectedByGravity = rb.UseGravity;
-        var entry = new BodyEntry(body, rb);
-        rb.Entry = entry;
-        entry.ApplyMotionType();
-        rb.Stepped = false;
-        rb.TrackedParent = null;
-        rb.Position = rb.PreviousPosition = t.Position;
-        rb.Rotation = rb.PreviousRotation = t.Rotation;
-
-        // Colliders already in the world on this object and below it (up to the next rigid body) now move with it
-        foreach (Collider c in rb.SceneObject.GetComponentsInChildren<Collider>())
+        if (_disposed || !(dt > 0f)) return;
+        SyncStatics(dt);
+        List<RigidBody> bodies = _bodies;
+        // Kinematic bodies first: a body riding one takes up the motion it is given for this very step
+        for (int i = 0; i < bodies.Count; i++)
         {
-            if (!c.IsRegistered || NearestRigidBody(c) != rb) continue;
-            Detach(c);
-            Attach(entry, c);
+            if (bodies[i].IsKinematic) BeforeKinematicStep(bodies[i], dt);
         }
-        entry.RefreshFlags();
-        entry.ApplyMass();
-        if (!rb.IsKinematic)
+        for (int i = 0; i < bodies.Count; i++)
         {
-            body.Velocity = rb.StoredVelocity;
-            body.AngularVelocity = rb.StoredAngularVelocity;
-        }
-        body.BeginCollide += _beginCollide;
-        _bodies.Add(rb);
-    }
-
-    internal void RemoveBody(RigidBody rb)
-    {
-        BodyEntry? entry = rb.Entry;
-        if (entry is null) return;
-        _bodies.Remove(rb);
-        if (entry.SensesNonDynamic) _sensingKinematics--;
-        rb.Entry = null;
-        rb.HasMovePosition = rb.HasMoveRotation = false;
-        Collider[] carried = entry.Colliders.ToArray();
-        foreach (Collider c in carried)
-        {
-            c.Entry = null;
-            c.Shape = null;
-        }
-        if (!_disposed)
-        {
-            entry.Body.BeginCollide -= _beginCollide;
-            _world.Remove(entry.Body);
-        }
-        // Colliders that stay enabled fall back to static (or to a rigid body further up)
-        foreach (Collider c in carried)
-        {
-            if (c.Enabled && c.SceneObject.ActiveInHierarchy) AddCollider(c);
-            else DropOverlaps(c);
-        }
-    }
-
-    internal void AddCollider(Collider c)
-    {
-        if (_disposed || c.IsRegistered) return;
-        RigidBody? owner = NearestRigidBody(c);
-        if (owner?.Entry is { } entry)
-        {
-            Attach(entry, c);
-            entry.RefreshFlags();
-            entry.ApplyMass();
-        }
-        else
-        {
-            CreateStatic(c);
-        }
-    }
-
-    internal void RemoveCollider(Collider c)
-    {
-        DropOverlaps(c);
-        if (c.IsRegistered) Detach(c);
-    }
-
-    internal void RebuildCollider(Collider c)
-    {
-        if (!c.IsRegistered) return;
-        Detach(c);
-        AddCollider(c);
-    }
-
-    internal void OnTriggerFlagChanged(Collider c)
-    {
-        BodyEntry? entry = c.Entry;
-        if (entry is null) return;
-        entry.RefreshFlags();
-        // A trigger made solid (the boat at the finish) ends its overlaps without a leave
-        if (!c.IsTrigger) DropOverlaps(c);
-        if (entry.Body.MotionType != MotionType.Static) entry.Body.SetActivationState(true);
-    }
-
-    internal void OnMaterialChanged(Collider c) => c.Entry?.RefreshFlags();
-
-    private static RigidBody? NearestRigidBody(Collider c)
-    {
-        for (Transform? t = c.Transform; t is not null; t = t.Parent)
-        {
-            RigidBody? rb = t.SceneObject.GetComponent<RigidBody>();
-            if (rb is not null) return rb;
-        }
-        return null;
-    }
-
-    private void Attach(BodyEntry entry, Collider c)
-    {
-        Vector3 scale = c.Transform.LossyScale;
-        RigidBodyShape shape = c.CreateShape(scale);
-        JBody body = entry.Body;
-        Vector3 bodyPosition = body.Position;
-        Quaternion bodyRotation = body.Orientation;
-        Quaternion inverse = Quaternion.Conjugate(bodyRotation);
-        Vector3 offset = Vector3.Transform(c.Transform.TransformPoint(c.Center) - bodyPosition, inverse);
-        Quaternion turn = Quaternion.Normalize(inverse * c.Transform.Rotation);
-        if (offset.LengthSquared() > 1e-10f || MathF.Abs(turn.W) < 1f - 1e-7f)
-        {
-            JVector translation = offset;
-            JMatrix rotation = JMatrix.CreateFromQuaternion(turn);
-            shape = new TransformedShape(shape, translation, rotation);
-        }
-        c.Shape = shape;
-        c.BuiltScale = scale;
-        c.Entry = entry;
-        entry.Colliders.Add(c);
-        body.AddShape(shape);
-    }
-
-    private void CreateStatic(Collider c)
-    {
-        Transform t = c.Transform;
-        Vector3 scale = t.LossyScale;
-        JBody body = _world.CreateRigidBody();
-        body.Damping = (0f, 0f);
-        var entry = new BodyEntry(body, null);
-        RigidBodyShape shape = c.CreateShape(scale);
-        c.Shape = shape;
-        c.BuiltScale = scale;
-        c.Entry = entry;
-        entry.Colliders.Add(c);
-        body.AddShape(shape);
-        body.MotionType = MotionType.Static;
-        body.Position = t.TransformPoint(c.Center);
-        body.Orientation = t.Rotation;
-        entry.TargetPosition = body.Position;
-        entry.TargetRotation = body.Orientation;
-        entry.RefreshFlags();
-        entry.StaticIndex = _statics.Count;
-        _statics.Add(entry);
-        Watch(entry, t);
-        _unstepped.Add(entry);
-    }
-
-    private void Detach(Collider c)
-    {
-        BodyEntry? entry = c.Entry;
-        if (entry is null) return;
-        if (entry.Owner is null)
-        {
-            RemoveStatic(entry);
-        }
-        else
-        {
-            if (!_disposed && c.Shape is not null) entry.Body.RemoveShape(c.Shape);
-            entry.Colliders.Remove(c);
-            if (!_disposed)
-            {
-                entry.RefreshFlags();
-                entry.ApplyMass();
-            }
-        }
-        c.Entry = null;
-        c.Shape = null;
-    }
-
-    private void RemoveStatic(BodyEntry entry)
-    {
-        int i = entry.StaticIndex;
-        if (i >= 0)
-        {
-            int last = _statics.Count - 1;
-            BodyEntry moved = _statics[last];
-            _statics[i] = moved;
-            moved.StaticIndex = i;
-            _statics.RemoveAt(last);
-            entry.StaticIndex = -1;
-        }
-        Unwatch(entry);
-        if (entry.Moving)
-        {
-            entry.Moving = false;
-            _moving.Remove(entry);
-        }
-        if (!entry.Stepped) _unstepped.Remove(entry);
-        if (!_disposed) _world.Remove(entry.Body);
-    }
-
-    /// <summary>Brings a static collider's shape to its transform's current world scale.</summary>
-    private static void RescaleStatic(BodyEntry entry, Collider c, Vector3 scale)
-    {
-        RigidBodyShape shape = c.CreateShape(scale);
-        if (c.Shape is not null) entry.Body.RemoveShape(c.Shape);
-        c.Shape = shape;
-        c.BuiltScale = scale;
-        entry.Body.AddShape(shape);
-    }
-
-    /// <summary>
-    /// Static colliders are followed through change notifications of their transforms and every parent above them,
-    /// so an unchanged course costs nothing per step.
-    /// </summary>
-    private sealed class TransformWatch
-    {
-        public TransformWatch(Transform transform, Action<Transform> handler)
-        {
-            Transform = transform;
-            Handler = handler;
+            if (!bodies[i].IsKinematic) BeforeDynamicStep(bodies[i], dt);
         }
 
-        public Transform Transform { get; }
+        _filter.Overlaps = _overlaps;
+        _newContacts.Clear();
+        _world.Step(dt, false);
+        StepCount++;
 
-        public Action<Transform> Handler { get; }
-
-        public HashSet<BodyEntry> Entries { get; } = new();
-
-        public bool Dirty;
-    }
-
-    private void Watch(BodyEntry entry, Transform t)
-    {
-        entry.Chain.Clear();
-        for (Transform? x = t; x is not null; x = x.Parent)
+        // Kinematic bodies land first, so a body riding one writes its pose under the parent's new placement
+        for (int i = 0; i < bodies.Count; i++)
         {
-            if (!_watches.TryGetValue(x, out TransformWatch? w))
-            {
-                TransformWatch created = null!;
-                created = new TransformWatch(x, _ => MarkDirty(created));
-                w = created;
-                _watches.Add(x, w);
-                x.Changed += w.Handler;
-            }
-            w.Entries.Add(entry);
-            entry.Chain.Add(x);
+            if (bodies[i].IsKinematic) AfterKinematicStep(bodies[i]);
         }
-    }
-
-    private void Unwatch(BodyEntry entry)
-    {
-        foreach (Transform x in entry.Chain)
+        for (int i = 0; i < bodies.Count; i++)
         {
-            if (!_watches.TryGetValue(x, out TransformWatch? w)) continue;
-            w.Entries.Remove(entry);
-            if (w.Entries.Count > 0) continue;
-            x.Changed -= w.Handler;
-            _watches.Remove(x);
+            if (!bodies[i].IsKinematic) AfterDynamicStep(bodies[i], dt);
         }
-        entry.Chain.Clear();
-    }
-
-    private void MarkDirty(TransformWatch w)
-    {
-        if (w.Dirty) return;
-        w.Dirty = true;
-        _dirty.Add(w);
-    }
-
-    private static bool ChainMatches(BodyEntry entry, Transform t)
-    {
-        int i = 0;
-        for (Transform? x = t; x is not null; x = x.Parent, i++)
+        if (_unstepped.Count > 0)
         {
-            if (i >= entry.Chain.Count || !ReferenceEquals(entry.Chain[i], x)) return false;
+            foreach (BodyEntry e in _unstepped) e.Stepped = true;
+            _unstepped.Clear();
         }
-        return i == entry.Chain.Count;
+        if (_sensingKinematics > 0) SenseNonDynamicOverlaps();
+        CompareOverlaps();
     }
 
     internal void OnSceneUnloaded()

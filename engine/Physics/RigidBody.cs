@@ -50,12 +50,7 @@ public sealed class RigidBody : Component
     internal Vector3 LastStepSpin;
 
     // The parent's motion, for riding a moving parent
-    internal Transform? TrackedParent;
-    internal Vector3 ParentPreviousPosition;
-    internal Quaternion ParentPreviousRotation = Quaternion.Identity;
-    internal Vector3 ParentSurfaceVelocity;
-    internal long LastRideStep;
-    internal Vector3 RideVelocity;
+    internal RideState Ride = new();
 
     /// <summary>Mass in kilograms; 1 by default.</summary>
     /// <exception cref="ArgumentOutOfRangeException">When not positive and finite.</exception>
@@ -284,7 +279,7 @@ public sealed class RigidBody : Component
         SyncedVersion = -1;
         SyncedStamp = -1;
         SyncedParent = null;
-        TrackedParent = null;
+        Ride = new RideState();
         HasMovePosition = false;
         HasMoveRotation = false;
         PendingAcceleration = Vector3.Zero;
