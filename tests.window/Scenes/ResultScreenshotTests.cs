@@ -4,17 +4,17 @@ using Rollaway.Engine.Input;
 using Rollaway.Engine.Physics;
 using Rollaway.Game.Platform;
 using Rollaway.Tests.Support;
-using Rollaway.Tests.Window;
 using Xunit;
 using Xunit.Abstractions;
 
-namespace Rollaway.Tests.Game.LevelRun;
+namespace Rollaway.WindowTests;
 
 /// <summary>
 /// Level 2 played headless up to each moment worth seeing, then drawn for a few frames in the real window:
 /// the blast of a drum, a splash, the run with the bar down and diamonds picked up, the clear popup with confetti,
 /// and the failed popup. The pictures go to SHOTS_DIR when it is set.
 /// </summary>
+[Collection(InProcess.Name)]
 public sealed class ResultScreenshotTests
 {
     private const float Frame = 1f / 60f;

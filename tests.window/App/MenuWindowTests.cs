@@ -2,7 +2,7 @@ using Rollaway.Engine.Device;
 using Rollaway.Engine.Storage;
 using Xunit;
 
-namespace Rollaway.Tests.Window;
+namespace Rollaway.WindowTests;
 
 /// <summary>The app opens on the main menu in the real window.</summary>
 public sealed class MenuWindowTests

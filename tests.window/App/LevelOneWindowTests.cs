@@ -1,7 +1,6 @@
-using Rollaway.Tests.Window;
 using Xunit;
 
-namespace Rollaway.Tests.Game.Scenes;
+namespace Rollaway.WindowTests;
 
 /// <summary>Level 1 in the real window: the app's own screenshot of the gameplay scene.</summary>
 public sealed class LevelOneWindowTests

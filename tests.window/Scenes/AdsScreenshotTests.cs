@@ -2,17 +2,18 @@ using Rollaway.Game.Ads;
 using Rollaway.Game.Ads.Local;
 using Rollaway.Game.Ads.Sdk;
 using Rollaway.Game.Platform;
+using Rollaway.Tests.Game;
 using Rollaway.Tests.Support;
-using Rollaway.Tests.Window;
 using Xunit;
 using Xunit.Abstractions;
 
-namespace Rollaway.Tests.Game;
+namespace Rollaway.WindowTests;
 
 /// <summary>
 /// The local network's house ads drawn in the real window over level 1: the banner strip, an interstitial and a
 /// rewarded ad. Each picture is compared with the level drawn without ads. The pictures go to SHOTS_DIR when it is set.
 /// </summary>
+[Collection(InProcess.Name)]
 public sealed class AdsScreenshotTests(ITestOutputHelper output) : IDisposable
 {
     private const float Frame = 1f / 60f;

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 
-namespace Rollaway.Tests.Window;
+namespace Rollaway.WindowTests;
 
 /// <summary>Runs the built app in a child process (Raylib allows one window per process) and reads what it printed.</summary>
 internal static class AppProcess

@@ -3,7 +3,7 @@ using Rollaway.Engine.Desktop;
 using Rollaway.Tests.Support;
 using Xunit;
 
-namespace Rollaway.Tests.Window;
+namespace Rollaway.WindowTests;
 
 /// <summary>Draws a scene that a test has driven headless for a few frames in the real window, and reads the picture back.</summary>
 internal static class SceneShots

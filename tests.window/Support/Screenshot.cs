@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Rollaway.Tests.Window;
+namespace Rollaway.WindowTests;
 
 /// <summary>A PNG read back into memory for pixel checks (Raylib decodes it on the CPU; no window needed).</summary>
 internal sealed class Screenshot

@@ -4,17 +4,17 @@ using Rollaway.Engine.Physics;
 using Rollaway.Game.Cameras;
 using Rollaway.Game.Platform;
 using Rollaway.Tests.Support;
-using Rollaway.Tests.Window;
 using Xunit;
 using Xunit.Abstractions;
 
-namespace Rollaway.Tests.Game.Scenes;
+namespace Rollaway.WindowTests;
 
 /// <summary>
 /// Level 3 driven headless to the moments worth seeing, each drawn in the real window: a pendulum mid-swing, the ball
 /// on the ferry, a cannon firing, and the cannon lane through the follow, orbit and touch-drag cameras.
 /// The pictures go to SHOTS_DIR when it is set.
 /// </summary>
+[Collection(InProcess.Name)]
 public sealed class LevelThreeScreenshotTests(ITestOutputHelper output)
 {
     private const float Frame = 1f / 60f;

@@ -1,6 +1,6 @@
 using Xunit;
 
-namespace Rollaway.Tests.Window;
+namespace Rollaway.WindowTests;
 
 /// <summary>A test that needs a display: skipped when there is none, unless REQUIRE_DISPLAY is set, in which case it runs and fails.</summary>
 public sealed class WindowFactAttribute : FactAttribute

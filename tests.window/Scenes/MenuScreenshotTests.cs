@@ -1,16 +1,17 @@
 using Rollaway.Game.Platform;
 using Rollaway.Game.Scenes;
-using Rollaway.Tests.Window;
+using Rollaway.Tests.Game.Menus;
 using Xunit;
 using Xunit.Abstractions;
 
-namespace Rollaway.Tests.Game.Menus;
+namespace Rollaway.WindowTests;
 
 /// <summary>
 /// The menu's panels drawn in the real window as a player clicks through them: settings, the shop with its locks
 /// and prices, the level list with its locks, and the loading screen with the advertisement message.
 /// The pictures go to SHOTS_DIR when it is set.
 /// </summary>
+[Collection(InProcess.Name)]
 public sealed class MenuScreenshotTests(ITestOutputHelper output)
 {
     private const float Frame = 1f / 60f;

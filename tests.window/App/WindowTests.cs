@@ -7,9 +7,10 @@ using Rollaway.Engine.Input;
 using Rollaway.Engine.Scenes;
 using Xunit;
 
-namespace Rollaway.Tests.Window;
+namespace Rollaway.WindowTests;
 
 /// <summary>The real window under a (virtual) display, run as a child process of the app.</summary>
+[Collection(InProcess.Name)]
 public sealed class WindowTests
 {
     [WindowFact]
