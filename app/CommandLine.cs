@@ -18,7 +18,7 @@ internal sealed class CommandLine
           --fullscreen         Start full screen (F11 or Alt+Enter switch at any time).
           --windowed           Start in a window (the default).
           --size WxH           Window size in pixels (default 1280x720).
-          --scene N            Start with scene N (0 menu, 1 selection, 2 gameplay) or "demo" for the demo course.
+          --scene N            Start with scene N (0 menu, 1 selection, 2 gameplay: the level stored as chosen).
           --frames N           Run exactly N frames of 1/60 s each, then exit (deterministic; real devices are ignored).
           --screenshot FILE    With --frames: write the last frame to FILE (PNG).
           --keys K1,K2,...     Hold these keys for the whole run, e.g. W or W,D (letters, Up, Down, Left, Right, Space, Escape...).
@@ -37,7 +37,7 @@ internal sealed class CommandLine
     public bool Fullscreen { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
-    /// <summary>The scene to start with; null for the default, -1 for the demo course.</summary>
+    /// <summary>The build index of the scene to start with; null for the main menu.</summary>
     public int? Scene { get; private set; }
     public int Frames { get; private set; }
     public string? Screenshot { get; private set; }
@@ -89,9 +89,8 @@ internal sealed class CommandLine
                 case "--scene":
                 {
                     string? v = Value();
-                    if (v == "demo") c.Scene = -1;
-                    else if (v is not null && TryInt(v, 0, 1000, out int n)) c.Scene = n;
-                    else return Fail("--scene needs a build index (0, 1, 2) or \"demo\".", out error);
+                    if (v is not null && TryInt(v, 0, 1000, out int n)) c.Scene = n;
+                    else return Fail("--scene needs a build index (0, 1, 2).", out error);
                     break;
                 }
                 case "--frames":

@@ -8,6 +8,7 @@ using Rollaway.Engine.Physics;
 using Rollaway.Engine.Scenes;
 using Rollaway.Engine.Storage;
 using Rollaway.Game.Ads.Local;
+using Rollaway.Game.Scenes;
 
 // The house-ad network's options come out first; the rest is the app's own
 string[]? appArgs = AdOptions.Extract(args, out var adSettings, out string? showAd, out string? adError);
@@ -39,8 +40,8 @@ using var log = new Log();
 log.AttachFile(Path.Combine(dataDir, "rollaway.log"));
 string contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
 using var runtime = new Runtime(PreferenceStore.Open(dataDir, log), DeviceServices.ForDesktop(log, options.Offline));
-SceneSetup.Register(runtime, contentRoot);
-int scene = SceneSetup.StartScene(runtime, options.Scene);
+GameScenes.Register(runtime, contentRoot);
+int scene = options.Scene ?? GameScenes.Menu;
 if (!runtime.HasScene(scene))
 {
     log.Error($"Scenes: there is no scene {scene}");

@@ -1,18 +1,41 @@
 using System.Numerics;
-using Raylib_cs;
-using Rollaway.App;
 using Rollaway.Engine;
 using Rollaway.Engine.Desktop.Devices;
+using Rollaway.Engine.Device;
 using Rollaway.Engine.Input;
-using Rollaway.Engine.Scenes;
+using Rollaway.Engine.Storage;
+using Rollaway.Game.Platform;
+using Rollaway.Game.Scenes;
+using Rollaway.Tests.Support;
 using Xunit;
 
 namespace Rollaway.WindowTests;
 
-/// <summary>The real window under a (virtual) display, run as a child process of the app.</summary>
+/// <summary>The real window under a (virtual) display, run as a child process of the app, playing level 1.</summary>
 [Collection(InProcess.Name)]
 public sealed class WindowTests
 {
+    /// <summary>The red ball of the shop (Ruby), so the ball stands out from the course in a picture.</summary>
+    private const int RedBall = 3;
+
+    /// <summary>Starts the app straight in level 1 with the red ball, as a player who chose both would.</summary>
+    private static string LevelOne(string dataDir)
+    {
+        using (var log = new Log())
+        using (PreferenceStore store = PreferenceStore.Open(dataDir, log))
+        {
+            ChooseLevelOne(store);
+        }
+        return $"--scene {GameScenes.Gameplay} --data-dir \"{dataDir}\"";
+    }
+
+    private static void ChooseLevelOne(PreferenceStore prefs)
+    {
+        prefs.SetInt(PrefKeys.Privacy, 1);
+        prefs.SetInt(PrefKeys.SelectedLevel, 0);
+        prefs.SetInt(PrefKeys.SelectedBall, RedBall);
+    }
+
     [WindowFact]
     public void Screenshot_ShowsSkyAboveSeaAndCourse_TheBallInTheMiddle_AndTheTitle()
     {
@@ -20,7 +43,7 @@ public sealed class WindowTests
         try
         {
             string png = Path.Combine(dir, "shot.png");
-            (int code, string output) = AppProcess.Run($"--scene demo --frames 60 --size 1280x720 --screenshot \"{png}\" --data-dir \"{dir}\"");
+            (int code, string output) = AppProcess.Run($"{LevelOne(dir)} --frames 60 --size 1280x720 --screenshot \"{png}\"");
             Assert.True(code == 0, output);
             Screenshot shot = Screenshot.Load(png);
             Assert.Equal((1280, 720), (shot.Width, shot.Height));
@@ -39,7 +62,7 @@ public sealed class WindowTests
             int red = shot.Count(440, 220, 840, 560, c => c.R > 170 && c.G < 90 && c.B < 100);
             Assert.True(red > 400, $"only {red} red ball pixels near the centre");
 
-            // The title label at the top: bright letters in its rectangle
+            // The level badge at the top: bright letters and card in its rectangle
             int letters = shot.Count(380, 24, 900, 88, c => c.R > 235 && c.G > 235 && c.B > 235);
             Assert.True(letters > 300, $"only {letters} letter pixels in the title's rectangle");
         }
@@ -59,12 +82,12 @@ public sealed class WindowTests
             string conf = Path.Combine(dir, "alsa-null.conf");
             File.WriteAllText(conf, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
             var withDevice = new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = conf };
-            (int code, string output) = AppProcess.Run($"--scene demo --frames 90 --data-dir \"{dir}\"", environment: withDevice);
+            (int code, string output) = AppProcess.Run($"{LevelOne(dir)} --frames 90", environment: withDevice);
             Assert.True(code == 0, output);
             Assert.DoesNotContain("no output device", output);
 
             var noDevice = new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = Path.Combine(dir, "missing.conf"), ["PULSE_SERVER"] = "unix:/nonexistent/pulse" };
-            (code, output) = AppProcess.Run($"--scene demo --frames 30 --data-dir \"{dir}\"", environment: noDevice);
+            (code, output) = AppProcess.Run($"{LevelOne(dir)} --frames 30", environment: noDevice);
             Assert.True(code == 0, output);
             Assert.Single(output.Split('\n'), l => l.Contains("Audio: no output device found", StringComparison.Ordinal));
         }
@@ -83,7 +106,7 @@ public sealed class WindowTests
         Vector3 windowed;
         try
         {
-            (int code, string output) = AppProcess.Run($"--scene demo --frames {frames} --keys W,D --report --data-dir \"{dir}\"");
+            (int code, string output) = AppProcess.Run($"{LevelOne(dir)} --frames {frames} --keys W,D --report");
             Assert.True(code == 0, output);
             windowed = AppProcess.ParseBall(output);
         }
@@ -94,8 +117,9 @@ public sealed class WindowTests
 
         using var host = new HeadlessHost(frameTime: 1f / 60f);
         Runtime runtime = host.Runtime;
-        runtime.RegisterScene(SceneSetup.DemoScene, new SceneDefinition("Demo course", DemoCourse.Build));
-        runtime.LoadSceneNow(SceneSetup.DemoScene);
+        ChooseLevelOne(runtime.Prefs);
+        GameScenes.Register(runtime, GameplayRig.ContentRoot);
+        runtime.LoadSceneNow(GameScenes.Gameplay);
         for (int i = 0; i < frames; i++)
         {
             DeviceInput.ApplyHeldKeys(runtime.Input, keys);
@@ -104,7 +128,7 @@ public sealed class WindowTests
         Vector3 headless = runtime.FindWithTag("Player")!.Transform.Position;
 
         // The ball really went somewhere, and to the same place in both
-        Assert.True(Vector3.Distance(headless, DemoCourse.BallStart) > 3f, $"the ball only reached {headless}");
+        Assert.True(Vector3.Distance(headless, GameplayRig.ShippedLevels[0].BallStart.Position) > 3f, $"the ball only reached {headless}");
         Assert.True(Vector3.Distance(headless, windowed) < 1e-4f, $"headless {headless}, window {windowed}");
     }
 }

@@ -45,10 +45,10 @@ public sealed class DesktopTests
     [Fact]
     public void CommandLine_ReadsTheTesterOptions()
     {
-        CommandLine? c = CommandLine.Parse(new[] { "--scene", "demo", "--frames", "30", "--screenshot", "a.png", "--keys", "W,Up,5", "--size", "800x600", "--offline", "--data-dir", "d" }, out string? error);
+        CommandLine? c = CommandLine.Parse(new[] { "--scene", "2", "--frames", "30", "--screenshot", "a.png", "--keys", "W,Up,5", "--size", "800x600", "--offline", "--data-dir", "d" }, out string? error);
         Assert.Null(error);
         Assert.NotNull(c);
-        Assert.Equal(-1, c.Scene);
+        Assert.Equal(2, c.Scene);
         Assert.Equal(30, c.Frames);
         Assert.Equal("a.png", c.Screenshot);
         Assert.Equal(new[] { Key.W, Key.Up, Key.Digit5 }, c.Keys);
