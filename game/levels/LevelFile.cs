@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Rollaway.Game.Levels.Pieces;
 
 namespace Rollaway.Game.Levels;
@@ -11,8 +12,8 @@ namespace Rollaway.Game.Levels;
 /// </remarks>
 public sealed record LevelFile
 {
-    /// <summary>The file name the level came from ("level01.json"); errors name it.</summary>
-    public string FileName { get; init; } = "";
+    /// <summary>The file name the level came from ("level01.json"); errors name it. Not a field of the file.</summary>
+    public string FileName { get; internal init; } = "";
 
     /// <summary>A title for the course ("Morning Bay").</summary>
     public required string Name { get; init; }
@@ -32,6 +33,9 @@ public sealed record LevelFile
     public Placement? FreeLook { get; init; }
 
     /// <summary>The course, in file order.</summary>
+    /// <remarks>The loader reads the pieces one by one, so that every bad piece is reported and not only the first.</remarks>
+    [JsonRequired]
+    [JsonConverter(typeof(LevelLoader.PieceListReader))]
     public IReadOnlyList<Piece> Pieces { get; init; } = Array.Empty<Piece>();
 
     /// <summary>The pieces of one kind, in file order.</summary>

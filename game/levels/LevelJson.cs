@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using System.Text.Json;
 using Rollaway.Engine.Media;
 
@@ -15,6 +16,7 @@ internal static class LevelJson
         RespectNullableAnnotations = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { LeaveOutFileName } },
         Converters =
         {
             new Vector3Converter(),
@@ -23,6 +25,16 @@ internal static class LevelJson
             new JsonStringEnumConverter(JsonNamingPolicy.CamelCase, allowIntegerValues: false),
         },
     };
+
+    /// <summary>A level's file name comes from the file itself, never from a field in it: "fileName" is an unknown field.</summary>
+    private static void LeaveOutFileName(JsonTypeInfo info)
+    {
+        if (info.Type != typeof(LevelFile)) return;
+        for (int i = info.Properties.Count - 1; i >= 0; i--)
+        {
+            if (info.Properties[i].Name == "fileName") info.Properties.RemoveAt(i);
+        }
+    }
 
     public static readonly JsonDocumentOptions DocumentOptions = new()
     {

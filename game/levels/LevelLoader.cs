@@ -82,32 +82,14 @@ public static partial class LevelLoader
                 throw new LevelFileException(fileName, new[] { "(top level): expected an object with the level's fields" });
 
             var problems = new List<string>();
-            LevelDocument? top = Read<LevelDocument>(doc.RootElement, "", problems);
-            if (top is null) throw new LevelFileException(fileName, problems);
-            var pieces = new List<Piece>();
-            var paths = new List<string>();
-            for (int i = 0; i < top.Pieces.Count; i++)
-            {
-                Piece? p = ReadPiece(top.Pieces[i], $"pieces[{i}]", problems);
-                if (p is null) continue;
-                pieces.Add(p);
-                paths.Add($"pieces[{i}]");
-            }
+            LevelFile? read = Read<LevelFile>(doc.RootElement, "", problems);
+            if (read is null) throw new LevelFileException(fileName, problems);
+            var pieces = (PieceList)read.Pieces;
+            problems.AddRange(pieces.Problems);
             bool wellFormed = problems.Count == 0;
-
-            var level = new LevelFile
-            {
-                FileName = fileName,
-                Name = top.Name,
-                Theme = top.Theme,
-                BallStart = top.BallStart,
-                CameraStart = top.CameraStart,
-                Follow = top.Follow,
-                FreeLook = top.FreeLook,
-                Pieces = pieces,
-            };
+            var level = read with { FileName = fileName, Pieces = pieces.ToArray() };
             // Values are checked on every piece that could be read; the course as a whole only once all could
-            Check(level, paths, wellFormed, problems);
+            Check(level, pieces.Paths, wellFormed, problems);
             if (problems.Count > 0) throw new LevelFileException(fileName, problems);
             return level;
         }
@@ -252,21 +234,34 @@ public static partial class LevelLoader
         }
     }
 
-    /// <summary>The top level of a level file as written; pieces are read one by one.</summary>
-    private sealed record LevelDocument
+    /// <summary>The pieces of a file as read, with where each came from and what was wrong with the others.</summary>
+    private sealed class PieceList : List<Piece>
     {
-        public required string Name { get; init; }
+        /// <summary>"pieces[i]" of each piece read, in order.</summary>
+        public List<string> Paths { get; } = new();
 
-        public required LevelTheme Theme { get; init; }
+        public List<string> Problems { get; } = new();
+    }
 
-        public required Placement BallStart { get; init; }
+    /// <summary>Reads a level's "pieces" list one record at a time: a bad record is noted and left out, the rest still read.</summary>
+    internal sealed class PieceListReader : System.Text.Json.Serialization.JsonConverter<IReadOnlyList<Piece>>
+    {
+        public override IReadOnlyList<Piece> Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException("expected a list [...]");
+            var pieces = new PieceList();
+            for (int i = 0; reader.Read() && reader.TokenType != JsonTokenType.EndArray; i++)
+            {
+                string path = $"pieces[{i}]";
+                Piece? p = ReadPiece(JsonElement.ParseValue(ref reader), path, pieces.Problems);
+                if (p is null) continue;
+                pieces.Add(p);
+                pieces.Paths.Add(path);
+            }
+            return pieces;
+        }
 
-        public required Placement CameraStart { get; init; }
-
-        public required FollowOffset Follow { get; init; }
-
-        public Placement? FreeLook { get; init; }
-
-        public required List<JsonElement> Pieces { get; init; }
+        public override void Write(Utf8JsonWriter writer, IReadOnlyList<Piece> value, JsonSerializerOptions options) =>
+            throw new NotSupportedException("Level files are only read.");
     }
 }
