@@ -1,17 +1,19 @@
 using System.Globalization;
 using Rollaway.Engine.Scenes;
+using Rollaway.Engine.Storage;
 using Rollaway.Engine.UI;
 using Rollaway.Game.Platform;
 
 namespace Rollaway.Game.Flow;
 
 /// <summary>
-/// The level controller: shows the level stored under "SelectedLevel" with its number, and stores the level to
-/// play after a replay or a next level.
+/// The level controller: shows the level being played with its number, stores it as "SelectedLevel", and stores the
+/// level to play after a replay or a next level.
 /// </summary>
 /// <remarks>
-/// Replay and next level only store the index; the caller reloads the gameplay scene, which then shows it.
-/// A stored index outside the level list (more level buttons than level files) shows the first level.
+/// The scene builder reads the stored level once (<see cref="StoredLevel"/>) and hands it over in
+/// <see cref="currentLevelIndex"/> before the scene starts. Replay and next level only store the index; the caller
+/// reloads the gameplay scene, which then shows it.
 /// </remarks>
 public sealed class GameLevels : Component
 {
@@ -21,7 +23,7 @@ public sealed class GameLevels : Component
     /// <summary>One object per level, in play order.</summary>
     public SceneObject[] Levels = Array.Empty<SceneObject>();
 
-    /// <summary>Index of the level being played.</summary>
+    /// <summary>Index of the level being played (set by the scene builder).</summary>
     public int currentLevelIndex;
 
     private int LevelNumber;
@@ -33,8 +35,18 @@ public sealed class GameLevels : Component
     {
         Clock.TimeScale = 1f;
         if (!IsAlive(instance)) instance = this;
-        currentLevelIndex = Prefs.GetInt(PrefKeys.SelectedLevel);
         if (currentLevelIndex < 0 || currentLevelIndex >= Levels.Length) currentLevelIndex = 0;
+    }
+
+    /// <summary>
+    /// The level to play: the one stored under "SelectedLevel", or the first when the stored index lies outside the
+    /// <paramref name="levelCount"/> levels (more level buttons than level files).
+    /// </summary>
+    public static int StoredLevel(PreferenceStore prefs, int levelCount)
+    {
+        ArgumentNullException.ThrowIfNull(prefs);
+        int level = prefs.GetInt(PrefKeys.SelectedLevel);
+        return level >= 0 && level < levelCount ? level : 0;
     }
 
     protected override void OnFirstFrame()

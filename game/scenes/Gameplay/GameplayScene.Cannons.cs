@@ -2,7 +2,6 @@ using Rollaway.Engine.Media;
 using Rollaway.Engine.Scenes;
 using Rollaway.Game.LevelRun;
 using Rollaway.Game.Obstacles;
-using Rollaway.Game.Platform;
 using Rollaway.Game.Levels.Pieces;
 
 namespace Rollaway.Game.Scenes.Gameplay;
@@ -14,17 +13,15 @@ public sealed partial class GameplayScene
     /// enabler's cannons, to a <see cref="FireEnabler"/> on every ball, so the ball's "Cannon Enabler 1" zone fires both.
     /// </summary>
     /// <remarks>The scene is built afresh for every level, so only that level's cannons are wired.</remarks>
-    private void BuildCannons()
+    private static void BuildCannons(SceneObject[] balls, LevelBuild played)
     {
-        int level = _runtime.Prefs.GetInt(PrefKeys.SelectedLevel);
-        if (level < 0 || level >= Levels.Count) level = 0;
-        List<CannonSlot> cannons = Levels[level].Cannons;
+        List<CannonSlot> cannons = played.Cannons;
         CannonSlot? Slot(string owner, int slot) => cannons.Find(c => c.Owner == owner && c.Slot == slot);
         static Animator AnimatorOf(CannonSlot? c) => c?.Cannon.GetComponent<Animator>()!;
         static ParticleSystem EffectOf(CannonSlot? c) => c?.Muzzle.GetComponent<ParticleSystem>()!;
         bool fireEnabler = cannons.Exists(c => c.Owner == CannonBatteryPiece.OwnerFireEnabler);
 
-        foreach (SceneObject ball in Balls)
+        foreach (SceneObject ball in balls)
         {
             var t = ball.GetComponent<Triggers>()!;
             const string b = CannonBatteryPiece.OwnerBall;

@@ -16,26 +16,22 @@ public sealed partial class GameplayScene
     /// <summary>Health lost per hit (water, blade or drum): the fourth hit of a level fails it.</summary>
     public const float HitCost = 25f;
 
-    /// <summary>The label that shows the diamonds picked up in this level.</summary>
-    public Label DiamondCounter { get; private set; } = null!;
-
-    /// <summary>The damage bar's fill.</summary>
-    public Image DamageBar { get; private set; } = null!;
-
     /// <summary>The splash played where the ball falls into water.</summary>
     public ParticleSystem Splash { get; private set; } = null!;
 
     /// <summary>The platform groups that carry the ball, one per moving-platform tag, in tag order.</summary>
     public SceneObject[] PlatformGroups { get; private set; } = Array.Empty<SceneObject>();
 
-    /// <summary>Gives every ball its trigger handler, and the drums their camera.</summary>
-    private void BuildCourseHandlers()
+    /// <summary>
+    /// Gives every ball its trigger handler (and the cannons of the level played), and the drums of
+    /// <paramref name="levels"/> their camera.
+    /// </summary>
+    private void BuildCourseHandlers(SceneObject[] balls, IReadOnlyList<LevelBuild> levels)
     {
-        BuildStatus();
         Splash = BuildSplash();
-        PlatformGroups = Tags.MovingPlatforms.Select(PlatformGroup).ToArray();
+        PlatformGroups = Tags.MovingPlatforms.Select(tag => PlatformGroup(levels, tag)).ToArray();
 
-        foreach (SceneObject ball in Balls)
+        foreach (SceneObject ball in balls)
         {
             var triggers = ball.AddComponent<Triggers>();
             triggers.defaultParent = BallHolder;
@@ -48,46 +44,21 @@ public sealed partial class GameplayScene
             triggers.controlBtns = new[] { Joystick.SceneObject };
             triggers.CAM = CameraObject;
         }
-        foreach (LevelBuild level in Levels)
+        foreach (LevelBuild level in levels)
         {
             foreach (SceneObject drum in level.Drums) drum.GetComponent<Destruction>()!.Cam = CameraObject;
         }
+        BuildCannons(balls, levels[PlayedLevel]);
     }
 
     /// <summary>The group of the level that carries <paramref name="tag"/>, or an empty stand-in when no level has one.</summary>
-    private SceneObject PlatformGroup(string tag)
+    private SceneObject PlatformGroup(IReadOnlyList<LevelBuild> levels, string tag)
     {
-        foreach (LevelBuild level in Levels)
+        foreach (LevelBuild level in levels)
         {
             if (level.PlatformGroups.TryGetValue(tag, out SceneObject? group)) return group;
         }
         return _runtime.CreateObject("Unused platform group " + tag);
-    }
-
-    /// <summary>The diamond counter and the damage bar, top left of the interface.</summary>
-    private void BuildStatus()
-    {
-        var card = Widget(Hud, "Status", UiAnchor.TopLeft, new Vector2(20, HudTop), new Vector2(300, 112));
-        var cardPanel = card.AddComponent<Panel>();
-        cardPanel.Color = Rgba.Hex("#ffffffd8");
-        cardPanel.CornerRadius = 26f;
-        cardPanel.Shadow = true;
-        cardPanel.ReceivesTouches = false;
-
-        var gem = Widget(card, "Diamond Icon", UiAnchor.TopLeft, new Vector2(14, 6), new Vector2(48, 56));
-        Text(gem, "\u2666", 52f, Rgba.Hex("#16b6dc"));
-        var count = Widget(card, "Diamond Count", UiAnchor.TopLeft, new Vector2(66, 8), new Vector2(200, 52));
-        DiamondCounter = Text(count, "0", 44f, HudInk);
-        DiamondCounter.Align = TextAlign.Left;
-
-        var heart = Widget(card, "Health Caption", UiAnchor.BottomLeft, new Vector2(16, 12), new Vector2(44, 40));
-        Text(heart, "\u2665", 38f, Rgba.Hex("#e63946"));
-        var trough = Widget(card, "Damage Bar", UiAnchor.BottomLeft, new Vector2(66, 20), new Vector2(214, 26));
-        DamageBar = trough.AddComponent<Image>();
-        DamageBar.Color = Rgba.Hex("#e63946");
-        DamageBar.BackgroundColor = Rgba.Hex("#1d355733");
-        DamageBar.CornerRadius = 13f;
-        DamageBar.ReceivesTouches = false;
     }
 
     /// <summary>The splash: the handler puts it 5 below the ball, so the spray itself rises from 5 above that point.</summary>

@@ -3,7 +3,10 @@ using Rollaway.Engine.Input;
 using Rollaway.Engine.Media;
 using Rollaway.Engine.Scenes;
 using Rollaway.Engine.UI;
+using Rollaway.Game.Audio;
+using Rollaway.Game.Cameras;
 using Rollaway.Game.Flow;
+using Rollaway.Game.Platform;
 
 namespace Rollaway.Game.Scenes.Gameplay;
 
@@ -15,6 +18,7 @@ public sealed partial class GameplayScene
     public const string ReplayButtonName = "Replay Button";
     public const string NextButtonName = "Next Level Button";
     public const string HomeButtonName = "Home Button";
+    public const string CameraButtonName = "Camera Button";
 
     /// <summary>Top margin of the interface's top row, in reference pixels: clear of the banner strip across the top.</summary>
     public const float HudTop = 70f;
@@ -43,10 +47,20 @@ public sealed partial class GameplayScene
     /// <summary>The on-screen joystick: the steering axes reach the ball only through it.</summary>
     public AxisControl Joystick { get; private set; } = null!;
 
+    /// <summary>The pause menu's button that goes to the next camera.</summary>
+    public Button CameraButton { get; private set; } = null!;
+
     /// <summary>The pause menu component.</summary>
     public IngameMenus Menus { get; private set; } = null!;
 
-    private void BuildHud()
+    /// <summary>The label that shows the diamonds picked up in this level.</summary>
+    public Label DiamondCounter { get; private set; } = null!;
+
+    /// <summary>The damage bar's fill.</summary>
+    public Image DamageBar { get; private set; } = null!;
+
+    /// <summary>The in-level interface: level number (shown by <paramref name="controller"/>), pause button, joystick, diamonds and health.</summary>
+    private void BuildHud(GameLevels controller)
     {
         Hud = _runtime.CreateObject("HUD");
         Hud.AddComponent<Canvas>();
@@ -62,6 +76,7 @@ public sealed partial class GameplayScene
         Text(caption, "LEVEL", 22f, HudInk);
         var number = Widget(badge, "Level Number", UiAnchor.Bottom, new Vector2(0, 6), new Vector2(170, 48));
         LevelNumberLabel = Text(number, "1", 44f, Rgba.Hex("#e76f51"));
+        controller.LevelNo = LevelNumberLabel;
 
         // Pause button, top right
         var pause = Widget(Hud, PauseButtonName, UiAnchor.TopRight, new Vector2(24, HudTop), new Vector2(84, 84));
@@ -75,19 +90,40 @@ public sealed partial class GameplayScene
         var touch = stick.AddComponent<Image>();
         touch.Color = new Rgba(0, 0, 0, 0);
 
-        BuildPauseMenu();
-        var shortcuts = Hud.AddComponent<PauseShortcuts>();
-        shortcuts.pauseButton = PauseButton;
-        shortcuts.resumeButton = ResumeButton;
-
-        PauseButton.AddListener(() => { Menus.onPause(); Sounds.onPausePress(); });
-        ResumeButton.AddListener(() => { Menus.onResume(); Sounds.onResumePress(); });
-        ReplayButton.AddListener(() => { Menus.ReplayLevel(); Loading.LoadLevel(GameScenes.Gameplay); });
-        NextButton.AddListener(() => { Menus.NextLevel(); Loading.LoadLevel(GameScenes.Gameplay); });
-        HomeButton.AddListener(GoHome);
+        BuildStatus(Hud);
     }
 
-    private void BuildPauseMenu()
+    /// <summary>The diamond counter and the damage bar, top left of the interface.</summary>
+    private void BuildStatus(SceneObject hud)
+    {
+        var card = Widget(hud, "Status", UiAnchor.TopLeft, new Vector2(20, HudTop), new Vector2(300, 112));
+        var cardPanel = card.AddComponent<Panel>();
+        cardPanel.Color = Rgba.Hex("#ffffffd8");
+        cardPanel.CornerRadius = 26f;
+        cardPanel.Shadow = true;
+        cardPanel.ReceivesTouches = false;
+
+        var gem = Widget(card, "Diamond Icon", UiAnchor.TopLeft, new Vector2(14, 6), new Vector2(48, 56));
+        Text(gem, "\u2666", 52f, Rgba.Hex("#16b6dc"));
+        var count = Widget(card, "Diamond Count", UiAnchor.TopLeft, new Vector2(66, 8), new Vector2(200, 52));
+        DiamondCounter = Text(count, "0", 44f, HudInk);
+        DiamondCounter.Align = TextAlign.Left;
+
+        var heart = Widget(card, "Health Caption", UiAnchor.BottomLeft, new Vector2(16, 12), new Vector2(44, 40));
+        Text(heart, "\u2665", 38f, Rgba.Hex("#e63946"));
+        var trough = Widget(card, "Damage Bar", UiAnchor.BottomLeft, new Vector2(66, 20), new Vector2(214, 26));
+        DamageBar = trough.AddComponent<Image>();
+        DamageBar.Color = Rgba.Hex("#e63946");
+        DamageBar.BackgroundColor = Rgba.Hex("#1d355733");
+        DamageBar.CornerRadius = 13f;
+        DamageBar.ReceivesTouches = false;
+    }
+
+    /// <summary>
+    /// The pause menu: resume, replay, next level, home and the camera button (it moves <paramref name="modes"/> on),
+    /// with the pause and resume keys on <paramref name="hud"/>; its card sits below the banner strip.
+    /// </summary>
+    private void BuildPauseMenu(SceneObject hud, AudioManager_Gameplay sounds, CameraModes modes)
     {
         PauseMenu = _runtime.CreateObject(PauseMenuName);
         var canvas = PauseMenu.AddComponent<Canvas>();
@@ -102,7 +138,7 @@ public sealed partial class GameplayScene
         dimPanel.Color = Rgba.Hex("#0b1d3a99");
         dimPanel.CornerRadius = 0f;
 
-        var card = Widget(PauseMenu, "Card", UiAnchor.Centre, Vector2.Zero, new Vector2(460, 520));
+        var card = Widget(PauseMenu, "Card", UiAnchor.Centre, new Vector2(0, HudTop / 2f), new Vector2(460, 616));
         var cardPanel = card.AddComponent<Panel>();
         cardPanel.Color = Rgba.Hex("#fdfcf7");
         cardPanel.CornerRadius = 36f;
@@ -114,8 +150,25 @@ public sealed partial class GameplayScene
         ReplayButton = MenuButton(card, ReplayButtonName, "Replay", 1, Rgba.Hex("#e9c46a"));
         NextButton = MenuButton(card, NextButtonName, "Next Level", 2, Rgba.Hex("#f4a261"));
         HomeButton = MenuButton(card, HomeButtonName, "Home", 3, Rgba.Hex("#e76f51"));
+        CameraButton = MenuButton(card, CameraButtonName, "Camera: " + CameraModes.FollowName, 4, Rgba.Hex("#457b9d"));
+        CameraButton.Label!.FontSize = 32f;
+        modes.modeLabel = CameraButton.Label;
         PauseMenu.SetActive(false);
+
+        var shortcuts = hud.AddComponent<PauseShortcuts>();
+        shortcuts.pauseButton = PauseButton;
+        shortcuts.resumeButton = ResumeButton;
+
+        PauseButton.AddListener(() => { Menus.onPause(); sounds.onPausePress(); });
+        ResumeButton.AddListener(() => { Menus.onResume(); sounds.onResumePress(); });
+        ReplayButton.AddListener(() => { Menus.ReplayLevel(); Loading.LoadLevel(GameScenes.Gameplay); });
+        NextButton.AddListener(() => { Menus.NextLevel(); Loading.LoadLevel(GameScenes.Gameplay); });
+        HomeButton.AddListener(GoHome);
+        CameraButton.AddListener(modes.NextMode);
     }
+
+    /// <summary>Drags that start outside the joystick and the buttons turn the touch-drag camera.</summary>
+    private static void BuildDragArea(SceneObject hud) => hud.AddComponent<TouchField>();
 
     /// <summary>Home: the main menu through the loading screen when it exists, otherwise the game closes.</summary>
     private void GoHome()

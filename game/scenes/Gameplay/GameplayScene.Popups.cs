@@ -22,7 +22,8 @@ public sealed partial class GameplayScene
     /// <summary>The popups' buttons by name ("Level Clear Popup/Next", "Rate Us Popup/Later", ...).</summary>
     public Dictionary<string, Button> PopupButtons { get; } = new();
 
-    private void BuildPopups()
+    /// <summary>The result popups over the interface <paramref name="hud"/>, with confetti carried by <paramref name="camera"/>.</summary>
+    private void BuildPopups(SceneObject hud, SceneObject camera)
     {
         PopupLayer = _runtime.CreateObject("Popup Canvas");
         var canvas = PopupLayer.AddComponent<Canvas>();
@@ -35,7 +36,7 @@ public sealed partial class GameplayScene
 
         // The controller lives beside the layer: the layer stays hidden until a result
         Popups = _runtime.CreateObject("Popup Controller").AddComponent<PopupLoader>();
-        Popups.UICanvas = Hud;
+        Popups.UICanvas = hud;
         Popups.PopUpCanvas = PopupLayer;
         Popups.LevelClearpopup = Popup(LevelClearPopupName, "LEVEL CLEAR!", "Well rolled! +2 bonus diamonds", Rgba.Hex("#2a9d8f"),
             ("Home", Rgba.Hex("#e76f51"), GoHomeFromPopup), ("Replay", Rgba.Hex("#e9c46a"), Replay), ("Next", Rgba.Hex("#2a9d8f"), Next));
@@ -47,8 +48,8 @@ public sealed partial class GameplayScene
             ("Later", Rgba.Hex("#8d99ae"), Popups.onLater), ("Rate", Rgba.Hex("#ffb703"), Popups.onRateUsBtn));
 
         // Confetti bursts on both sides of the view, carried by the camera
-        Popups.confettis_1 = Confetti("Confetti Left", new Vector3(-3.2f, -1.6f, 7f));
-        Popups.confettis_2 = Confetti("Confetti Right", new Vector3(3.2f, -1.6f, 7f));
+        Popups.confettis_1 = Confetti(camera, "Confetti Left", new Vector3(-3.2f, -1.6f, 7f));
+        Popups.confettis_2 = Confetti(camera, "Confetti Right", new Vector3(3.2f, -1.6f, 7f));
         PopupLayer.SetActive(false);
     }
 
@@ -98,9 +99,9 @@ public sealed partial class GameplayScene
         return card;
     }
 
-    private ParticleSystem Confetti(string name, Vector3 local)
+    private ParticleSystem Confetti(SceneObject camera, string name, Vector3 local)
     {
-        var obj = _runtime.CreateObject(name, CameraObject);
+        var obj = _runtime.CreateObject(name, camera);
         obj.Transform.LocalPosition = local;
         return obj.AddComponent<ParticleSystem>().ApplyPreset(ParticlePreset.Confetti);
     }

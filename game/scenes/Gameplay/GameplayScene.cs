@@ -9,23 +9,28 @@ namespace Rollaway.Game.Scenes.Gameplay;
 
 /// <summary>
 /// Builds the gameplay scene (build index 2) from the level files: every level as an inactive level object, the
-/// fourteen ball models, the follow camera, the sounds and the in-level interface.
+/// fourteen ball models, the cameras, the sounds and the in-level interface.
 /// </summary>
 /// <remarks>
-/// The parts are built in this order, which is also the order of their created and first-frame steps: the level
-/// controller, the levels, the sounds, the ball models, the camera and the level-start placement, the interface.
-/// Each concern lives in its own partial file (Levels, Sounds, Balls, Camera, Hud).
+/// <see cref="BuildAll"/> is the whole build, one step after the other; each step gets what it wires to from the
+/// steps before it, and nothing is wired after the fact. The order is also the order of the parts' created and
+/// first-frame steps. Each step lives in the partial file of its concern (Course, Sounds, Balls, Camera, Hud,
+/// Popups).
 /// </remarks>
 public sealed partial class GameplayScene
 {
     private readonly Runtime _runtime;
     private readonly IReadOnlyList<LevelFile> _levels;
 
-    private GameplayScene(Runtime runtime, IReadOnlyList<LevelFile> levels)
+    private GameplayScene(Runtime runtime, IReadOnlyList<LevelFile> levels, int played)
     {
         _runtime = runtime;
         _levels = levels;
+        PlayedLevel = played;
     }
+
+    /// <summary>Index of the level this scene plays, read from the store once when the scene is built.</summary>
+    public int PlayedLevel { get; }
 
     /// <summary>The level files, in play order.</summary>
     public IReadOnlyList<LevelFile> LevelFiles => _levels;
@@ -51,7 +56,7 @@ public sealed partial class GameplayScene
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(levels);
         if (levels.Count == 0) throw new ArgumentException("The gameplay scene needs at least one level.", nameof(levels));
-        var scene = new GameplayScene(runtime, levels);
+        var scene = new GameplayScene(runtime, levels, GameLevels.StoredLevel(runtime.Prefs, levels.Count));
         scene.BuildAll();
         return scene;
     }
@@ -59,16 +64,15 @@ public sealed partial class GameplayScene
     private void BuildAll()
     {
         BuildController();
-        BuildLevels();
+        BuildLevels(Controller);
         BuildSounds();
         BuildBalls();
-        BuildCamera();
-        BuildHud();
-        Controller.LevelNo = LevelNumberLabel;
-        BuildCourseHandlers();
-        BuildCannons();
-        BuildFreeLook();
-        BuildPopups();
+        BuildCamera(Balls, Levels);
+        BuildHud(Controller);
+        BuildPauseMenu(Hud, Sounds, Modes);
+        BuildDragArea(Hud);
+        BuildCourseHandlers(Balls, Levels);
+        BuildPopups(Hud, CameraObject);
         BuildLoadingScreen();
     }
 
@@ -76,9 +80,10 @@ public sealed partial class GameplayScene
     {
         var obj = _runtime.CreateObject("Level Controller");
         Controller = obj.AddComponent<GameLevels>();
+        Controller.currentLevelIndex = PlayedLevel;
     }
 
-    private void BuildLevels()
+    private void BuildLevels(GameLevels controller)
     {
         var holder = _runtime.CreateObject("Levels");
         for (int i = 0; i < _levels.Count; i++)
@@ -99,7 +104,7 @@ public sealed partial class GameplayScene
             root.SetActive(false);
             Levels.Add(build);
         }
-        Controller.Levels = Levels.Select(l => l.Root).ToArray();
+        controller.Levels = Levels.Select(l => l.Root).ToArray();
     }
 
     private SceneObject Marker(SceneObject parent, string name, Placement placement)

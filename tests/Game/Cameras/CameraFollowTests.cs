@@ -27,6 +27,7 @@ public sealed class CameraFollowTests : IDisposable
         controller.SetActive(false);
         var levels = controller.AddComponent<GameLevels>();
         levels.Levels = new[] { runtime.CreateObject("Level 1"), runtime.CreateObject("Level 2") };
+        levels.currentLevelIndex = GameLevels.StoredLevel(runtime.Prefs, levels.Levels.Length);
         levels.LevelNo = runtime.CreateObject("Level Number").AddComponent<Label>();
         controller.SetActive(true);
 

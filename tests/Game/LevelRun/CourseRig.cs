@@ -107,6 +107,7 @@ internal sealed class CourseRig : IDisposable
         var controller = ctx.Create("GameLevels");
         var levels = controller.AddComponent<GameLevels>();
         levels.Levels = Levels;
+        levels.currentLevelIndex = GameLevels.StoredLevel(Runtime.Prefs, Levels.Length);
         levels.LevelNo = levelNo;
 
         Sounds = BuildSounds(ctx);
