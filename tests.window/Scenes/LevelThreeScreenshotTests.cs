@@ -1,6 +1,7 @@
 using Rollaway.Engine.Input;
 using Rollaway.Engine.Media;
 using Rollaway.Engine.Physics;
+using Rollaway.Game.Autopilot;
 using Rollaway.Game.Cameras;
 using Rollaway.Game.Platform;
 using Rollaway.Tests.Support;

@@ -2,6 +2,7 @@ using Rollaway.Game.Scenes.Gameplay;
 using System.Numerics;
 using Rollaway.Engine.Input;
 using Rollaway.Engine.Physics;
+using Rollaway.Game.Autopilot;
 using Rollaway.Game.Platform;
 using Rollaway.Tests.Support;
 using Xunit;

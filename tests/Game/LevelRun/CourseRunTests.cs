@@ -1,6 +1,7 @@
 using Rollaway.Game.Scenes.Gameplay;
 using System.Numerics;
 using Rollaway.Engine.Physics;
+using Rollaway.Game.Autopilot;
 using Rollaway.Game.Platform;
 using Rollaway.Game.Levels.Pieces;
 using Rollaway.Tests.Support;

@@ -3,6 +3,7 @@ using Rollaway.Engine.Physics;
 using Rollaway.Engine.Storage;
 using Rollaway.Game.Ads;
 using Rollaway.Game.Ads.Local;
+using Rollaway.Game.Autopilot;
 using Rollaway.Game.Flow;
 using Rollaway.Game.LevelRun;
 using Rollaway.Game.Platform;

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Rollaway.Game.Autopilot;
 using Rollaway.Game.Levels;
 using Rollaway.Game.Levels.Pieces;
 using Rollaway.Tests.Support;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollaway.Engine.Input;
+using Rollaway.Game.Autopilot;
 using Rollaway.Game.Levels.Pieces;
 using Rollaway.Tests.Support;
 using Xunit;

@@ -1,5 +1,6 @@
 using Rollaway.Engine.Media;
 using Rollaway.Engine.Physics;
+using Rollaway.Game.Autopilot;
 using Rollaway.Game.Cameras;
 using Rollaway.Game.LevelRun;
 using Rollaway.Tests.Support;

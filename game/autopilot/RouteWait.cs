@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Rollaway.Tests.Support;
+namespace Rollaway.Game.Autopilot;
 
 /// <summary>
 /// A hold at a waypoint: the autopilot keeps the ball there until a named course object (a moving platform, or a

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 
-namespace Rollaway.Tests.Support;
+namespace Rollaway.Game.Autopilot;
 
 /// <summary>A level's route: the waypoints the autopilot follows, from the ball's start to the boat.</summary>
 /// <remarks>

@@ -4,7 +4,7 @@ using Rollaway.Engine.Input;
 using Rollaway.Engine.Scenes;
 using Rollaway.Game.LevelRun;
 
-namespace Rollaway.Tests.Support;
+namespace Rollaway.Game.Autopilot;
 
 /// <summary>
 /// Drives the ball along a route the way a player would: only through the "Horizontal" and "Vertical" axes,
