@@ -10,12 +10,19 @@ public static class Program
         {
             case "engine":
                 return EngineFrameBench.Run(args.AsSpan(1));
+            case "levels":
+                return LevelsBench.Run(args.AsSpan(1), single: false);
+            case "level":
+                return LevelsBench.Run(args.AsSpan(1), single: true);
             case "window":
                 return WindowFpsBench.Run(args.AsSpan(1));
             default:
                 Console.WriteLine("Usage: dotnet run -c Release --project bench -- <benchmark>");
                 Console.WriteLine("  engine   one engine frame with one physics step vs a bare Jitter2 step, and bytes allocated per frame");
-                Console.WriteLine("  window   fps at 1280x720 of a 400-box course, our renderer vs a bare Raylib loop (needs a display)");
+                Console.WriteLine("  levels   every level's gameplay scene in the window at 1280x720, driven along its autopilot route:");
+                Console.WriteLine("           fps, frame times, draw calls, bytes a frame, load time, and a bare Raylib loop as the floor (needs a display)");
+                Console.WriteLine("  level N  the same for level N only");
+                Console.WriteLine("  window   synthetic: 400 boxes in a few draw calls, our renderer vs a bare Raylib loop (not a game level)");
                 return which.Length == 0 ? 0 : 2;
         }
     }

@@ -40,13 +40,34 @@ public sealed class DesktopHost
     /// <summary>Runs the window until it is closed, the game quits or the frame count is reached; returns the exit code.</summary>
     public int Run()
     {
+        if (!Open()) return 1;
+        while (RunFrame()) { }
+        return Close();
+    }
+
+    // The window's parts between Open and Close
+    private SceneRenderer? _renderer;
+    private AudioOutput? _audio;
+    private DeviceInput? _input;
+    private bool _showFps;
+    private bool _wasFocused;
+    private int _exitCode;
+    private Stopwatch? _frameClock;
+
+    /// <summary>The scene renderer while the window is open (the bench reads its draw list and counts).</summary>
+    internal SceneRenderer? Renderer => _renderer;
+
+    /// <summary>Opens the window and loads the renderer, fonts, audio and devices; false when there is no window.</summary>
+    /// <remarks>Then call <see cref="RunFrame"/> until it returns false, and <see cref="Close"/>. <see cref="Run"/> does all three.</remarks>
+    public bool Open()
+    {
         // Initialization
         // NOTE: Raylib crashes inside InitWindow when GLFW finds no display, so look first
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             _runtime.Log.Error("Window: no display to open a window on (DISPLAY is not set; try xvfb-run)");
-            return 1;
+            return false;
         }
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -57,66 +78,76 @@ public sealed class DesktopHost
         if (!Raylib.IsWindowReady())
         {
             _runtime.Log.Error("Window: could not open a window (is there a display?)");
-            return 1;
+            return false;
         }
         Raylib.SetWindowMinSize(320, 200);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        var renderer = new SceneRenderer { ShadowMapAllowed = _options.ShadowMap };
-        renderer.Load();
+        _renderer = new SceneRenderer { ShadowMapAllowed = _options.ShadowMap };
+        _renderer.Load();
         UiRenderer.Load(_options.ContentRoot);
-        var audio = new AudioOutput();
-        audio.Load(_runtime.Log);
-        var input = new DeviceInput { ScriptOnly = _options.ScriptedInputOnly };
-        foreach (Key k in _options.HeldKeys) input.ScriptedKeys.Add(k);
+        _audio = new AudioOutput();
+        _audio.Load(_runtime.Log);
+        _input = new DeviceInput { ScriptOnly = _options.ScriptedInputOnly };
+        foreach (Key k in _options.HeldKeys) _input.ScriptedKeys.Add(k);
 
-        bool showFps = _options.ShowFps;
+        _showFps = _options.ShowFps;
         // Only a change from focused to unfocused counts (a window that opens without focus is not a loss)
-        bool wasFocused = Raylib.IsWindowFocused();
-        int exitCode = 0;
-        var frameClock = Stopwatch.StartNew();
+        _wasFocused = Raylib.IsWindowFocused();
+        _exitCode = 0;
+        _frameClock = Stopwatch.StartNew();
+        return true;
+    }
 
-        // Main game loop
-        while (!Raylib.WindowShouldClose() && !_runtime.Device.Lifetime.QuitRequested)
+    /// <summary>Runs one frame: devices, engine step, drawing; false once the loop should end.</summary>
+    public bool RunFrame()
+    {
+        SceneRenderer renderer = _renderer ?? throw new InvalidOperationException("Open the window first.");
+        if (Raylib.WindowShouldClose() || _runtime.Device.Lifetime.QuitRequested) return false;
+
+        // Update
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
         {
-            // Update
-            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
-            {
-                Raylib.ToggleBorderlessWindowed();
-            }
-            if (Raylib.IsKeyPressed(KeyboardKey.F9)) showFps = !showFps;
-
-            bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
-            if (wasFocused && !focused && !_options.ScriptedInputOnly) _runtime.NotifyFocusLost();
-            wasFocused = focused;
-
-            input.Read(_runtime.Input);
-            _options.BeforeFrame?.Invoke(_runtime, FramesDrawn);
-            float dt = _options.FixedFrameTime ?? Raylib.GetFrameTime();
-            _runtime.Step(dt);
-            audio.Update(_runtime);
-
-            // Draw
-            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
-            Raylib.BeginDrawing();
-            renderer.Draw(_runtime, width, height);
-            UiRenderer.Draw(_runtime);
-            if (showFps) DrawFps(width, height);
-            FramesDrawn++;
-            bool last = _options.Frames > 0 && FramesDrawn >= _options.Frames;
-            if (last && _options.ScreenshotPath is { } path && !SaveScreenshot(path)) exitCode = 2;
-            Raylib.EndDrawing();
-            if (last) break;
+            Raylib.ToggleBorderlessWindowed();
         }
+        if (Raylib.IsKeyPressed(KeyboardKey.F9)) _showFps = !_showFps;
 
+        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        if (_wasFocused && !focused && !_options.ScriptedInputOnly) _runtime.NotifyFocusLost();
+        _wasFocused = focused;
+
+        _input!.Read(_runtime.Input);
+        _options.BeforeFrame?.Invoke(_runtime, FramesDrawn);
+        float dt = _options.FixedFrameTime ?? Raylib.GetFrameTime();
+        _runtime.Step(dt);
+        _audio!.Update(_runtime);
+
+        // Draw
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        Raylib.BeginDrawing();
+        renderer.Draw(_runtime, width, height);
+        UiRenderer.Draw(_runtime);
+        if (_showFps) DrawFps(width, height);
+        FramesDrawn++;
+        bool last = _options.Frames > 0 && FramesDrawn >= _options.Frames;
+        if (last && _options.ScreenshotPath is { } path && !SaveScreenshot(path)) _exitCode = 2;
+        Raylib.EndDrawing();
+        return !last;
+    }
+
+    /// <summary>Unloads everything and closes the window; returns the exit code.</summary>
+    public int Close()
+    {
+        if (_renderer is null) return 1;
         // De-Initialization
-        audio.Unload();
+        _audio?.Unload();
         UiRenderer.Unload();
-        renderer.Unload();
+        _renderer.Unload();
+        _renderer = null;
         Raylib.CloseWindow();
-        _runtime.Log.Info($"Window: closed after {FramesDrawn} frames in {frameClock.Elapsed.TotalSeconds:0.0} s");
-        return exitCode;
+        _runtime.Log.Info($"Window: closed after {FramesDrawn} frames in {_frameClock!.Elapsed.TotalSeconds:0.0} s");
+        return _exitCode;
     }
 
     private bool SaveScreenshot(string path)

@@ -56,6 +56,14 @@ internal sealed class SceneRenderer
     /// <summary>Number of draw calls of the last frame (meshes and batches).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Draw calls and vertices of the last frame's screen pass and shadow-map pass (the bench prints them).</summary>
+    public PassCount ScreenPass => _screenPass;
+
+    public PassCount ShadowPass => _shadowPass;
+
+    private PassCount _screenPass, _shadowPass;
+    private Camera3D _camera;
+
     public void Load()
     {
         _plain = new LitShader(instanced: false);
@@ -90,6 +98,7 @@ internal sealed class SceneRenderer
             throw new InvalidOperationException("Load the renderer after the window opens.");
         _alpha = runtime.Clock.PhysicsAlpha;
         _motion = runtime.Motion;
+        _screenPass = _shadowPass = default;
 
         SceneObject? camObj = runtime.MainCamera;
         EngineCamera? cam = camObj?.GetComponent<EngineCamera>();
@@ -131,12 +140,14 @@ internal sealed class SceneRenderer
         Rlgl.SetClipPlanes(cam?.Near ?? 0.1f, cam?.Far ?? 600f);
         var glCam = new Camera3D(GlSpace.Point(eye), GlSpace.Point(eye + fwd), GlSpace.Point(up), fov, CameraProjection.Perspective);
         Raylib.BeginMode3D(glCam);
+        _camera = glCam;
         DrawCalls = 0;
         DrawOpaque();
         foreach ((WaterSurface w, Vector3 p) in _waters)
         {
             _water.Draw(_grid, w, p, light, (float)runtime.Clock.RealTime);
             DrawCalls++;
+            _screenPass.Add(_grid);
         }
         if (light.DrawSky) _sky.Draw(width, height, fwd, right, up, fov, light, (float)runtime.Clock.RealTime);
         DrawTransparent(eye);
@@ -156,6 +167,7 @@ internal sealed class SceneRenderer
                 _instanced!.SetMaterial(b.Material);
                 DrawInstanced(mesh, _instanced.RaylibMaterial, ms);
                 DrawCalls++;
+                _screenPass.Add(mesh, ms.Length);
             }
             else
             {
@@ -164,6 +176,7 @@ internal sealed class SceneRenderer
                 {
                     Raylib.DrawMesh(mesh, _plain.RaylibMaterial, m);
                     DrawCalls++;
+                    _screenPass.Add(mesh);
                 }
             }
         }
@@ -179,14 +192,21 @@ internal sealed class SceneRenderer
             if (ms.Length >= InstanceThreshold)
             {
                 DrawInstanced(mesh, map.InstancedMaterial, ms);
+                _shadowPass.Add(mesh, ms.Length);
             }
             else
             {
                 foreach (Matrix4x4 m in ms) Raylib.DrawMesh(mesh, map.PlainMaterial, m);
+                for (int i = 0; i < ms.Length; i++) _shadowPass.Add(mesh);
             }
         }
         // Meshes faded out of the ball's way still throw their shadow
-        foreach ((MeshShape shape, float detail, Matrix4x4 m) in _fadedShadows) Raylib.DrawMesh(MeshFor(shape, detail), map.PlainMaterial, m);
+        foreach ((MeshShape shape, float detail, Matrix4x4 m) in _fadedShadows)
+        {
+            Raylib_cs.Mesh mesh = MeshFor(shape, detail);
+            Raylib.DrawMesh(mesh, map.PlainMaterial, m);
+            _shadowPass.Add(mesh);
+        }
         map.End(width, height);
     }
 
@@ -205,11 +225,28 @@ internal sealed class SceneRenderer
         foreach (Transparent t in _transparent)
         {
             _plain!.SetMaterial(t.Material);
-            Raylib.DrawMesh(MeshFor(t.Shape, t.Detail), _plain.RaylibMaterial, t.Matrix);
+            Raylib_cs.Mesh mesh = MeshFor(t.Shape, t.Detail);
+            Raylib.DrawMesh(mesh, _plain.RaylibMaterial, t.Matrix);
             DrawCalls++;
+            _screenPass.Add(mesh);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Copies what the last frame drew on screen (meshes, colours, matrices, camera) into <paramref name="into"/>.</summary>
+    internal void CopyDrawList(DrawList into)
+    {
+        into.Items.Clear();
+        into.Camera = _camera;
+        foreach (Batch b in _usedBatches)
+        {
+            Raylib_cs.Mesh mesh = MeshFor(b.Shape, b.Detail);
+            foreach (Matrix4x4 m in b.Matrices) into.Items.Add(new DrawnMesh(mesh, ToColor(b.Material.Color), m));
+        }
+        foreach ((WaterSurface w, Vector3 p) in _waters)
+            into.Items.Add(new DrawnMesh(_grid, ToColor(w.DeepColor), GlSpace.ForRaylib(Matrix4x4.CreateScale(w.Size, 1f, w.Size) * Matrix4x4.CreateTranslation(p))));
+        foreach (Transparent t in _transparent) into.Items.Add(new DrawnMesh(MeshFor(t.Shape, t.Detail), ToColor(t.Material.Color), t.Matrix));
     }
 
     private Raylib_cs.Mesh MeshFor(MeshShape shape, float detail)

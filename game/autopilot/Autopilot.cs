@@ -40,6 +40,7 @@ public sealed class Autopilot
 
     // A hold at a waypoint (see RouteWait): where the ball is kept, and where the awaited object was then and last frame
     private RouteWait? _hold;
+    private Transform? _holdObject;
     private Vector3 _holdSpot;
     private Vector3 _holdObjectStart;
     private Vector3 _holdObjectLast;
@@ -69,7 +70,9 @@ public sealed class Autopilot
             {
                 _hold = wait;
                 _holdSpot = _route.Waypoints[NextWaypoint];
-                _holdObjectStart = _holdObjectLast = Awaited(wait).Position;
+                // Looked up once per hold, so steering allocates nothing while it waits
+                _holdObject = Awaited(wait);
+                _holdObjectStart = _holdObjectLast = _holdObject.Position;
                 if (Holding(pos, vel, camera)) return;
                 continue;
             }
@@ -107,11 +110,12 @@ public sealed class Autopilot
     private bool Holding(Vector3 pos, Vector3 vel, Transform camera)
     {
         RouteWait wait = _hold!;
-        Vector3 at = Awaited(wait).Position;
+        Vector3 at = _holdObject!.Position;
         bool headingRight = wait.Heading is not Vector3 heading || Vector3.Dot(at - _holdObjectLast, heading) > 0f;
         if (Vector3.Distance(at, wait.Near) <= wait.Within && headingRight)
         {
             _hold = null;
+            _holdObject = null;
             if (NextWaypoint == _route.Waypoints.Count - 1) ReachedEnd = true;
             else NextWaypoint++;
             return false;

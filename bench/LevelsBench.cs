@@ -1,0 +1,484 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Rollaway.Engine;
+using Rollaway.Engine.Desktop;
+using Rollaway.Engine.Desktop.Rendering;
+using Rollaway.Engine.Device;
+using Rollaway.Engine.Scenes;
+using Rollaway.Engine.Storage;
+using Rollaway.Engine.UI;
+using Rollaway.Game.Autopilot;
+using Rollaway.Game.Flow;
+using Rollaway.Game.LevelRun;
+using Rollaway.Game.Platform;
+using Rollaway.Game.Scenes;
+using Rollaway.Game.Scenes.Levels;
+
+namespace Rollaway.Bench;
+
+/// <summary>
+/// The real game in the real window at 1280x720: for each level, the level button in the level list, the loading
+/// screen, then the gameplay scene driven along the level's autopilot route to the boat, every frame timed; then the
+/// same meshes drawn again by a bare Raylib loop as the floor under the renderer.
+/// </summary>
+/// <remarks>
+/// Each frame steps the game by a fixed 1/60 s, so every run follows the same route whatever the machine's speed;
+/// vsync is off and 4x multisampling on, as the game's defaults. The steady frames are those from the second half
+/// second of the level to the finish. A level's load is timed from the button press to the end of the first frame
+/// that shows the level, after one warm-up load of level 1 that is not reported. Bytes are those allocated on the main
+/// thread inside the frame (the autopilot's own steering is left out). The floor replays the meshes the renderer drew
+/// on screen at a frame every half second of the run, grouped by mesh and colour (instanced as the renderer does from
+/// three copies), with one plain lit shader, no shadow map, no sky and no interface.
+/// The last line is for scripts:
+/// <c>levels: min median fps F (level K), worst p99 P ms, max B/frame B, max load L ms</c>.
+/// </remarks>
+internal static class LevelsBench
+{
+    private const int Width = 1280, Height = 720;
+    private const float Step = 1f / 60f;
+    private const float MaxSeconds = 150f;
+    private const int SettleFrames = 30;
+    private const int SnapshotEvery = 30;
+    private const int FloorFramesPerSnapshot = 4;
+    private const int InstanceThreshold = 3;
+
+    private const string BareVertexPlain = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = mat3(matModel) * vertexNormal;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string BareVertexInstanced = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        layout(location = 6) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPos;
+        out vec3 fragNormal;
+        void main()
+        {
+            vec4 wp = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPos = wp.xyz;
+            fragNormal = mat3(instanceTransform) * vertexNormal;
+            gl_Position = mvp * wp;
+        }
+        """;
+
+    private const string BareFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 camPos;
+        out vec4 finalColor;
+        void main()
+        {
+            float light = 0.45 + 0.55 * max(dot(normalize(fragNormal), normalize(vec3(0.45, 0.8, -0.35))), 0.0);
+            float fog = clamp((length(camPos - fragPos) - 35.0) / 225.0, 0.0, 1.0);
+            finalColor = vec4(mix(colDiffuse.rgb * light, vec3(0.81, 0.91, 0.97), fog), 1.0);
+        }
+        """;
+
+    public static int Run(ReadOnlySpan<string> args, bool single)
+    {
+        int? only = null;
+        float maxSeconds = MaxSeconds;
+        for (int a = 0; a < args.Length; a++)
+        {
+            if (args[a] == "--seconds" && a + 1 < args.Length && float.TryParse(args[a + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float cap) && cap > 1f)
+            {
+                maxSeconds = cap;
+                a++;
+            }
+            else if (single && only is null && int.TryParse(args[a], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1)
+            {
+                only = n;
+            }
+            else
+            {
+                Console.WriteLine($"{(single ? "level" : "levels")}: unknown option \"{args[a]}\" (usage: {(single ? "level N" : "levels")} [--seconds S])");
+                return 2;
+            }
+        }
+        if (single && only is null)
+        {
+            Console.WriteLine("level: give the level number, e.g. `-- level 15`");
+            return 2;
+        }
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("levels: needs a display; run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
+            return 2;
+        }
+
+        string contentRoot = FindContent();
+        IReadOnlyList<string> levelFiles = LevelLoader.FindLevelFiles(Path.Combine(contentRoot, "levels"));
+        if (only > levelFiles.Count)
+        {
+            Console.WriteLine($"level: there are {levelFiles.Count} levels");
+            return 2;
+        }
+
+        var log = new Log { EchoToConsole = false };
+        PreferenceStore prefs = PreferenceStore.InMemory();
+        prefs.SetInt(PrefKeys.Privacy, 1);
+        prefs.SetInt(PrefKeys.UnlockLevel, levelFiles.Count);
+        prefs.SetInt(PrefKeys.Ball(0), 1);
+        using var runtime = new Runtime(prefs, DeviceServices.ForDesktop(log, offline: true));
+        GameScenes.Register(runtime, contentRoot);
+
+        var drive = new Drive();
+        var host = new DesktopHost(runtime, new DesktopOptions
+        {
+            Width = Width,
+            Height = Height,
+            VSync = false,
+            ContentRoot = contentRoot,
+            FixedFrameTime = Step,
+            ScriptedInputOnly = true,
+            Title = "Rollaway bench: levels",
+            BeforeFrame = (_, _) => drive.Steer(),
+        });
+        runtime.LoadSceneNow(GameScenes.Selection);
+        if (!host.Open())
+        {
+            Console.WriteLine("levels: could not open the window");
+            return 1;
+        }
+        Raylib.SetTargetFPS(0);
+        var session = new Session(host, runtime, host.Renderer!, drive, new Floor(), levelFiles, maxSeconds);
+
+        Console.WriteLine($"levels  {Width}x{Height}, MSAA 4x, vsync off, {1000f * Step:0.00} ms of game time a frame, routes up to {maxSeconds:0} s; {GlInfo.Renderer()}");
+        Console.WriteLine($"  load average at start: {LoadAverage()}");
+        Console.WriteLine($"  {"level",-6}{"fps",7}{"med ms",8}{"p99",7}{"max",7}  {"screen calls/verts",19}  {"shadow calls/verts",19}{"B/frame",9}{"main",7}  {"GC 0/1/2",9}{"load ms",9}{"load max",9}{"floor fps",10}{"ratio",7}  run");
+
+        var results = new List<LevelResult>();
+        // A warm-up load and three seconds of level 1 first, so the first measured load does not pay for the JIT
+        session.RunLevel(0, warmUp: true);
+        for (int i = 0; i < levelFiles.Count; i++)
+        {
+            if (only is int o && o != i + 1) continue;
+            LevelResult r = session.RunLevel(i, warmUp: false);
+            results.Add(r);
+            Console.WriteLine(r.Line());
+        }
+        session.Floor.Dispose();
+        host.Close();
+        Console.WriteLine($"  load average at end: {LoadAverage()}");
+
+        LevelResult slowest = results.MinBy(r => r.MedianFps)!;
+        double worstP99 = results.Max(r => r.P99Ms);
+        long maxBytes = results.Max(r => r.BytesPerFrame);
+        double maxLoad = results.Max(r => r.LoadMs);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"levels: min median fps {slowest.MedianFps:0.0} (level {slowest.Level}), worst p99 {worstP99:0.0} ms, max B/frame {maxBytes}, max load {maxLoad:0} ms"));
+        return results.All(r => r.Finished) ? 0 : 1;
+    }
+
+    /// <summary>The open window with the game in it, and what the bench needs to drive and measure it.</summary>
+    private sealed record Session(DesktopHost Host, Runtime Runtime, SceneRenderer Renderer, Drive Drive, Floor Floor, IReadOnlyList<string> Files, float MaxSeconds)
+    {
+        /// <summary>Loads level <paramref name="index"/> from the level list and drives it to the boat.</summary>
+        public LevelResult RunLevel(int index, bool warmUp)
+        {
+            // The level list, settled
+            Runtime.LoadScene(GameScenes.Selection);
+            for (int f = 0; f < SettleFrames || Runtime.ActiveSceneIndex != GameScenes.Selection; f++) Host.RunFrame();
+            LevelSelection list = Runtime.FindComponent<LevelSelection>() ?? throw new InvalidOperationException("No level list in the selection scene.");
+            ShowLevelList(Runtime);
+            for (int f = 0; f < 5; f++) Host.RunFrame();
+
+            // The level button, then frames until the first one that shows the level
+            Triggers.levelpassed = 0;
+            Button button = list.levels[index].GetComponent<Button>() ?? throw new InvalidOperationException($"Level button {index + 1} has no button.");
+            long pressed = Stopwatch.GetTimestamp();
+            button.InvokeClick();
+            double longestLoadFrame = 0;
+            while (true)
+            {
+                long s = Stopwatch.GetTimestamp();
+                Host.RunFrame();
+                longestLoadFrame = Math.Max(longestLoadFrame, Stopwatch.GetElapsedTime(s).TotalMilliseconds);
+                if (LevelShown(Runtime, index)) break;
+                if (Stopwatch.GetElapsedTime(pressed).TotalSeconds > 30) throw new InvalidOperationException($"Level {index + 1} did not load within 30 s.");
+            }
+            double loadMs = Stopwatch.GetElapsedTime(pressed).TotalMilliseconds;
+
+            var pilot = new Autopilot(Runtime, Route.Load(Route.PathFor(Files[index])));
+            int maxFrames = warmUp ? 180 : (int)(MaxSeconds / Step);
+            var r = new LevelResult(index + 1, maxFrames) { LoadMs = loadMs, LongestLoadFrameMs = longestLoadFrame };
+            Drive.Start(pilot);
+            int gc0 = 0, gc1 = 0, gc2 = 0;
+            long allThreads = 0, steerAtSettle = 0;
+            int frame = 0, afterEnd = 0;
+            for (; frame < maxFrames && Triggers.levelpassed == 0; frame++)
+            {
+                if (frame == SettleFrames)
+                {
+                    gc0 = GC.CollectionCount(0);
+                    gc1 = GC.CollectionCount(1);
+                    gc2 = GC.CollectionCount(2);
+                    allThreads = GC.GetTotalAllocatedBytes(precise: true);
+                    steerAtSettle = Drive.SteerBytes;
+                }
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
+                long steerBytes = Drive.SteerBytes;
+                long s = Stopwatch.GetTimestamp();
+                if (!Host.RunFrame()) break;
+                long e = Stopwatch.GetTimestamp();
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes - (Drive.SteerBytes - steerBytes);
+                if (frame >= SettleFrames)
+                {
+                    r.Record((e - s) * 1000.0 / Stopwatch.Frequency, allocated, Renderer.ScreenPass, Renderer.ShadowPass);
+                    if ((frame - SettleFrames) % SnapshotEvery == 0) Floor.Measure(Renderer, FloorFramesPerSnapshot, r);
+                }
+                // At the last waypoint the boat's trigger should follow within a few seconds
+                if (pilot.ReachedEnd && ++afterEnd > 5 / Step) break;
+            }
+            if (frame > SettleFrames) r.AllThreadsBytes = GC.GetTotalAllocatedBytes(precise: true) - allThreads - (Drive.SteerBytes - steerAtSettle);
+            Drive.Stop();
+            r.Gc = (GC.CollectionCount(0) - gc0, GC.CollectionCount(1) - gc1, GC.CollectionCount(2) - gc2);
+            r.Finished = Triggers.levelpassed != 0;
+            r.GameSeconds = frame * Step;
+            return r;
+        }
+    }
+
+    // The level list as the player sees it on pressing a level: the levels panel up, the balls panel down
+    private static void ShowLevelList(Runtime runtime)
+    {
+        runtime.FindByName("Balls Panel")?.SetActive(false);
+        runtime.FindByName("Levels Panel")?.SetActive(true);
+    }
+
+    private static bool LevelShown(Runtime runtime, int index) =>
+        runtime.ActiveSceneIndex == GameScenes.Gameplay && GameLevels.instance is { } levels && Component.IsAlive(levels)
+        && levels.currentLevelIndex == index && levels.Levels.Length > index && levels.Levels[index].ActiveInHierarchy;
+
+    // ---- The floor: the same meshes through a bare Raylib loop ----
+
+    /// <summary>
+    /// Draws what the renderer drew on screen in its last frame again, with one plain lit shader: runs of the same mesh
+    /// and colour (the renderer lists its batches in order) instanced from three copies, the rest one call each.
+    /// </summary>
+    /// <remarks>Reuses its buffers, so after the first frames it allocates nothing inside the measured game run.</remarks>
+    private sealed class Floor : IDisposable
+    {
+        private readonly Shader _plain, _instanced;
+        private readonly int _plainCam, _instancedCam;
+        private Raylib_cs.Material _plainMat, _instancedMat;
+        private readonly DrawList _list = new();
+        private System.Numerics.Matrix4x4[] _matrices = new System.Numerics.Matrix4x4[256];
+
+        public unsafe Floor()
+        {
+            _plain = Raylib.LoadShaderFromMemory(BareVertexPlain, BareFragment);
+            _instanced = Raylib.LoadShaderFromMemory(BareVertexInstanced, BareFragment);
+            _instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instanced, "instanceTransform");
+            _plainCam = Raylib.GetShaderLocation(_plain, "camPos");
+            _instancedCam = Raylib.GetShaderLocation(_instanced, "camPos");
+            _plainMat = Raylib.LoadMaterialDefault();
+            _plainMat.Shader = _plain;
+            _instancedMat = Raylib.LoadMaterialDefault();
+            _instancedMat.Shader = _instanced;
+        }
+
+        /// <summary>Takes the renderer's last frame and draws it <paramref name="frames"/> times, adding each frame's milliseconds.</summary>
+        public void Measure(SceneRenderer renderer, int frames, LevelResult into)
+        {
+            renderer.CopyDrawList(_list);
+            for (int k = 0; k < frames; k++)
+            {
+                long s = Stopwatch.GetTimestamp();
+                DrawOnce();
+                into.RecordFloor(Stopwatch.GetElapsedTime(s).TotalMilliseconds);
+            }
+        }
+
+        private unsafe void DrawOnce()
+        {
+            Camera3D cam = _list.Camera;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(207, 233, 247, 255));
+            Raylib.BeginMode3D(cam);
+            Raylib.SetShaderValue(_plain, _plainCam, cam.Position, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_instanced, _instancedCam, cam.Position, ShaderUniformDataType.Vec3);
+            List<DrawnMesh> items = _list.Items;
+            for (int i = 0; i < items.Count;)
+            {
+                DrawnMesh first = items[i];
+                int end = i + 1;
+                while (end < items.Count && Same(items[end], first)) end++;
+                int n = end - i;
+                if (n >= InstanceThreshold)
+                {
+                    if (_matrices.Length < n) _matrices = new System.Numerics.Matrix4x4[n * 2];
+                    for (int j = 0; j < n; j++) _matrices[j] = items[i + j].Matrix;
+                    _instancedMat.Maps[(int)MaterialMapIndex.Albedo].Color = first.Color;
+                    fixed (System.Numerics.Matrix4x4* p = _matrices) Raylib.DrawMeshInstanced(first.Mesh, _instancedMat, p, n);
+                }
+                else
+                {
+                    _plainMat.Maps[(int)MaterialMapIndex.Albedo].Color = first.Color;
+                    for (int j = i; j < end; j++) Raylib.DrawMesh(items[j].Mesh, _plainMat, items[j].Matrix);
+                }
+                i = end;
+            }
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+        }
+
+        private static bool Same(in DrawnMesh a, in DrawnMesh b) =>
+            a.Mesh.VaoId == b.Mesh.VaoId && a.Color.R == b.Color.R && a.Color.G == b.Color.G && a.Color.B == b.Color.B && a.Color.A == b.Color.A;
+
+        public void Dispose()
+        {
+            Raylib.UnloadShader(_plain);
+            Raylib.UnloadShader(_instanced);
+        }
+    }
+
+    // ---- Small helpers ----
+
+    private static string FindContent()
+    {
+        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
+        {
+            string c = Path.Combine(d.FullName, "content");
+            if (Directory.Exists(Path.Combine(c, "levels"))) return c;
+        }
+        throw new DirectoryNotFoundException("No content/levels folder above the bench.");
+    }
+
+    internal static string LoadAverage()
+    {
+        try
+        {
+            string[] parts = File.ReadAllText("/proc/loadavg").Split(' ');
+            return $"{parts[0]} {parts[1]} {parts[2]}";
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return "unknown";
+        }
+    }
+
+    /// <summary>Steers with the autopilot before each frame's engine step, counting what the steering allocates.</summary>
+    private sealed class Drive
+    {
+        private Autopilot? _pilot;
+
+        public long SteerBytes { get; private set; }
+
+        public void Start(Autopilot pilot) => _pilot = pilot;
+
+        public void Stop() => _pilot = null;
+
+        public void Steer()
+        {
+            if (_pilot is null) return;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _pilot.Steer();
+            SteerBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+    }
+
+    private sealed class LevelResult
+    {
+        private readonly double[] _ms;
+        private readonly long[] _bytes;
+        private readonly int[] _screenCalls, _shadowCalls;
+        private readonly long[] _screenVerts, _shadowVerts;
+        private readonly double[] _floorMs;
+        private int _count, _floorCount;
+
+        public LevelResult(int level, int capacity)
+        {
+            Level = level;
+            _ms = new double[capacity];
+            _bytes = new long[capacity];
+            _screenCalls = new int[capacity];
+            _shadowCalls = new int[capacity];
+            _screenVerts = new long[capacity];
+            _shadowVerts = new long[capacity];
+            _floorMs = new double[capacity / SnapshotEvery * FloorFramesPerSnapshot + FloorFramesPerSnapshot];
+        }
+
+        public int Level { get; }
+        public double LoadMs { get; init; }
+        public double LongestLoadFrameMs { get; init; }
+        public (int, int, int) Gc { get; set; }
+        public bool Finished { get; set; }
+
+        /// <summary>Bytes allocated by every thread over the steady frames, the autopilot's left out.</summary>
+        public long AllThreadsBytes { get; set; }
+        public float GameSeconds { get; set; }
+        public double FloorMedianMs => Quantile(_floorMs.AsSpan(0, _floorCount).ToArray(), 0.5);
+
+        public double MedianMs => Quantile(_ms.AsSpan(0, _count).ToArray(), 0.5);
+        public double MedianFps => 1000.0 / MedianMs;
+        public double P99Ms => Quantile(_ms.AsSpan(0, _count).ToArray(), 0.99);
+        public double MaxMs => _count == 0 ? double.NaN : _ms.AsSpan(0, _count).ToArray().Max();
+        /// <summary>Mean bytes a steady frame, every thread counted (audio, loading and the main thread).</summary>
+        public long BytesPerFrame => _count == 0 ? 0 : AllThreadsBytes / _count;
+
+        /// <summary>Mean bytes a steady frame allocated on the main thread inside the frame.</summary>
+        public long MainBytesPerFrame => _count == 0 ? 0 : _bytes.AsSpan(0, _count).ToArray().Sum() / _count;
+
+        public void Record(double ms, long bytes, PassCount screen, PassCount shadow)
+        {
+            if (_count == _ms.Length) return;
+            _ms[_count] = ms;
+            _bytes[_count] = bytes;
+            _screenCalls[_count] = screen.DrawCalls;
+            _screenVerts[_count] = screen.Vertices;
+            _shadowCalls[_count] = shadow.DrawCalls;
+            _shadowVerts[_count] = shadow.Vertices;
+            _count++;
+        }
+
+        public void RecordFloor(double ms)
+        {
+            if (_floorCount < _floorMs.Length) _floorMs[_floorCount++] = ms;
+        }
+
+        public string Line()
+        {
+            double floorFps = 1000.0 / FloorMedianMs;
+            string screen = $"{Median(_screenCalls)}/{Kilo(Median(_screenVerts))}";
+            string shadow = $"{Median(_shadowCalls)}/{Kilo(Median(_shadowVerts))}";
+            string run = Finished ? $"boat after {GameSeconds:0.0} s, {_count} frames" : $"NOT FINISHED after {GameSeconds:0.0} s";
+            return string.Create(CultureInfo.InvariantCulture,
+                $"  {Level,-6}{MedianFps,7:0.0}{MedianMs,8:0.0}{P99Ms,7:0.0}{MaxMs,7:0.0}  {screen,19}  {shadow,19}{BytesPerFrame,9}{MainBytesPerFrame,7}  {$"{Gc.Item1}/{Gc.Item2}/{Gc.Item3}",9}{LoadMs,9:0}{LongestLoadFrameMs,9:0}{floorFps,10:0.0}{MedianMs / FloorMedianMs,7:0.00}  {run}");
+        }
+
+        private long Median(int[] v) => _count == 0 ? 0 : (long)Quantile(v.AsSpan(0, _count).ToArray().Select(x => (double)x).ToArray(), 0.5);
+
+        private long Median(long[] v) => _count == 0 ? 0 : (long)Quantile(v.AsSpan(0, _count).ToArray().Select(x => (double)x).ToArray(), 0.5);
+
+        private static string Kilo(long v) => v >= 10_000 ? string.Create(CultureInfo.InvariantCulture, $"{v / 1000.0:0}k") : v.ToString(CultureInfo.InvariantCulture);
+
+        private static double Quantile(double[] v, double p)
+        {
+            if (v.Length == 0) return double.NaN;
+            Array.Sort(v);
+            return v[(int)Math.Clamp(Math.Round(p * (v.Length - 1)), 0, v.Length - 1)];
+        }
+    }
+}
