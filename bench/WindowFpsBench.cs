@@ -13,7 +13,7 @@ using Transform = Rollaway.Engine.Scenes.Transform;
 namespace Rollaway.Bench;
 
 /// <summary>
-/// Frames per second of the window at 1280x720: a course of 400 boxes drawn by our renderer (sky, sea, lighting, fog,
+/// A synthetic test, not a game level (`-- levels` measures those): frames per second of the window at 1280x720, a course of 400 boxes drawn by our renderer (sky, sea, lighting, fog,
 /// shadows, batching) next to a bare Raylib loop that draws the same meshes (the boxes one by one, the sea grid) with a
 /// plain lit shader and a clear colour for the sky.
 /// </summary>
@@ -148,7 +148,7 @@ internal static class WindowFpsBench
         double ourFps = 1000.0 / Mean(ours), bareFps = 1000.0 / Mean(bare);
         double noMapFps = 1000.0 / Mean(oursNoMap);
         double ratio = bareFps / ourFps;
-        Console.WriteLine($"window  {Width}x{Height}, {boxes.Count} boxes, MSAA 4x, vsync off, {rounds} x {framesPerRound} frames each");
+        Console.WriteLine($"window (synthetic, not a game level: see -- levels)  {Width}x{Height}, {boxes.Count} boxes, MSAA 4x, vsync off, {rounds} x {framesPerRound} frames each");
         Console.WriteLine($"  renderer   {ourFps,7:0.0} fps   median {Percentile(ours, 0.5),6:0.00} ms   p99 {Percentile(ours, 0.99),6:0.00} ms   ({drawCalls} draw calls; sky, sea, light, fog, shadows, engine step)");
         Console.WriteLine($"  no shadow map {noMapFps,4:0.0} fps   median {Percentile(oursNoMap, 0.5),6:0.00} ms   p99 {Percentile(oursNoMap, 0.99),6:0.00} ms   (the same with only the soft round shadows; bare / this = {bareFps / noMapFps:0.00})");
         Console.WriteLine($"  bare loop  {bareFps,7:0.0} fps   median {Percentile(bare, 0.5),6:0.00} ms   p99 {Percentile(bare, 0.99),6:0.00} ms   (one DrawMesh a box and one for the sea, plain lit shader)");
