@@ -11,9 +11,9 @@ using Rollaway.Engine.UI;
 using Rollaway.Game.Autopilot;
 using Rollaway.Game.Flow;
 using Rollaway.Game.LevelRun;
+using Rollaway.Game.Levels;
 using Rollaway.Game.Platform;
 using Rollaway.Game.Scenes;
-using Rollaway.Game.Scenes.Levels;
 
 namespace Rollaway.Bench;
 
