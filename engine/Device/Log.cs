@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Rollaway.Engine.Storage;
 
 namespace Rollaway.Engine.Device;
 
@@ -89,6 +90,9 @@ public sealed class Log : IDisposable
             try
             {
                 string full = Path.GetFullPath(path);
+                // Opening a pipe for writing would wait for a reader, and the start with it
+                FileKind kind = SafeFile.KindOf(full);
+                if (kind is not FileKind.Missing and not FileKind.Regular) throw new IOException("it is " + SafeFile.Describe(kind) + ", not a regular file");
                 var info = new FileInfo(full);
                 if (info.Exists && info.Length > MaxFileBytesAtStart) File.Move(full, full + ".old", overwrite: true);
                 var stream = new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);

@@ -14,11 +14,15 @@ namespace Rollaway.Engine.Storage;
 /// Keys are compared ordinally, with case.</para>
 /// <para>A store from <see cref="Open"/> keeps its values in "prefs.json" in the data folder and writes the
 /// whole file on every set that changes a value, before the set returns: it writes "prefs.json.tmp" next to it,
-/// flushes it to the disk and then renames it over "prefs.json", so the file on disk is always a complete one,
-/// even when the game is killed mid-write. It holds "prefs.lock" exclusively while open.</para>
-/// <para>Nothing here throws for file-system reasons; each failure writes one error line and play goes on with the
-/// values in memory: a damaged file is moved to "prefs.json.corrupt-yyyyMMddHHmmss" and the store starts from
-/// defaults; a second running copy of the game (the lock is taken) reads the stored values but saves nothing;
+/// flushes it to the disk, renames it over "prefs.json" and flushes the folder, so the file on disk is always a
+/// complete one, even when the game is killed mid-write or the power goes. It holds "prefs.lock" exclusively while open.</para>
+/// <para>Nothing here throws for file-system reasons, and nothing at the path can make the start wait: only a regular
+/// file is ever read (see <see cref="SafeFile.ReadRegular"/>). Each failure writes one error line and play goes on with the
+/// values in memory: a pipe, a device, a directory or a link to one at "prefs.json" is moved to
+/// "prefs.json.corrupt-yyyyMMddHHmmss" and the store starts from defaults, as it does for a file that is not a JSON
+/// object; a file that is one but holds values of the wrong kind or members the game does not write keeps every value
+/// it can read (top-level numbers included), is copied to "prefs.json.corrupt-..." before the first save rewrites it,
+/// and the line names the dropped keys; a second running copy of the game (the lock is taken) reads the stored values but saves nothing;
 /// a data folder that cannot be written, or a write that fails (full disk), keeps later values in memory only,
 /// although each later set tries to save again.</para>
 /// <para>Meant for the main thread; calls are serialised by a lock all the same.</para>
@@ -34,7 +38,6 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Files bigger than this are treated as damaged rather than read.</summary>
     internal const int MaxFileBytes = 16 << 20;
 
-    private const string TempSuffix = ".tmp";
     private const string CorruptSuffix = ".corrupt-";
 
     private readonly object _gate = new();
@@ -54,7 +57,7 @@ public sealed class PreferenceStore : IDisposable
     private PreferenceStore(string? path, Log? log)
     {
         _path = path;
-        _tempPath = path is null ? null : path + TempSuffix;
+        _tempPath = path is null ? null : SafeFile.TempPathFor(path);
         _log = log;
     }
 
@@ -218,24 +221,51 @@ public sealed class PreferenceStore : IDisposable
     private ReadOutcome ReadFile(bool owner)
     {
         string path = _path!;
-        byte[] bytes;
-        try
+        FileReadResult file = SafeFile.ReadRegular(path, MaxFileBytes);
+        switch (file.Status)
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return ReadOutcome.Missing;
-            if (info.Length > MaxFileBytes) return Damaged(owner, "larger than " + MaxFileBytes + " bytes");
-            bytes = File.ReadAllBytes(path);
+            case FileReadStatus.Missing:
+                return ReadOutcome.Missing;
+            case FileReadStatus.NotAFile:
+                return NotAFile(owner, SafeFile.Describe(file.Kind));
+            case FileReadStatus.TooLarge:
+                return Damaged(owner, "larger than " + MaxFileBytes + " bytes");
+            case FileReadStatus.Failed:
+                return Unreadable(owner, file.Error ?? "read failed");
         }
-        catch (FileNotFoundException)
+        byte[] bytes = file.Bytes!;
+        PrefsReadResult? read = PrefsFile.TryRead(bytes, _values, out string? fault);
+        if (read is null) return Damaged(owner, fault!);
+        return read.IsClean ? ReadOutcome.Read : PartlyRead(owner, bytes, read);
+    }
+
+    private ReadOutcome PartlyRead(bool owner, byte[] bytes, PrefsReadResult read)
+    {
+        string what = (read.Dropped.Count > 0 ? "dropped " + ListOf(read.Dropped) : "")
+            + (read.Dropped.Count > 0 && read.TopLevel.Count > 0 ? "; " : "")
+            + (read.TopLevel.Count > 0 ? "read " + ListOf(read.TopLevel) + " from the top level" : "");
+        string kept = "kept " + read.Kept + (read.Kept == 1 ? " value" : " values");
+        if (!owner)
         {
-            return ReadOutcome.Missing;
+            _log!.Error("Preferences file " + _path + " is not quite as the game writes it (" + what + "); " + kept);
+            return ReadOutcome.Read;
         }
-        catch (Exception e) when (IsFileError(e))
+        // The next save rewrites the file in the game's own form: keep the player's original beside it first
+        string? copy = CopyAside(bytes);
+        if (copy is null)
         {
-            return Unreadable(owner, e.Message);
+            _log!.Error("Preferences file " + _path + " is not quite as the game writes it (" + what + "); " + kept
+                + ", but could not copy the file aside, so progress in this run will not be saved");
+            return ReadOutcome.KeptUnreadable;
         }
-        string? fault = PrefsFile.TryRead(bytes, _values);
-        return fault is null ? ReadOutcome.Read : Damaged(owner, fault);
+        _log!.Error("Preferences file " + _path + " is not quite as the game writes it (" + what + "); " + kept + " and copied the file to " + copy);
+        return ReadOutcome.Read;
+    }
+
+    private static string ListOf(List<string> items)
+    {
+        const int Shown = 12;
+        return string.Join(", ", items.Take(Shown)) + (items.Count > Shown ? " and " + (items.Count - Shown) + " more" : "");
     }
 
     private ReadOutcome Damaged(bool owner, string fault)
@@ -262,7 +292,25 @@ public sealed class PreferenceStore : IDisposable
         return ReadOutcome.KeptUnreadable;
     }
 
-    private string? MoveAside()
+    private ReadOutcome NotAFile(bool owner, string kind)
+    {
+        if (!owner) return ReadOutcome.SetAside;
+        string? aside = MoveAside();
+        if (aside is null)
+        {
+            _log!.Error("Preferences file " + _path + " is " + kind + ", not a regular file, and cannot be moved aside; progress in this run will not be saved");
+            return ReadOutcome.KeptUnreadable;
+        }
+        _log!.Error("Preferences file " + _path + " is " + kind + ", not a regular file; moved it to " + aside + " and started from defaults");
+        return ReadOutcome.SetAside;
+    }
+
+    private string? MoveAside() => AsideName(aside => SafeFile.MoveAside(_path!, aside));
+
+    private string? CopyAside(byte[] bytes) => AsideName(aside => SafeFile.WriteNew(aside, bytes));
+
+    // Runs the move or copy under the first free "prefs.json.corrupt-<time>" name; null when it cannot be done
+    private string? AsideName(Action<string> put)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         for (int n = 1; n <= 100; n++)
@@ -270,13 +318,13 @@ public sealed class PreferenceStore : IDisposable
             string aside = _path + CorruptSuffix + stamp + (n == 1 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture));
             try
             {
-                if (File.Exists(aside)) continue;
-                File.Move(_path!, aside, overwrite: false);
+                if (SafeFile.KindOf(aside) != FileKind.Missing || File.Exists(aside)) continue;
+                put(aside);
                 return aside;
             }
             catch (Exception e) when (IsFileError(e))
             {
-                if (File.Exists(aside)) continue;
+                if (SafeFile.KindOf(aside) != FileKind.Missing) continue;
                 return null;
             }
         }
@@ -296,12 +344,7 @@ public sealed class PreferenceStore : IDisposable
         PrefsFile.Write(_writer, _values);
         try
         {
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
-            {
-                file.Write(_buffer.WrittenSpan);
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            SafeFile.ReplaceAtomically(path, _buffer.WrittenSpan);
             if (_lastWriteFailed) _log!.Info("Saving progress to " + path + " works again");
             _lastWriteFailed = false;
         }

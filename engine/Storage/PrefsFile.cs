@@ -6,7 +6,8 @@ namespace Rollaway.Engine.Storage;
 /// <summary>
 /// The preferences file format: a JSON object with an "ints" object and a "floats" object, each mapping
 /// keys to values. Floats are written in their shortest exact form; NaN and the infinities as the strings
-/// "NaN", "Infinity" and "-Infinity". Other top-level members are ignored, so the format can grow.
+/// "NaN", "Infinity" and "-Infinity". The game writes nothing else; what a hand-edited file adds is read as far
+/// as it can be (see <see cref="TryRead"/>).
 /// </summary>
 internal static class PrefsFile
 {
@@ -36,45 +37,99 @@ internal static class PrefsFile
         writer.Flush();
     }
 
-    /// <summary>Reads a whole file's bytes into <paramref name="into"/>.</summary>
-    /// <returns>Null when the file is sound, else what is wrong with it (nothing is added then).</returns>
-    public static string? TryRead(ReadOnlyMemory<byte> bytes, Dictionary<string, PrefValue> into)
+    /// <summary>Reads a whole file's bytes into <paramref name="into"/>, keeping every value it can read.</summary>
+    /// <returns>
+    /// Null when the file is not a JSON object at all (nothing is added then), else what was read: the values are in
+    /// <paramref name="into"/> and the result names what was dropped and what was read from outside "ints" and "floats".
+    /// </returns>
+    /// <remarks>
+    /// A number at the top level (a hand-edited <c>{"Diamond": 300}</c>) is kept as an integer when it is one, else as a
+    /// float; a key already read from "ints" or "floats" keeps that value. Any other top-level member, a non-object
+    /// "ints" or "floats", and values of the wrong kind are dropped one by one.
+    /// </remarks>
+    public static PrefsReadResult? TryRead(ReadOnlyMemory<byte> bytes, Dictionary<string, PrefValue> into, out string? fault)
     {
         ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
         if (bytes.Span.StartsWith(bom)) bytes = bytes[3..];
         var read = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+        var result = new PrefsReadResult();
+        fault = null;
         try
         {
             using JsonDocument doc = JsonDocument.Parse(bytes);
             JsonElement root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return "the file is not a JSON object";
-            if (root.TryGetProperty(IntsMember, out JsonElement ints))
+            if (root.ValueKind != JsonValueKind.Object)
             {
-                if (ints.ValueKind != JsonValueKind.Object) return "\"ints\" is not an object";
-                foreach (JsonProperty p in ints.EnumerateObject())
-                {
-                    if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int i))
-                        return "\"" + p.Name + "\" is not a 32-bit integer";
-                    read[p.Name] = PrefValue.OfInt(i);
-                }
+                fault = "the file is not a JSON object";
+                return null;
             }
-            if (root.TryGetProperty(FloatsMember, out JsonElement floats))
+            foreach (JsonProperty member in root.EnumerateObject())
             {
-                if (floats.ValueKind != JsonValueKind.Object) return "\"floats\" is not an object";
-                foreach (JsonProperty p in floats.EnumerateObject())
+                if (member.NameEquals(IntsMember)) ReadInts(member.Value, read, result);
+                else if (member.NameEquals(FloatsMember)) ReadFloats(member.Value, read, result);
+            }
+            foreach (JsonProperty member in root.EnumerateObject())
+            {
+                if (member.NameEquals(IntsMember) || member.NameEquals(FloatsMember)) continue;
+                if (read.ContainsKey(member.Name))
                 {
-                    if (!TryReadFloat(p.Value, out float f)) return "\"" + p.Name + "\" is not a 32-bit float";
-                    read[p.Name] = PrefValue.OfFloat(f);
+                    result.Dropped.Add(Quoted(member.Name) + " (a second value at the top level)");
+                }
+                else if (member.Value.ValueKind == JsonValueKind.Number && member.Value.TryGetInt32(out int i))
+                {
+                    read[member.Name] = PrefValue.OfInt(i);
+                    result.TopLevel.Add(Quoted(member.Name));
+                }
+                else if (member.Value.ValueKind == JsonValueKind.Number && member.Value.TryGetSingle(out float f) && float.IsFinite(f))
+                {
+                    read[member.Name] = PrefValue.OfFloat(f);
+                    result.TopLevel.Add(Quoted(member.Name));
+                }
+                else
+                {
+                    result.Dropped.Add(Quoted(member.Name) + " (not a number)");
                 }
             }
         }
         catch (JsonException e)
         {
-            return "not valid JSON: " + e.Message;
+            fault = "not valid JSON: " + e.Message;
+            return null;
         }
         foreach (KeyValuePair<string, PrefValue> kv in read) into[kv.Key] = kv.Value;
-        return null;
+        result.Kept = read.Count;
+        return result;
     }
+
+    private static void ReadInts(JsonElement ints, Dictionary<string, PrefValue> read, PrefsReadResult result)
+    {
+        if (ints.ValueKind != JsonValueKind.Object)
+        {
+            result.Dropped.Add(Quoted(IntsMember) + " (not an object)");
+            return;
+        }
+        foreach (JsonProperty p in ints.EnumerateObject())
+        {
+            if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int i)) read[p.Name] = PrefValue.OfInt(i);
+            else result.Dropped.Add(Quoted(p.Name) + " (not a 32-bit integer)");
+        }
+    }
+
+    private static void ReadFloats(JsonElement floats, Dictionary<string, PrefValue> read, PrefsReadResult result)
+    {
+        if (floats.ValueKind != JsonValueKind.Object)
+        {
+            result.Dropped.Add(Quoted(FloatsMember) + " (not an object)");
+            return;
+        }
+        foreach (JsonProperty p in floats.EnumerateObject())
+        {
+            if (TryReadFloat(p.Value, out float f)) read[p.Name] = PrefValue.OfFloat(f);
+            else result.Dropped.Add(Quoted(p.Name) + " (not a 32-bit float)");
+        }
+    }
+
+    private static string Quoted(string key) => "\"" + key + "\"";
 
     private static bool TryReadFloat(JsonElement e, out float value)
     {
@@ -103,4 +158,20 @@ internal static class PrefsFile
         var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, SkipValidation = true });
         return (buffer, writer);
     }
+}
+
+/// <summary>What a read of a file that is a JSON object found besides the values it kept.</summary>
+internal sealed class PrefsReadResult
+{
+    /// <summary>Members that could not be read, quoted, each with the reason: <c>"Diamond" (not a 32-bit integer)</c>.</summary>
+    public List<string> Dropped { get; } = new();
+
+    /// <summary>Keys read from numbers at the top level rather than from "ints" and "floats", quoted.</summary>
+    public List<string> TopLevel { get; } = new();
+
+    /// <summary>How many values were kept.</summary>
+    public int Kept { get; set; }
+
+    /// <summary>True when the file was exactly what the game writes.</summary>
+    public bool IsClean => Dropped.Count == 0 && TopLevel.Count == 0;
 }

@@ -39,14 +39,25 @@ public sealed class DeviceTests
         Assert.EndsWith(" INFO  two lines", file[3]);
     }
 
-    [Fact]
-    public void LogFileThatCannotBeOpened_GivesOneErrorLine_AndTheLogGoesOn()
+    [Theory]
+    [InlineData("under a file")]
+    [InlineData("a pipe")]
+    [InlineData("a directory")]
+    public async Task LogFileThatCannotBeOpened_GivesOneErrorLine_AndTheLogGoesOn(string what)
     {
         using var folder = new StorageTestFolder();
         File.WriteAllText(folder.File("file"), "x");
+        string path = what == "under a file" ? folder.File("file/rollaway.log") : folder.File("rollaway.log");
+        if (what == "a directory") Directory.CreateDirectory(path);
+        if (what == "a pipe")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
+            await mkfifo.WaitForExitAsync();
+        }
         using var log = new Log { EchoToConsole = false };
 
-        log.AttachFile(folder.File("file/rollaway.log"));
+        // A pipe with no reader would block the open for good
+        await Task.Run(() => log.AttachFile(path)).WaitAsync(TimeSpan.FromSeconds(10));
         log.Info("after");
 
         Assert.Null(log.FilePath);

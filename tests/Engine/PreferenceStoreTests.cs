@@ -92,11 +92,7 @@ public sealed class PreferenceStoreTests
     [InlineData("{\"ints\": {\"Diamond\": 3")]
     [InlineData("")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"ints\": {\"Diamond\": 1.5}}")]
-    [InlineData("{\"ints\": {\"Diamond\": 99999999999}}")]
-    [InlineData("{\"ints\": [\"Diamond\"]}")]
-    [InlineData("{\"floats\": {\"BG_Value\": \"loud\"}}")]
-    [InlineData("{\"floats\": {\"BG_Value\": 1e300}}")]
+    [InlineData("\"just a string\"")]
     [InlineData("\u0000\u0001garbage\u00ff")]
     public void DamagedFile_IsSetAside_AndTheStoreStartsFromDefaults(string content)
     {
