@@ -39,7 +39,7 @@ string dataDir = DataFolder.Resolve(options.DataDir);
 using var log = new Log();
 log.AttachFile(Path.Combine(dataDir, "rollaway.log"));
 string contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
-using var runtime = new Runtime(PreferenceStore.Open(dataDir, log), DeviceServices.ForDesktop(log, options.Offline));
+using var runtime = new Runtime(PreferenceStore.Open(dataDir, log), DeviceServices.ForDesktop(log, options.Offline, contentRoot));
 GameScenes.Register(runtime, contentRoot);
 int scene = options.Scene ?? GameScenes.Menu;
 if (!runtime.HasScene(scene))

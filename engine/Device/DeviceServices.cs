@@ -30,17 +30,21 @@ public sealed class DeviceServices
 
     /// <summary>
     /// Fakes for tests: a <see cref="FakeNetworkStatus"/> (online), a <see cref="CountingVibration"/>,
-    /// a <see cref="RecordingUrlOpener"/>, an <see cref="AppLifetime"/> and a log that is not echoed to the console.
+    /// a <see cref="RecordingUrlOpener"/> that takes the pages of the "content" folder next to the program, an
+    /// <see cref="AppLifetime"/> and a log that is not echoed to the console.
     /// </summary>
     public static DeviceServices ForTests() =>
-        new(new FakeNetworkStatus(), new CountingVibration(), new RecordingUrlOpener(), new AppLifetime(), new Log { EchoToConsole = false });
+        new(new FakeNetworkStatus(), new CountingVibration(), new RecordingUrlOpener(Path.Combine(AppContext.BaseDirectory, "content")),
+            new AppLifetime(), new Log { EchoToConsole = false });
 
     /// <summary>The desktop's real services, writing to <paramref name="log"/>.</summary>
     /// <param name="log">The app's log (usually with a file attached in the data folder).</param>
     /// <param name="offline">The app's offline setting: the network then always reads as not reachable.</param>
-    public static DeviceServices ForDesktop(Log log, bool offline)
+    /// <param name="pagesFolder">The content folder, whose .html pages are the only files the URL opener opens.</param>
+    public static DeviceServices ForDesktop(Log log, bool offline, string pagesFolder)
     {
         ArgumentNullException.ThrowIfNull(log);
-        return new(new SystemNetworkStatus { ForceOffline = offline }, new DesktopVibration(), new SystemUrlOpener(log), new AppLifetime(), log);
+        ArgumentException.ThrowIfNullOrEmpty(pagesFolder);
+        return new(new SystemNetworkStatus { ForceOffline = offline }, new DesktopVibration(), new SystemUrlOpener(log, pagesFolder), new AppLifetime(), log);
     }
 }

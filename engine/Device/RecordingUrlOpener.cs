@@ -5,6 +5,10 @@ namespace Rollaway.Engine.Device;
 public sealed class RecordingUrlOpener : IUrlOpener
 {
     private readonly List<string> _opened = new();
+    private readonly string? _pagesFolder;
+
+    /// <summary>Creates an opener that accepts the pages of <paramref name="pagesFolder"/> as file addresses.</summary>
+    public RecordingUrlOpener(string? pagesFolder = null) => _pagesFolder = pagesFolder;
 
     /// <summary>The addresses opened so far, as they were passed in.</summary>
     public IReadOnlyList<string> Opened => _opened;
@@ -16,7 +20,7 @@ public sealed class RecordingUrlOpener : IUrlOpener
     public bool Open(string url)
     {
         ArgumentNullException.ThrowIfNull(url);
-        if (!UrlRules.TryNormalise(url, out _))
+        if (!UrlRules.TryNormalise(url, _pagesFolder, out _))
         {
             Refused++;
             return false;

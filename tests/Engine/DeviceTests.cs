@@ -132,10 +132,10 @@ public sealed class DeviceTests
     public void OfflineSetting_MakesTheDesktopNetworkUnreachable()
     {
         var log = new Log { EchoToConsole = false };
-        DeviceServices offline = DeviceServices.ForDesktop(log, offline: true);
+        DeviceServices offline = DeviceServices.ForDesktop(log, offline: true, pagesFolder: "content");
         Assert.Equal(NetworkReachability.NotReachable, offline.Network.Reachability);
 
-        var online = (SystemNetworkStatus)DeviceServices.ForDesktop(log, offline: false).Network;
+        var online = (SystemNetworkStatus)DeviceServices.ForDesktop(log, offline: false, pagesFolder: "content").Network;
         NetworkReachability real = online.Reachability;
         Assert.True(Enum.IsDefined(real));
         online.ForceOffline = true;
@@ -155,13 +155,23 @@ public sealed class DeviceTests
     [InlineData("http://")]
     [InlineData("")]
     [InlineData("   ")]
-    public void UrlOpeners_RefuseEverythingButAbsoluteWebAndFileAddresses(string url)
+    [InlineData("file:///etc/passwd")]
+    [InlineData("file:///etc/page.html")]
+    [InlineData("file://{pages}/../outside.html")]
+    [InlineData("file://{pages}/escape.html")]
+    [InlineData("file://{pages}/notes.txt")]
+    [InlineData("file://{pages}x/privacy-policy.html")]
+    [InlineData("file://{pages}/privacy-policy.html?x=1")]
+    [InlineData("file://server/share/privacy-policy.html")]
+    public void UrlOpeners_RefuseEverythingButWebAddressesAndTheGamesOwnPages(string url)
     {
         using var folder = new StorageTestFolder();
+        string pages = PagesFolder(folder);
+        url = url.Replace("{pages}", pages, StringComparison.Ordinal);
         var log = new Log { EchoToConsole = false };
         string record = folder.File("args.txt");
-        var system = new SystemUrlOpener(log, RecorderScript(folder, record));
-        var recording = new RecordingUrlOpener();
+        var system = new SystemUrlOpener(log, pages, RecorderScript(folder, record));
+        var recording = new RecordingUrlOpener(pages);
 
         Assert.False(system.Open(url));
         Assert.False(recording.Open(url));
@@ -172,18 +182,31 @@ public sealed class DeviceTests
         Assert.Equal(LogLevel.Error, error.Level);
     }
 
+    [Fact]
+    public void WithoutAPagesFolder_NoFileAddressIsOpened()
+    {
+        using var folder = new StorageTestFolder();
+        string page = "file://" + PagesFolder(folder) + "/privacy-policy.html";
+        Assert.False(new RecordingUrlOpener().Open(page));
+        Assert.True(new RecordingUrlOpener(PagesFolder(folder)).Open(page));
+    }
+
     [Theory]
     [InlineData("https://example.com/privacy-policy.html", "https://example.com/privacy-policy.html")]
     [InlineData("http://example.com/store?id=com.rollaway.game&hl=en", "http://example.com/store?id=com.rollaway.game&hl=en")]
-    [InlineData("file:///opt/rollaway/content/privacy-policy.html", "file:///opt/rollaway/content/privacy-policy.html")]
+    [InlineData("file://{pages}/privacy-policy.html", "file://{pages}/privacy-policy.html")]
+    [InlineData("file://{pages}/legal/../privacy-policy.html", "file://{pages}/privacy-policy.html")]
     [InlineData("https://example.com/a;touch SENTINEL;$(touch SENTINEL)`touch SENTINEL` 'q'\"|&>x",
         "https://example.com/a;touch%20SENTINEL;$(touch%20SENTINEL)%60touch%20SENTINEL%60%20'q'%22%7C&%3Ex")]
     public void SystemUrlOpener_PassesTheAddressAsOneArgument_WithoutAShell(string url, string expectedArgument)
     {
         using var folder = new StorageTestFolder();
+        string pages = PagesFolder(folder);
+        url = url.Replace("{pages}", pages, StringComparison.Ordinal);
+        expectedArgument = expectedArgument.Replace("{pages}", pages, StringComparison.Ordinal);
         var log = new Log { EchoToConsole = false };
         string record = folder.File("args.txt");
-        var opener = new SystemUrlOpener(log, RecorderScript(folder, record));
+        var opener = new SystemUrlOpener(log, pages, RecorderScript(folder, record));
 
         Assert.True(opener.Open(url));
 
@@ -195,12 +218,25 @@ public sealed class DeviceTests
         Assert.False(File.Exists(folder.File("SENTINEL")));
     }
 
+    // A content folder with the privacy page, a text file and a page that is a link to a file outside it
+    private static string PagesFolder(StorageTestFolder folder)
+    {
+        string pages = folder.File("content");
+        if (Directory.Exists(pages)) return pages;
+        Directory.CreateDirectory(pages);
+        File.WriteAllText(Path.Combine(pages, "privacy-policy.html"), "<p>privacy</p>");
+        File.WriteAllText(Path.Combine(pages, "notes.txt"), "notes");
+        File.WriteAllText(folder.File("outside.html"), "<p>outside</p>");
+        File.CreateSymbolicLink(Path.Combine(pages, "escape.html"), folder.File("outside.html"));
+        return pages;
+    }
+
     [Fact]
     public void SystemUrlOpener_WithoutXdgOpen_ReturnsFalseWithAnErrorLine()
     {
         using var folder = new StorageTestFolder();
         var log = new Log { EchoToConsole = false };
-        var opener = new SystemUrlOpener(log, folder.File("no-such-xdg-open"));
+        var opener = new SystemUrlOpener(log, null, folder.File("no-such-xdg-open"));
 
         Assert.False(opener.Open("https://example.com/"));
 
