@@ -8,6 +8,7 @@ using Rollaway.Engine.Physics;
 using Rollaway.Engine.Scenes;
 using Rollaway.Engine.Storage;
 using Rollaway.Game.Ads.Local;
+using Rollaway.Game.Faults;
 using Rollaway.Game.Scenes;
 
 // The house-ad network's options come out first; the rest is the app's own
@@ -15,14 +16,14 @@ string[]? appArgs = AdOptions.Extract(args, out var adSettings, out string? show
 if (appArgs is null)
 {
     Console.Error.WriteLine(adError);
-    return 2;
+    return ExitCodes.Usage;
 }
 LocalAdNetwork.DefaultSettings = adSettings;
 CommandLine? options = CommandLine.Parse(appArgs, out string? error);
 if (options is null)
 {
     Console.Error.WriteLine(error);
-    return 2;
+    return ExitCodes.Usage;
 }
 if (options.ShowHelp)
 {
@@ -30,7 +31,10 @@ if (options.ShowHelp)
     Console.WriteLine();
     Console.WriteLine("House ads (the game's own local ad network):");
     Console.WriteLine(AdOptions.Help);
-    return 0;
+    Console.WriteLine();
+    Console.WriteLine("Exit codes:");
+    Console.WriteLine(ExitCodes.Help);
+    return ExitCodes.Ok;
 }
 
 // A folder that cannot be created still comes back: the store and the log report it and the game plays without saving
@@ -38,41 +42,62 @@ string dataDir = DataFolder.Resolve(options.DataDir);
 
 using var log = new Log();
 log.AttachFile(Path.Combine(dataDir, "rollaway.log"));
-string contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
-using var runtime = new Runtime(PreferenceStore.Open(dataDir, log), DeviceServices.ForDesktop(log, options.Offline, contentRoot));
-GameScenes.Register(runtime, contentRoot);
-int scene = options.Scene ?? GameScenes.Menu;
-if (!runtime.HasScene(scene))
+// A thread of our own that fails cannot be caught where it fails: at least the log and the exit code tell
+AppDomain.CurrentDomain.UnhandledException += (_, e) =>
 {
-    log.Error($"Scenes: there is no scene {scene}");
-    return 2;
+    log.Error(FaultGuard.LinePrefix + "an unexpected error on a background thread: " + e.ExceptionObject);
+    Environment.Exit(ExitCodes.Crashed);
+};
+try
+{
+    return Run(log, dataDir, options, showAd);
 }
-runtime.LoadSceneNow(scene);
-AdOptions.ShowForcedAd(runtime, showAd);
-
-var host = new DesktopHost(runtime, new DesktopOptions
+catch (Exception e)
 {
-    Width = options.Width,
-    Height = options.Height,
-    Fullscreen = options.Fullscreen,
-    VSync = options.VSync,
-    Msaa = options.Msaa,
-    ShadowMap = options.Shadows,
-    ContentRoot = contentRoot,
-    Frames = options.Frames,
-    ScreenshotPath = options.Screenshot,
-    FixedFrameTime = options.Frames > 0 ? 1f / 60f : null,
-    ScriptedInputOnly = options.Frames > 0,
-    HeldKeys = options.Keys,
-    ShowFps = options.ShowFps,
-});
-int code = host.Run();
-
-if (options.Report)
-{
-    SceneObject? ball = runtime.FindWithTag("Player");
-    Vector3 p = ball?.Transform.Position ?? new Vector3(float.NaN);
-    string Num(float v) => v.ToString("R", CultureInfo.InvariantCulture);
-    Console.WriteLine($"Ball: {Num(p.X)} {Num(p.Y)} {Num(p.Z)} after {host.FramesDrawn} frames");
+    log.Error(FaultGuard.LinePrefix + "an unexpected error stopped the game: " + e);
+    Console.Error.WriteLine("Rollaway stopped after an unexpected error; the details are in " + (log.FilePath ?? "the log") + ".");
+    return ExitCodes.Crashed;
 }
-return code;
+
+static int Run(Log log, string dataDir, CommandLine options, string? showAd)
+{
+    string contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
+    using var runtime = new Runtime(PreferenceStore.Open(dataDir, log), DeviceServices.ForDesktop(log, options.Offline, contentRoot));
+    GameScenes.Register(runtime, contentRoot);
+    FaultGuard guard = FaultGuard.Install(runtime);
+    int scene = options.Scene ?? GameScenes.Menu;
+    if (!runtime.HasScene(scene))
+    {
+        log.Error($"Scenes: there is no scene {scene}");
+        return ExitCodes.Usage;
+    }
+    runtime.LoadSceneNow(scene);
+    AdOptions.ShowForcedAd(runtime, showAd);
+
+    var host = new DesktopHost(runtime, new DesktopOptions
+    {
+        Width = options.Width,
+        Height = options.Height,
+        Fullscreen = options.Fullscreen,
+        VSync = options.VSync,
+        Msaa = options.Msaa,
+        ShadowMap = options.Shadows,
+        ContentRoot = contentRoot,
+        Frames = options.Frames,
+        ScreenshotPath = options.Screenshot,
+        FixedFrameTime = options.Frames > 0 ? 1f / 60f : null,
+        ScriptedInputOnly = options.Frames > 0,
+        HeldKeys = options.Keys,
+        ShowFps = options.ShowFps,
+    });
+    int code = host.Run();
+
+    if (options.Report)
+    {
+        SceneObject? ball = runtime.FindWithTag("Player");
+        Vector3 p = ball?.Transform.Position ?? new Vector3(float.NaN);
+        string Num(float v) => v.ToString("R", CultureInfo.InvariantCulture);
+        Console.WriteLine($"Ball: {Num(p.X)} {Num(p.Y)} {Num(p.Z)} after {host.FramesDrawn} frames");
+    }
+    return ExitCodes.ForRun(code, guard.Recovered);
+}

@@ -248,10 +248,37 @@ public sealed class Runtime : IDisposable
 
     // ---- The frame ----
 
+    /// <summary>
+    /// The last line of defence: called with an exception that escaped a frame, after the frame was cut short. When it
+    /// returns true the game has put itself back in order (typically by loading another scene) and frames go on;
+    /// false lets the exception out of <see cref="Step"/>. Null, the default, lets every exception out (tests).
+    /// </summary>
+    public Func<Exception, bool>? FrameFaultHandler { get; set; }
+
     /// <summary>Runs one frame of <paramref name="frameTime"/> unscaled seconds.</summary>
+    /// <remarks>An exception that escapes the frame goes to <see cref="FrameFaultHandler"/> when one is set.</remarks>
     public void Step(float frameTime)
     {
         ThrowIfDisposed();
+        if (FrameFaultHandler is not { } handler)
+        {
+            RunFrame(frameTime);
+            return;
+        }
+        try
+        {
+            RunFrame(frameTime);
+        }
+        catch (Exception e)
+        {
+            // The cut frame's presses must not be seen again by the next one
+            Input.EndFrame();
+            if (!handler(e)) throw;
+        }
+    }
+
+    private void RunFrame(float frameTime)
+    {
         Clock.BeginFrame(frameTime);
         Ui.ProcessInput();
         Lifecycle.RunFirstFrames();
