@@ -117,6 +117,8 @@ internal sealed class MenuRig : IDisposable
         MenuManager.isOneTime = true;
         BGMLoop.BGM = null;
         LoadingScreen.instance = null;
+        // The finish count of a run drives the rate-us popup: a new rig is a new run of the app
+        Rollaway.Game.LevelRun.Triggers.levelpassed = 0;
     }
 
     public void Dispose()
