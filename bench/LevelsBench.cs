@@ -136,7 +136,7 @@ internal static class LevelsBench
         prefs.SetInt(PrefKeys.Privacy, 1);
         prefs.SetInt(PrefKeys.UnlockLevel, levelFiles.Count);
         prefs.SetInt(PrefKeys.Ball(0), 1);
-        using var runtime = new Runtime(prefs, DeviceServices.ForDesktop(log, offline: true));
+        using var runtime = new Runtime(prefs, DeviceServices.ForDesktop(log, offline: true, contentRoot));
         GameScenes.Register(runtime, contentRoot);
 
         var drive = new Drive();
