@@ -1,13 +1,14 @@
 using System.Diagnostics;
 using System.Numerics;
-using Raylib_cs;
-using Rollaway.Engine;
-using Rollaway.Engine.Desktop.Rendering;
-using Rollaway.Engine.Media;
-using Rollaway.Engine.Scenes;
 using EngineCamera = Rollaway.Engine.Media.Camera;
 using EngineMaterial = Rollaway.Engine.Media.Material;
 using EngineMesh = Rollaway.Engine.Media.Mesh;
+using Raylib_cs;
+using Rollaway.Engine.Desktop.Rendering;
+using Rollaway.Engine.Media;
+using Rollaway.Engine.Scenes;
+using Rollaway.Engine;
+using Rollaway.Game.Media;
 using Transform = Rollaway.Engine.Scenes.Transform;
 
 namespace Rollaway.Bench;
@@ -180,7 +181,7 @@ internal static class WindowFpsBench
     private static List<(Matrix4x4, Rgba)> BuildCourse(Runtime runtime)
     {
         var boxes = new List<(Matrix4x4, Rgba)>();
-        runtime.CreateObject("Lighting").AddComponent<SceneLighting>().Apply(LightingTheme.TropicalMorning);
+        runtime.CreateObject("Lighting").AddComponent<SceneLighting>().Apply(GameThemes.TropicalMorning);
         runtime.CreateObject("Sea").At(new Vector3(0, -0.6f, 60)).AddComponent<WaterSurface>();
         EngineMaterial path = EngineMaterial.Patterned(Rgba.Hex("#fff3d6"), Rgba.Hex("#f4e2bb"), Pattern.Checks, 1f, 0.8f);
         EngineMaterial kerb = EngineMaterial.Solid(Rgba.Hex("#ff8a5b"));

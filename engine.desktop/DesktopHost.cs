@@ -88,7 +88,7 @@ public sealed class DesktopHost
         _renderer.Load();
         UiRenderer.Load(_options.ContentRoot);
         _audio = new AudioOutput();
-        _audio.Load(_runtime.Log);
+        _audio.Load(_runtime);
         _input = new DeviceInput { ScriptOnly = _options.ScriptedInputOnly };
         foreach (Key k in _options.HeldKeys) _input.ScriptedKeys.Add(k);
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rollaway.Engine.Device;
 using Rollaway.Engine.Input;
+using Rollaway.Engine.Media;
 using Rollaway.Engine.Physics;
 using Rollaway.Engine.Scenes;
 using Rollaway.Engine.Storage;
@@ -62,6 +63,15 @@ public sealed class Runtime : IDisposable
     public DeviceServices Device { get; }
 
     public Log Log => Device.Log;
+
+    /// <summary>The sound recipes the game registered, by id.</summary>
+    public SoundBank Sounds { get; } = new();
+
+    /// <summary>The particle effects the game registered, by name.</summary>
+    public NamedBank<ParticleSettings> ParticleEffects { get; } = new("particle effect", static p => p.Name);
+
+    /// <summary>The lighting themes the game registered, by name.</summary>
+    public NamedBank<LightingTheme> LightingThemes { get; } = new("lighting theme", static t => t.Name);
 
     internal Lifecycle Lifecycle { get; }
 

@@ -1,8 +1,8 @@
+using System.Diagnostics.CodeAnalysis;
 using Raylib_cs;
 using Rollaway.Engine.Device;
 using Rollaway.Engine.Media;
 using Rollaway.Engine.Scenes;
-using Rollaway.Engine.UI;
 
 namespace Rollaway.Engine.Desktop.Audio;
 
@@ -10,23 +10,24 @@ namespace Rollaway.Engine.Desktop.Audio;
 /// Plays what the scene's audio sources say over Raylib audio: start, restart, pause, resume, stop, volume, loop, mute.
 /// </summary>
 /// <remarks>
-/// The sounds are synthesised when the device opens. Without an audio device the game runs silent after one log
-/// line, and everything else works. Each source gets its own voice (a Raylib sound alias) so sources never cut each
-/// other off. Also plays the click of UI buttons.
+/// The sounds the game registered are synthesised when the device opens, and one registered later when it is first
+/// played. Without an audio device the game runs silent after one log line, and everything else works. Each source
+/// gets its own voice (a Raylib sound alias) so sources never cut each other off.
 /// </remarks>
 internal sealed class AudioOutput
 {
     private readonly Dictionary<string, Sound> _sounds = new();
     private readonly Dictionary<AudioSource, Voice> _voices = new();
     private readonly List<AudioSource> _gone = new();
-    private Sound _click;
+    private SoundBank? _bank;
     private bool _ready;
 
     /// <summary>True when an audio device is open and sounds are playing.</summary>
     public bool IsReady => _ready;
 
-    public unsafe void Load(Log log)
+    public void Load(Runtime runtime)
     {
+        Log log = runtime.Log;
         AlsaQuiet.Apply();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
@@ -34,20 +35,9 @@ internal sealed class AudioOutput
             log.Info("Audio: no output device found, the game runs without sound");
             return;
         }
-        foreach (string id in SoundBank.All)
-        {
-            float[] samples = SoundSynth.Render(id);
-            var pcm = new short[samples.Length];
-            for (int i = 0; i < samples.Length; i++) pcm[i] = (short)(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue);
-            fixed (short* p = pcm)
-            {
-                var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = SoundSynth.SampleRate, SampleSize = 16, Channels = 1, Data = p };
-                _sounds[id] = Raylib.LoadSoundFromWave(wave);
-            }
-        }
-        _click = Raylib.LoadSoundAlias(_sounds[SoundBank.Click]);
+        _bank = runtime.Sounds;
         _ready = true;
-        UiSystem.ClickSound = PlayClick;
+        foreach (string id in _bank.Names) TryGetSound(id, out _);
     }
 
     /// <summary>Brings every voice in line with its source; call once a frame after the engine step.</summary>
@@ -78,7 +68,7 @@ internal sealed class AudioOutput
 
     private void Sync(AudioSource src)
     {
-        if (src.Clip is null || !_sounds.TryGetValue(src.Clip, out Sound baseSound)) return;
+        if (!TryGetSound(src.Clip, out Sound baseSound)) return;
         if (!_voices.TryGetValue(src, out Voice? voice))
         {
             if (!src.IsPlaying) return;
@@ -130,18 +120,35 @@ internal sealed class AudioOutput
         }
     }
 
-    private void PlayClick()
+    // The synthesised sound of a registered id, made on first use (a recipe replaced after that keeps its first sound)
+    private unsafe bool TryGetSound([NotNullWhen(true)] string? id, out Sound sound)
     {
-        if (_ready) Raylib.PlaySound(_click);
+        if (id is null) return Fail(out sound);
+        if (_sounds.TryGetValue(id, out sound)) return true;
+        if (_bank is null || !_bank.TryGet(id, out SoundRecipe? recipe)) return Fail(out sound);
+        float[] samples = SoundSynth.Render(recipe);
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < samples.Length; i++) pcm[i] = (short)(Math.Clamp(samples[i], -1f, 1f) * short.MaxValue);
+        fixed (short* p = pcm)
+        {
+            var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = SoundSynth.SampleRate, SampleSize = 16, Channels = 1, Data = p };
+            sound = Raylib.LoadSoundFromWave(wave);
+        }
+        _sounds[id] = sound;
+        return true;
+    }
+
+    private static bool Fail(out Sound sound)
+    {
+        sound = default;
+        return false;
     }
 
     public void Unload()
     {
-        if (UiSystem.ClickSound == PlayClick) UiSystem.ClickSound = null;
         if (_ready)
         {
             foreach (Voice v in _voices.Values) Raylib.UnloadSoundAlias(v.Sound);
-            Raylib.UnloadSoundAlias(_click);
             foreach (Sound s in _sounds.Values) Raylib.UnloadSound(s);
         }
         _voices.Clear();

@@ -100,7 +100,7 @@ internal static unsafe class TextPainter
         return font;
     }
 
-    // Printable ASCII, Latin-1 and the symbols the menus use (arrows, stars, diamonds, ticks, music notes, a gear)
+    // Printable ASCII, Latin-1 and the symbols the menus use (arrows, stars, gems, ticks, music notes, a gear)
     private static int[] Codepoints()
     {
         var list = new List<int>();

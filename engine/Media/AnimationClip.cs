@@ -6,7 +6,7 @@ namespace Rollaway.Engine.Media;
 /// A keyframed animation of local positions, rotations and scales of an object and its children.
 /// </summary>
 /// <remarks>
-/// Built with the chaining helpers, for example a cannon's firing clip:
+/// Built with the chaining helpers, for example the recoil of a barrel:
 /// <code>new AnimationClip("Fire", 1.4f).Position("Barrel", (0f, v0), (0.08f, v0 - recoil), (0.6f, v0))</code>.
 /// Events are names raised by the animator (<see cref="Animator.EventReached"/>) when playback passes their time.
 /// </remarks>

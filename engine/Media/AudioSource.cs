@@ -7,7 +7,8 @@ namespace Rollaway.Engine.Media;
 /// </summary>
 /// <remarks>
 /// <para>State only; the window's audio output plays what the sources say. Playback runs in real time (the time
-/// scale does not slow sounds). A one-shot clip stops by itself when it has run out (<see cref="SoundBank.LengthOf"/>).</para>
+/// scale does not slow sounds). A one-shot clip stops by itself when it has run out (<see cref="SoundBank.LengthOf"/>).
+/// Playing a clip the game never registered (<see cref="Runtime.Sounds"/>) is silent and logs an error naming it, once per id.</para>
 /// <para>A play request on a source that is switched off or on an inactive object makes no sound; deactivating the
 /// object stops its sound. <see cref="Play"/> on a paused source resumes it; otherwise it starts the clip over.</para>
 /// </remarks>
@@ -16,7 +17,7 @@ public sealed class AudioSource : Component
     private float _volume = 1f;
     private float _pitch = 1f;
 
-    /// <summary>Id of the sound (a <see cref="SoundBank"/> constant), or null for none.</summary>
+    /// <summary>Id of the sound (registered in <see cref="Runtime.Sounds"/>), or null for none.</summary>
     public string? Clip { get; set; }
 
     /// <summary>Loudness 0..1 (clamped); 1 by default.</summary>
@@ -66,6 +67,7 @@ public sealed class AudioSource : Component
         Time = 0f;
         IsPlaying = true;
         StartCount++;
+        if (Clip is not null) Runtime.Sounds.ReportIfUnknown(Clip, Log);
     }
 
     /// <summary>Holds the sound at its position.</summary>
@@ -102,7 +104,7 @@ public sealed class AudioSource : Component
     protected override void OnFrame()
     {
         if (!IsPlaying) return;
-        float length = SoundBank.LengthOf(Clip);
+        float length = Runtime.Sounds.LengthOf(Clip);
         Time += Clock.UnscaledDeltaTime * _pitch;
         if (length <= 0f || Time < length) return;
         if (Loop) Time %= length;

@@ -97,8 +97,8 @@ public sealed class ParticleSystem : Component
     /// <summary>Seed of the emitter's random numbers; equal seeds give equal effects.</summary>
     public int Seed { get; set; } = 20_240_611;
 
-    /// <summary>The preset last applied, if any.</summary>
-    public ParticlePreset? Preset { get; private set; }
+    /// <summary>Name of the registered effect last applied, if any.</summary>
+    public string? Preset { get; private set; }
 
     /// <summary>A run is under way (from <see cref="Play"/> until <see cref="Stop"/>, or until a run that does not loop has ended and its particles have died).</summary>
     public bool IsPlaying { get; private set; }
@@ -131,11 +131,40 @@ public sealed class ParticleSystem : Component
         }
     }
 
-    /// <summary>Fills every emitter setting from a ready-made effect.</summary>
-    public ParticleSystem ApplyPreset(ParticlePreset preset)
+    /// <summary>Fills every emitter setting from the effect the game registered under <paramref name="name"/>.</summary>
+    /// <exception cref="KeyNotFoundException">When no effect is registered under that name; the message names it.</exception>
+    public ParticleSystem ApplyPreset(string name)
     {
-        ParticlePresets.Apply(this, preset);
-        Preset = preset;
+        Apply(Runtime.ParticleEffects.Get(name));
+        return this;
+    }
+
+    /// <summary>Fills every emitter setting from <paramref name="settings"/>.</summary>
+    public ParticleSystem Apply(ParticleSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        Duration = settings.Duration;
+        Looping = settings.Looping;
+        BurstCount = settings.BurstCount;
+        RatePerSecond = settings.RatePerSecond;
+        Shape = settings.Shape;
+        Radius = settings.Radius;
+        ConeAngle = settings.ConeAngle;
+        MinLifetime = settings.Lifetime.Min;
+        MaxLifetime = settings.Lifetime.Max;
+        MinSpeed = settings.Speed.Min;
+        MaxSpeed = settings.Speed.Max;
+        StartSize = settings.StartSize;
+        EndSizeFactor = settings.EndSizeFactor;
+        Gravity = settings.Gravity;
+        Drag = settings.Drag;
+        Colors = settings.Colors.ToArray();
+        EndColor = settings.EndColor;
+        EndColorBlend = settings.EndColorBlend;
+        Additive = settings.Additive;
+        Look = settings.Look;
+        if (settings.MinCapacity > 0) Capacity = Math.Max(Capacity, settings.MinCapacity);
+        Preset = settings.Name;
         return this;
     }
 

@@ -3,7 +3,7 @@ using Jitter2.Collision.Shapes;
 
 namespace Rollaway.Engine.Physics;
 
-/// <summary>A cylinder-shaped collider along the object's local y axis (drums, posts).</summary>
+/// <summary>A cylinder-shaped collider along the object's local y axis (barrels, posts).</summary>
 public sealed class CylinderCollider : Collider
 {
     private float _radius = 0.5f;

@@ -106,7 +106,7 @@ public sealed partial class PhysicsWorld
         BodyEntry? entry = c.Entry;
         if (entry is null) return;
         entry.RefreshFlags();
-        // A trigger made solid (the boat at the finish) ends its overlaps without a leave
+        // A trigger made solid (a finish deck) ends its overlaps without a leave
         if (!c.IsTrigger) DropOverlaps(c);
         if (entry.Body.MotionType != MotionType.Static) entry.Body.SetActivationState(true);
     }

@@ -23,6 +23,7 @@ public sealed class Routine
     internal Wait CurrentWait;
     internal double ResumeAt;
     internal long LastStepFrame;
+    internal bool LastStepInPass;
 
     /// <summary>Ends the routine without its remaining steps.</summary>
     public void Stop()
@@ -35,10 +36,11 @@ public sealed class Routine
     }
 
     /// <summary>Runs the next step; false when the routine has finished.</summary>
-    internal bool Advance(Clock clock)
+    internal bool Advance(Clock clock, bool inPass)
     {
         if (_steps is null) return false;
         LastStepFrame = clock.FrameCount;
+        LastStepInPass = inPass;
         bool more;
         try
         {
@@ -66,6 +68,7 @@ public sealed class Routine
 
     internal bool IsDue(Clock clock)
     {
+        if (CurrentWait.Kind == WaitKind.EndOfFrame) return clock.FrameCount > LastStepFrame || !LastStepInPass;
         if (clock.FrameCount <= LastStepFrame) return false;
         const double epsilon = 1e-6;
         return CurrentWait.Kind switch

@@ -9,6 +9,7 @@ public sealed class RoutineScheduler
     private readonly Clock _clock;
     private readonly List<Routine> _running = new();
     private readonly List<DelayedCall> _calls = new();
+    private bool _inPass;
     private static readonly Dictionary<(Type, string), MethodInfo> MethodCache = new();
 
     internal RoutineScheduler(Clock clock) => _clock = clock;
@@ -34,7 +35,7 @@ public sealed class RoutineScheduler
         }
         owner.Routines.Add(routine);
         _running.Add(routine);
-        routine.Advance(_clock);
+        routine.Advance(_clock, _inPass);
         return routine;
     }
 
@@ -62,11 +63,19 @@ public sealed class RoutineScheduler
     {
         // Routines started during this pass are appended and skipped by their LastStepFrame
         int count = _running.Count;
-        for (int i = 0; i < count; i++)
+        _inPass = true;
+        try
         {
-            Routine r = _running[i];
-            if (!r.IsRunning || !r.IsDue(_clock)) continue;
-            r.Advance(_clock);
+            for (int i = 0; i < count; i++)
+            {
+                Routine r = _running[i];
+                if (!r.IsRunning || !r.IsDue(_clock)) continue;
+                r.Advance(_clock, inPass: true);
+            }
+        }
+        finally
+        {
+            _inPass = false;
         }
         _running.RemoveAll(static r => !r.IsRunning);
 

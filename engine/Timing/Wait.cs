@@ -9,6 +9,9 @@ public enum WaitKind
     ScaledSeconds,
     /// <summary>Seconds of real time on the engine's unscaled clock.</summary>
     RealSeconds,
+    /// <summary>This frame's routine pass when the wait began before it (in input handling or per-frame work, or
+    /// between frames); the next frame's when it began during the pass itself.</summary>
+    EndOfFrame,
 }
 
 /// <summary>A wait yielded by a timed routine.</summary>
@@ -30,4 +33,8 @@ public readonly record struct Wait(WaitKind Kind, float Duration)
 
     /// <summary>Resume after <paramref name="seconds"/> of real time.</summary>
     public static Wait RealSeconds(float seconds) => new(WaitKind.RealSeconds, seconds);
+
+    /// <summary>Resume once this frame's per-frame work is done: in this frame's routine pass, or the next frame's
+    /// when the routine is already in the pass.</summary>
+    public static Wait EndOfFrame => new(WaitKind.EndOfFrame, 0f);
 }

@@ -8,7 +8,7 @@ namespace Rollaway.Engine.UI;
 /// <remarks>
 /// A click is a press and a release on the same button while it is the top-most widget under the pointer; the
 /// bound methods run in the order they were added, in the frame of the release, before the game's per-frame work.
-/// <see cref="UiSystem.ClickSound"/> plays first unless <see cref="PlaysClickSound"/> is off. A button that is not
+/// Its <see cref="ClickSound"/> plays first; a button without one is silent. A button that is not
 /// <see cref="Interactable"/> is drawn greyed and ignores clicks, but still keeps them from what lies beneath.
 /// Its text is a <see cref="Label"/> on a child object (see <see cref="AddLabel"/>).
 /// </remarks>
@@ -32,8 +32,9 @@ public sealed class Button : Widget
     /// <summary>Corner radius in reference pixels (clamped to half the shorter side when drawn). Default 22.</summary>
     public float CornerRadius { get; set; } = 22f;
 
-    /// <summary>Play <see cref="UiSystem.ClickSound"/> on each click. Default true.</summary>
-    public bool PlaysClickSound { get; set; } = true;
+    /// <summary>The sound played on each click, before the bound methods; null (the default) for a silent button.</summary>
+    /// <remarks>It plays as <see cref="AudioSource.Play"/> does, so a source that is switched off or on an inactive object stays silent.</remarks>
+    public AudioSource? ClickSound { get; set; }
 
     /// <summary>The methods called on each click, in order.</summary>
     public IReadOnlyList<Action> OnClick => _onClick;
@@ -96,9 +97,17 @@ public sealed class Button : Widget
         return label;
     }
 
+    /// <summary>Presses the button from code (a key, a shortcut): its click sound, then every method bound now, in order.</summary>
+    /// <remarks>Works whether or not the button is shown or interactable; callers check that.</remarks>
+    public void Press()
+    {
+        ClickSound?.Play();
+        foreach (Action bound in _onClick.ToArray()) bound();
+    }
+
     internal void InvokeClick()
     {
-        if (PlaysClickSound) UiSystem.ClickSound?.Invoke();
+        ClickSound?.Play();
         // A bound method may change the list; the ones bound at the click all run
         int count = _onClick.Count;
         for (int i = 0; i < count && i < _onClick.Count; i++) _onClick[i]();

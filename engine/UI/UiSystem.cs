@@ -24,9 +24,6 @@ public sealed class UiSystem
 
     internal UiSystem(Runtime runtime) => _runtime = runtime;
 
-    /// <summary>Called on every click of a button that plays click sounds (the audio layer sets it). Null: silent.</summary>
-    public static Action? ClickSound { get; set; }
-
     /// <summary>The pointer is over a widget that receives touches, or over a modal canvas, this frame.</summary>
     public bool PointerOverUi { get; private set; }
 

@@ -42,8 +42,5 @@ public sealed class PauseShortcuts : Component
 
     private static bool IsPressable(Button button) => button.IsShown && button.Interactable;
 
-    private static void Press(Button button)
-    {
-        foreach (Action action in button.OnClick.ToArray()) action();
-    }
+    private static void Press(Button button) => button.Press();
 }

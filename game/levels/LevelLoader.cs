@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Rollaway.Engine.Media;
 using Rollaway.Game.Levels.Pieces;
+using Rollaway.Game.Media;
 
 namespace Rollaway.Game.Levels;
 
@@ -191,10 +192,10 @@ public static partial class LevelLoader
     private static void Check(LevelFile level, IReadOnlyList<string> paths, bool wellFormed, List<string> problems)
     {
         if (string.IsNullOrWhiteSpace(level.Name)) problems.Add("name: must not be empty");
-        LightingTheme? lighting = level.Theme.Lighting();
-        if (lighting is null)
-            problems.Add($"theme.preset: must be one of {string.Join(", ", LightingTheme.All.Select(t => $"\"{t.Name}\""))} (got \"{level.Theme.Preset}\")");
-        else if (!(lighting.FogEnd > lighting.FogStart))
+        NamedBank<LightingTheme> themes = GameThemes.Catalogue;
+        if (!themes.Contains(level.Theme.Preset))
+            problems.Add($"theme.preset: must be one of {string.Join(", ", themes.Names.Select(n => $"\"{n}\""))} (got \"{level.Theme.Preset}\")");
+        else if (level.Theme.Lighting(themes) is var lighting && !(lighting.FogEnd > lighting.FogStart))
             problems.Add("theme.fogFar: must be greater than fogNear");
         var startCheck = new PieceCheck("ballStart", level, problems);
         startCheck.Finite("position", level.BallStart.Position);

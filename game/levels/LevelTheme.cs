@@ -6,7 +6,7 @@ namespace Rollaway.Game.Levels;
 /// <summary>How a level looks: a lighting preset (sky, sun, fog, sea) with optional changes, and the course's colours.</summary>
 public sealed record LevelTheme
 {
-    /// <summary>The lighting preset: "TropicalMorning", "Sunset", "StormySea" or "Night".</summary>
+    /// <summary>The lighting preset, one of the game's themes: "TropicalMorning", "Sunset", "StormySea" or "Night".</summary>
     public required string Preset { get; init; }
 
     public Rgba? SkyTop { get; init; }
@@ -38,11 +38,11 @@ public sealed record LevelTheme
     /// <summary>Colour of edges and walls.</summary>
     public required Rgba Edge { get; init; }
 
-    /// <summary>The preset with this theme's changes applied; null when the preset name is unknown.</summary>
-    public LightingTheme? Lighting()
+    /// <summary>The preset, as registered in <paramref name="themes"/>, with this theme's changes applied.</summary>
+    /// <exception cref="KeyNotFoundException">When no theme there has the preset's name; the message names it.</exception>
+    public LightingTheme Lighting(NamedBank<LightingTheme> themes)
     {
-        LightingTheme? preset = LightingTheme.All.FirstOrDefault(t => t.Name == Preset);
-        if (preset is null) return null;
+        LightingTheme preset = themes.Get(Preset);
         return preset with
         {
             SkyTop = SkyTop ?? preset.SkyTop,

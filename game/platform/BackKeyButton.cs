@@ -25,8 +25,7 @@ public sealed class BackKeyButton : Component
         foreach (Button button in buttons)
         {
             if (!button.IsActiveAndEnabled || !button.Interactable) continue;
-            if (button.PlaysClickSound) UiSystem.ClickSound?.Invoke();
-            foreach (Action bound in button.OnClick.ToArray()) bound();
+            button.Press();
             return;
         }
     }

@@ -1,4 +1,5 @@
 using Rollaway.Engine;
+using Rollaway.Game.Media;
 using Rollaway.Game.Scenes.Gameplay;
 using Rollaway.Game.Scenes.Menu;
 using Rollaway.Game.Scenes.Selection;
@@ -23,6 +24,8 @@ public static class GameScenes
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentException.ThrowIfNullOrWhiteSpace(contentRoot);
+        // The sounds, effects and themes are there before any scene is built, so the window makes every sound at start
+        GameMedia.Register(runtime);
         runtime.RegisterScene(Menu, MenuScene.Definition(Platform.PrivacyPage.Url(contentRoot)));
         runtime.RegisterScene(Selection, SelectionScene.Definition(contentRoot));
         runtime.RegisterScene(Gameplay, GameplayScene.Definition(contentRoot));

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Rollaway.Engine;
 using Rollaway.Engine.Media;
 using Rollaway.Engine.Scenes;
 using Rollaway.Engine.UI;
+using Rollaway.Engine;
+using Rollaway.Game.Media;
 
 namespace Rollaway.Game.Scenes;
 
@@ -82,8 +83,7 @@ internal static class UiKit
         var button = obj.AddComponent<Button>();
         button.UseColor(color);
         button.CornerRadius = 30f;
-        button.PlaysClickSound = false;
-        if (clickSound is not null) button.AddListener(() => clickSound.GetComponent<AudioSource>()?.Play());
+        button.ClickSound = clickSound?.GetComponent<AudioSource>();
         button.AddLabel(text, fontSize);
         return button;
     }
@@ -131,7 +131,7 @@ internal static class UiKit
     {
         var obj = runtime.CreateObject(name);
         var source = obj.AddComponent<AudioSource>();
-        source.Clip = SoundBank.Click;
+        source.Clip = GameSounds.Click;
         return obj;
     }
 

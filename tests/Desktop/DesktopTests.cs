@@ -4,6 +4,7 @@ using Rollaway.Engine.Desktop.Audio;
 using Rollaway.Engine.Desktop.Rendering;
 using Rollaway.Engine.Input;
 using Rollaway.Engine.Media;
+using Rollaway.Game.Media;
 using Xunit;
 
 namespace Rollaway.Tests.Desktop;
@@ -26,10 +27,11 @@ public sealed class DesktopTests
     [Fact]
     public void EverySound_IsSynthesisedAtItsStatedLength_AudibleAndUnclipped()
     {
-        foreach (string id in SoundBank.All)
+        foreach (SoundRecipe recipe in GameSounds.Recipes)
         {
-            float[] s = SoundSynth.Render(id);
-            Assert.Equal((int)(SoundBank.LengthOf(id) * SoundSynth.SampleRate), s.Length);
+            string id = recipe.Name;
+            float[] s = SoundSynth.Render(recipe);
+            Assert.Equal((int)(recipe.Length * SoundSynth.SampleRate), s.Length);
             double energy = 0;
             float peak = 0f;
             foreach (float v in s)

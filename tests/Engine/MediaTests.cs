@@ -2,12 +2,21 @@ using System.Numerics;
 using Rollaway.Engine;
 using Rollaway.Engine.Media;
 using Rollaway.Engine.Scenes;
+using Rollaway.Game.Media;
 using Xunit;
 
 namespace Rollaway.Tests.Engine;
 
 public sealed class MediaTests
 {
+    // The engine knows no sounds of its own: a test registers the few it plays, with their lengths
+    private static Runtime WithSounds(params (string Id, float Length)[] sounds)
+    {
+        var runtime = new Runtime();
+        foreach ((string id, float length) in sounds) runtime.Sounds.Register(new SoundRecipe(id, length, Array.Empty<SoundLayer>()));
+        return runtime;
+    }
+
     private static ParticleSystem Burst(Runtime runtime, string name, SceneObject? parent = null, int burst = 10)
     {
         ParticleSystem ps = runtime.CreateObject(name, parent).AddComponent<ParticleSystem>();
@@ -101,7 +110,8 @@ public sealed class MediaTests
     public void Particles_NeverExceedTheirCapacity()
     {
         using var runtime = new Runtime();
-        ParticleSystem ps = runtime.CreateObject("confetti").AddComponent<ParticleSystem>().ApplyPreset(ParticlePreset.Confetti);
+        GameMedia.Register(runtime);
+        ParticleSystem ps = runtime.CreateObject("confetti").AddComponent<ParticleSystem>().ApplyPreset(GameEffects.Confetti);
         ps.Capacity = 64;
         ps.Play();
         Frames(runtime, 30);
@@ -109,15 +119,16 @@ public sealed class MediaTests
     }
 
     [Theory]
-    [InlineData(ParticlePreset.Splash)]
-    [InlineData(ParticlePreset.Confetti)]
-    [InlineData(ParticlePreset.Explosion)]
-    [InlineData(ParticlePreset.MuzzleFlash)]
-    [InlineData(ParticlePreset.Sparkle)]
-    [InlineData(ParticlePreset.Smoke)]
-    public void EveryPreset_EmitsWhilePlaying(ParticlePreset preset)
+    [InlineData(GameEffects.Splash)]
+    [InlineData(GameEffects.Confetti)]
+    [InlineData(GameEffects.Explosion)]
+    [InlineData(GameEffects.MuzzleFlash)]
+    [InlineData(GameEffects.Sparkle)]
+    [InlineData(GameEffects.Smoke)]
+    public void EveryPreset_EmitsWhilePlaying(string preset)
     {
         using var runtime = new Runtime();
+        GameMedia.Register(runtime);
         ParticleSystem ps = runtime.CreateObject("fx").AddComponent<ParticleSystem>().ApplyPreset(preset);
         ps.Play();
         Frames(runtime, 10);
@@ -200,9 +211,9 @@ public sealed class MediaTests
     [Fact]
     public void AudioSource_PlayPauseResumeStop_AndOneShotsEndByThemselves()
     {
-        using var runtime = new Runtime();
+        using var runtime = WithSounds(("pickup", 0.45f));
         AudioSource src = runtime.CreateObject("pickup").AddComponent<AudioSource>();
-        src.Clip = SoundBank.PickupChime;
+        src.Clip = "pickup";
         src.Play();
         Assert.True(src.IsPlaying);
         Frames(runtime, 10);
@@ -228,9 +239,9 @@ public sealed class MediaTests
     [Fact]
     public void AudioSource_LoopKeepsPlaying_InRealTime_EvenWhenPaused()
     {
-        using var runtime = new Runtime();
+        using var runtime = WithSounds(("rolling", 2f));
         AudioSource music = runtime.CreateObject("music").AddComponent<AudioSource>();
-        music.Clip = SoundBank.Rolling;
+        music.Clip = "rolling";
         music.Loop = true;
         music.Play();
         runtime.Clock.TimeScale = 0f;
@@ -242,10 +253,10 @@ public sealed class MediaTests
     [Fact]
     public void AudioSource_OnAnInactiveObject_IgnoresPlay_AndDeactivationStopsIt()
     {
-        using var runtime = new Runtime();
+        using var runtime = WithSounds(("splash", 0.9f));
         SceneObject o = runtime.CreateObject("splash");
         AudioSource src = o.AddComponent<AudioSource>();
-        src.Clip = SoundBank.Splash;
+        src.Clip = "splash";
         o.SetActive(false);
         src.Play();
         Assert.False(src.IsPlaying);
@@ -260,8 +271,8 @@ public sealed class MediaTests
     [Fact]
     public void AudioSource_PlayOnEnable_StartsWithTheObject_AndVolumeIsClamped()
     {
-        using var runtime = new Runtime();
-        var src = new AudioSource { Clip = SoundBank.LevelMusic, PlayOnEnable = true, Loop = true, Volume = 3f };
+        using var runtime = WithSounds(("level_music", 12f));
+        var src = new AudioSource { Clip = "level_music", PlayOnEnable = true, Loop = true, Volume = 3f };
         runtime.CreateObject("bgm").AddComponent(src);
         Assert.True(src.IsPlaying);
         Assert.Equal(1f, src.Volume);

@@ -68,6 +68,44 @@ public sealed class TimingTests
 
         public int Called;
         public void Ping() => Called++;
+
+        public IEnumerator<Wait> EndOfFrames()
+        {
+            Marks.Add("e0@" + Clock.FrameCount);
+            yield return Wait.EndOfFrame;
+            Marks.Add("e1@" + Clock.FrameCount);
+            yield return Wait.EndOfFrame;
+            Marks.Add("e2@" + Clock.FrameCount);
+        }
+
+        public bool StartInFrame;
+        protected override void OnFrame()
+        {
+            if (!StartInFrame) return;
+            StartInFrame = false;
+            StartRoutine(EndOfFrames());
+        }
+    }
+
+    [Fact]
+    public void AnEndOfFrameWait_ResumesInThisFramesPass_UnlessItWasYieldedInThePassItself()
+    {
+        using var runtime = new Runtime();
+        var runner = runtime.CreateObject("r").AddComponent<Runner>();
+        runtime.Step(0.1f);
+
+        // Started in per-frame work: resumes after it, in the same frame; yielded again in the pass: the next frame
+        runner.StartInFrame = true;
+        runtime.Step(0.1f);
+        Assert.Equal(new[] { "e0@2", "e1@2" }, runner.Marks);
+        runtime.Step(0.1f);
+        Assert.Equal(new[] { "e0@2", "e1@2", "e2@3" }, runner.Marks);
+
+        // Started between frames: the next frame's pass
+        runner.Marks.Clear();
+        runner.StartRoutine(runner.EndOfFrames());
+        runtime.Step(0.1f);
+        Assert.Equal(new[] { "e0@3", "e1@4" }, runner.Marks);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rollaway.Engine;
 using Rollaway.Engine.Input;
+using Rollaway.Engine.Media;
 using Rollaway.Engine.UI;
 using Xunit;
 
@@ -83,17 +84,18 @@ public sealed class UiTests
         Button button = canvas.SceneObject.AddWidget<Button>(UiAnchor.Centre, Vector2.Zero, ButtonSize);
         Label label = button.AddLabel("PLAY");
         label.ReceivesTouches = true;
+        host.Runtime.Sounds.Register(new SoundRecipe("click", 0.08f, Array.Empty<SoundLayer>()));
+        AudioSource sound = host.Runtime.CreateObject("Click").AddComponent<AudioSource>();
+        sound.Clip = "click";
+        button.ClickSound = sound;
         var heard = new List<string>();
-        button.AddListener(() => heard.Add("clicked"));
-        UiSystem.ClickSound = () => heard.Add("sound");
-        try
+        button.AddListener(() =>
         {
-            host.Click(label);
-        }
-        finally
-        {
-            UiSystem.ClickSound = null;
-        }
+            // The sound has started by the time the bound methods run
+            if (sound.StartCount == 1) heard.Add("sound");
+            heard.Add("clicked");
+        });
+        host.Click(label);
 
         Assert.Equal(new[] { "sound", "clicked" }, heard);
         Assert.Same(label, button.Label);

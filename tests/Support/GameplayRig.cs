@@ -42,11 +42,8 @@ public sealed class GameplayRig : IDisposable
 
     public BallMovement Ball => BallMovement.instance!;
 
-    /// <summary>Clicks a button the way a bound click does: every bound method in order.</summary>
-    public static void Press(Rollaway.Engine.UI.Button button)
-    {
-        foreach (Action a in button.OnClick.ToArray()) a();
-    }
+    /// <summary>Clicks a button the way a key press does: its click sound, then every bound method in order.</summary>
+    public static void Press(Rollaway.Engine.UI.Button button) => button.Press();
 
     public void Dispose() => Host.Dispose();
 }

@@ -70,7 +70,6 @@ internal sealed class HouseAdScreen
         _bannerRect = _banner.AddComponent<UiRect>();
         BannerButton = _banner.AddComponent<Button>().UseColor(Sea);
         BannerButton.CornerRadius = 0f;
-        BannerButton.PlaysClickSound = false;
         BannerButton.AddListener(_network.TapBanner);
         AddText(_banner, "Rollaway - Roll onto the boat! 15 courses over the sea", 24f, TextAlign.Centre, Rgba.White, inset: new(90, 4, 90, 4));
         AddBadge(_banner, new Vector2(12, 0), UiAnchor.Left);
@@ -192,7 +191,6 @@ internal sealed class HouseAdScreen
         var obj = Child(page, "Close");
         obj.AddComponent<UiRect>().Anchor(UiAnchor.TopRight, new Vector2(24, 24), size);
         var button = obj.AddComponent<Button>().UseColor(Coral);
-        button.PlaysClickSound = false;
         button.AddListener(_network.CloseFullScreenAd);
         button.AddLabel(text, 36f);
         return button;

@@ -1,6 +1,7 @@
 using Rollaway.Engine;
 using Rollaway.Engine.Device;
 using Rollaway.Engine.Scenes;
+using Rollaway.Engine.Timing;
 using Rollaway.Game.Ads.Sdk;
 
 namespace Rollaway.Game.Ads.Local;
@@ -14,21 +15,21 @@ namespace Rollaway.Game.Ads.Local;
 /// from a seeded generator), and fails loads while the device is offline or when the format's failures are forced.
 /// The banner is a strip at the top of the screen; interstitial and rewarded ads cover the screen, block the
 /// game's input and have a close button; a rewarded ad grants its reward when its countdown ends, and closing it
-/// earlier earns nothing. The network is driven by the per-frame work of a scene object of its own that survives
-/// scene loads, on the engine's real-time clock: every callback and event is raised on the main thread, during a
-/// frame, never inside the call that caused it. Loads do not wait for initialisation.
+/// earlier earns nothing. Every delay (initialisation, load latency, show and close, the countdown) is a timed
+/// routine of a scene object of its own that survives scene loads, on the engine's real-time clock: every callback
+/// and event is raised on the main thread, during a frame, never inside the call that caused it. Loads do not wait
+/// for initialisation.
 /// </remarks>
 public sealed class LocalAdNetwork : IAdsSdk
 {
     private readonly Runtime _runtime;
     private readonly Random _random;
-    private readonly List<Pending> _pending = new();
-    private readonly List<Pending> _due = new();
     private readonly List<LocalBannerView> _banners = new();
     private readonly int _mainThread = Environment.CurrentManagedThreadId;
     private readonly HouseAdScreen _screen;
     private SceneObject? _host;
-    private long _sequence;
+    private LocalAdNetworkDriver? _driver;
+    private Routine? _countdown;
     private object? _fullScreenAd;
     private double _rewardStartedAt;
     private bool _rewardGranted;
@@ -178,29 +179,8 @@ public sealed class LocalAdNetwork : IAdsSdk
         });
     }
 
-    /// <summary>Runs once a frame from the network's own scene object: delivers what is due and runs the countdown.</summary>
-    internal void Tick()
-    {
-        double now = _runtime.Clock.RealTime;
-        _due.Clear();
-        for (int i = _pending.Count - 1; i >= 0; i--)
-        {
-            if (_pending[i].DueAt <= now + 1e-6)
-            {
-                _due.Add(_pending[i]);
-                _pending.RemoveAt(i);
-            }
-        }
-        if (_due.Count > 1) _due.Sort(static (a, b) => a.DueAt != b.DueAt ? a.DueAt.CompareTo(b.DueAt) : a.Sequence.CompareTo(b.Sequence));
-        foreach (Pending p in _due.ToArray()) p.Action();
-
-        if (_fullScreenAd is LocalRewardedAd rewarded && !_rewardGranted && now + 1e-6 >= _rewardStartedAt + Settings.RewardCountdown)
-        {
-            _rewardGranted = true;
-            rewarded.DeliverReward();
-        }
-        _screen.Refresh();
-    }
+    /// <summary>Runs once a frame from the network's own scene object: keeps the countdown on screen current.</summary>
+    internal void Tick() => _screen.Refresh();
 
     // ---- Used by the ad objects ----
 
@@ -232,6 +212,7 @@ public sealed class LocalAdNetwork : IAdsSdk
         _rewardStartedAt = _runtime.Clock.RealTime;
         _rewardGranted = false;
         _runtime.Input.Blocked = true;
+        if (ad is LocalRewardedAd rewarded) _countdown = Driver.StartRoutine(Countdown(rewarded));
         _screen.Refresh();
         return true;
     }
@@ -244,10 +225,27 @@ public sealed class LocalAdNetwork : IAdsSdk
 
     internal void BannerChanged() => _screen.Refresh();
 
-    internal void Schedule(float delay, Action action)
+    /// <summary>Runs <paramref name="action"/> <paramref name="delay"/> seconds of real time from now; with no delay, at the end of this frame.</summary>
+    internal void Schedule(float delay, Action action) => Driver.StartRoutine(After(delay, action));
+
+    private IEnumerator<Wait> After(float delay, Action action)
     {
-        EnsureHost();
-        _pending.Add(new Pending(_runtime.Clock.RealTime + delay, ++_sequence, action));
+        yield return Delay(delay);
+        action();
+        _screen.Refresh();
+    }
+
+    // Real seconds; no delay at all is the end of this frame, never inside the call that asked
+    private static Wait Delay(float seconds) => seconds > 0f ? Wait.RealSeconds(seconds) : Wait.EndOfFrame;
+
+    // The reward is earned when the countdown has run with the ad on screen
+    private IEnumerator<Wait> Countdown(LocalRewardedAd rewarded)
+    {
+        yield return Delay(Settings.RewardCountdown);
+        if (!ReferenceEquals(_fullScreenAd, rewarded) || _rewardGranted) yield break;
+        _rewardGranted = true;
+        rewarded.DeliverReward();
+        _screen.Refresh();
     }
 
     internal void EnsureMainThread()
@@ -260,6 +258,8 @@ public sealed class LocalAdNetwork : IAdsSdk
 
     private void TakeOffScreen()
     {
+        _countdown?.Stop();
+        _countdown = null;
         _fullScreenAd = null;
         _rewardGranted = false;
         _runtime.Input.Blocked = false;
@@ -272,14 +272,22 @@ public sealed class LocalAdNetwork : IAdsSdk
 
     private static string Name(LocalAdFormats format) => format.ToString().ToLowerInvariant();
 
+    private LocalAdNetworkDriver Driver
+    {
+        get
+        {
+            EnsureHost();
+            return _driver!;
+        }
+    }
+
     private void EnsureHost()
     {
         if (SceneObject.IsAlive(_host)) return;
         _host = _runtime.CreateObject("LocalAdNetwork");
         _host.KeepAcrossSceneLoads();
-        _host.AddComponent<LocalAdNetworkDriver>().Network = this;
+        _driver = _host.AddComponent<LocalAdNetworkDriver>();
+        _driver.Network = this;
         _screen.Build(_host);
     }
-
-    private readonly record struct Pending(double DueAt, long Sequence, Action Action);
 }

@@ -2,7 +2,7 @@ using Rollaway.Engine.Scenes;
 
 namespace Rollaway.Game.Ads.Local;
 
-/// <summary>Runs the local ad network once a frame, on the main thread, from the network's own surviving object.</summary>
+/// <summary>The local ad network's own surviving object: its timed routines carry the network's delays, and once a frame it refreshes the house-ad screen.</summary>
 internal sealed class LocalAdNetworkDriver : Component
 {
     public LocalAdNetwork? Network;

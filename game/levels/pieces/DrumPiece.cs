@@ -3,8 +3,9 @@ using Rollaway.Engine.Media;
 using Rollaway.Engine.Physics;
 using Rollaway.Engine.Scenes;
 using Rollaway.Game.LevelRun;
-using Rollaway.Game.Platform;
 using Rollaway.Game.Levels;
+using Rollaway.Game.Media;
+using Rollaway.Game.Platform;
 
 namespace Rollaway.Game.Levels.Pieces;
 
@@ -82,9 +83,9 @@ public sealed record DrumPiece : Piece
     {
         var blast = context.Runtime.CreateObject("Blast", drum.Transform.Parent!.SceneObject);
         blast.Transform.Position = drum.Transform.Position;
-        var fire = blast.AddComponent<ParticleSystem>().ApplyPreset(ParticlePreset.Explosion);
+        var fire = blast.AddComponent<ParticleSystem>().ApplyPreset(GameEffects.Explosion);
         var smoke = context.Runtime.CreateObject("Smoke", blast);
-        smoke.AddComponent<ParticleSystem>().ApplyPreset(ParticlePreset.Smoke);
+        smoke.AddComponent<ParticleSystem>().ApplyPreset(GameEffects.Smoke);
         return fire;
     }
 }

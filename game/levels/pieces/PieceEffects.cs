@@ -1,5 +1,6 @@
 using Rollaway.Engine.Media;
 using Rollaway.Engine.Scenes;
+using Rollaway.Game.Media;
 
 namespace Rollaway.Game.Levels.Pieces;
 
@@ -12,16 +13,16 @@ public static class PieceEffects
     {
         var animator = cannon.AddComponent<Animator>();
         animator.Enabled = false;
-        var flash = muzzle.AddComponent<ParticleSystem>().ApplyPreset(ParticlePreset.MuzzleFlash);
+        var flash = muzzle.AddComponent<ParticleSystem>().ApplyPreset(GameEffects.MuzzleFlash);
         flash.UseUnscaledTime = true;
         var smoke = cannon.Runtime.CreateObject("Smoke", muzzle);
-        var smokeFx = smoke.AddComponent<ParticleSystem>().ApplyPreset(ParticlePreset.Smoke);
+        var smokeFx = smoke.AddComponent<ParticleSystem>().ApplyPreset(GameEffects.Smoke);
         smokeFx.UseUnscaledTime = true;
         smokeFx.StartSize = 0.6f;
         smokeFx.MinSpeed = 1.2f;
         smokeFx.MaxSpeed = 2.6f;
         var sparks = cannon.Runtime.CreateObject("Sparks", muzzle);
-        var sparkFx = sparks.AddComponent<ParticleSystem>().ApplyPreset(ParticlePreset.Sparkle);
+        var sparkFx = sparks.AddComponent<ParticleSystem>().ApplyPreset(GameEffects.Sparkle);
         sparkFx.UseUnscaledTime = true;
         sparkFx.RatePerSecond = 60f;
         sparkFx.Radius = 0.35f;

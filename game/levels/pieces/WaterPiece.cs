@@ -52,7 +52,7 @@ public sealed record WaterPiece : Piece
         {
             var surface = context.Runtime.CreateObject("Surface", obj);
             surface.Transform.LocalPosition = new Vector3(0, Size.Y * 0.5f + SurfaceLift, 0);
-            LightingTheme lighting = context.Theme.Lighting()!;
+            LightingTheme lighting = context.Theme.Lighting(context.Runtime.LightingThemes);
             PieceLooks.Water(surface, new Vector2(Size.X, Size.Z), Color ?? lighting.WaterShallow, DeepColor ?? lighting.WaterDeep);
         }
     }

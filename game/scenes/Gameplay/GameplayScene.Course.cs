@@ -3,8 +3,9 @@ using Rollaway.Engine.Media;
 using Rollaway.Engine.Scenes;
 using Rollaway.Engine.UI;
 using Rollaway.Game.LevelRun;
-using Rollaway.Game.Platform;
 using Rollaway.Game.Levels.Pieces;
+using Rollaway.Game.Media;
+using Rollaway.Game.Platform;
 
 namespace Rollaway.Game.Scenes.Gameplay;
 
@@ -71,13 +72,13 @@ public sealed partial class GameplayScene
         splash.Duration = 1.2f;
         var spray = _runtime.CreateObject("Spray", root);
         spray.Transform.LocalPosition = new Vector3(0, 5f, 0);
-        var sprayFx = spray.AddComponent<ParticleSystem>().ApplyPreset(ParticlePreset.Splash);
+        var sprayFx = spray.AddComponent<ParticleSystem>().ApplyPreset(GameEffects.Splash);
         sprayFx.BurstCount = 150;
         sprayFx.StartSize = 0.5f;
         sprayFx.MaxSpeed = 9f;
         var ring = _runtime.CreateObject("Ring", root);
         ring.Transform.LocalPosition = new Vector3(0, 4.7f, 0);
-        var ringFx = ring.AddComponent<ParticleSystem>().ApplyPreset(ParticlePreset.Splash);
+        var ringFx = ring.AddComponent<ParticleSystem>().ApplyPreset(GameEffects.Splash);
         ringFx.BurstCount = 110;
         ringFx.StartSize = 0.55f;
         ringFx.Radius = 0.6f;

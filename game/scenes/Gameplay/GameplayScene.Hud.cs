@@ -183,8 +183,7 @@ public sealed partial class GameplayScene
         var button = obj.AddComponent<Button>();
         button.UseColor(color);
         button.CornerRadius = 40f;
-        button.PlaysClickSound = false;
-        button.AddListener(Click);
+        button.ClickSound = ClickSource;
         button.AddLabel(text, 36f);
         return button;
     }
@@ -194,8 +193,7 @@ public sealed partial class GameplayScene
         var button = obj.AddComponent<Button>();
         button.UseColor(color);
         button.CornerRadius = 42f;
-        button.PlaysClickSound = false;
-        button.AddListener(Click);
+        button.ClickSound = ClickSource;
         button.AddLabel(text, fontSize);
         return button;
     }

@@ -3,6 +3,7 @@ using Rollaway.Engine.Media;
 using Rollaway.Engine.Scenes;
 using Rollaway.Engine.UI;
 using Rollaway.Game.Flow;
+using Rollaway.Game.Media;
 
 namespace Rollaway.Game.Scenes.Gameplay;
 
@@ -82,8 +83,7 @@ public sealed partial class GameplayScene
             var button = obj.AddComponent<Button>();
             button.UseColor(color);
             button.CornerRadius = 42f;
-            button.PlaysClickSound = false;
-            button.AddListener(Click);
+            button.ClickSound = ClickSource;
             button.AddListener(Popups.Vibration);
             button.AddListener(act);
             button.AddLabel(text, 34f);
@@ -103,7 +103,7 @@ public sealed partial class GameplayScene
     {
         var obj = _runtime.CreateObject(name, camera);
         obj.Transform.LocalPosition = local;
-        return obj.AddComponent<ParticleSystem>().ApplyPreset(ParticlePreset.Confetti);
+        return obj.AddComponent<ParticleSystem>().ApplyPreset(GameEffects.Confetti);
     }
 
     private void Next()

@@ -1,6 +1,7 @@
 using Rollaway.Engine.Media;
 using Rollaway.Engine.Scenes;
 using Rollaway.Game.Audio;
+using Rollaway.Game.Media;
 
 namespace Rollaway.Game.Scenes.Gameplay;
 
@@ -14,17 +15,17 @@ public sealed partial class GameplayScene
         var obj = _runtime.CreateObject("Sounds");
         var sounds = obj.AddComponent<AudioManager_Gameplay>();
         // The music starts with the scene; its volume comes from the settings before the first frame
-        sounds.Gameplay_BG = Source(obj, "Music", SoundBank.LevelMusic, loop: true, playOnStart: true);
+        sounds.Gameplay_BG = Source(obj, "Music", GameSounds.LevelMusic, loop: true, playOnStart: true);
         sounds.Gameplay_BG.Volume = 0f;
-        sounds.Level_completeM = Source(obj, "Level Complete", SoundBank.LevelComplete);
-        sounds.Level_FailedM = Source(obj, "Level Failed", SoundBank.LevelFailed);
-        sounds.Coin_Pickup = Source(obj, "Coin Pickup", SoundBank.PickupChime);
-        sounds.Ball_Rolling = Source(obj, "Ball Rolling", SoundBank.Rolling, loop: true);
-        sounds.water_Splash = Source(obj, "Water Splash", SoundBank.Splash);
-        sounds.Drum_Explosion = Source(obj, "Drum Explosion", SoundBank.Explosion);
-        sounds.bladeCutting = Source(obj, "Blade Cutting", SoundBank.BladeSwish);
-        sounds.ballhit = Source(obj, "Ball Hit", SoundBank.Bump);
-        sounds.NormalButton_Sound = Source(obj, "Button Click", SoundBank.Click).SceneObject;
+        sounds.Level_completeM = Source(obj, "Level Complete", GameSounds.LevelComplete);
+        sounds.Level_FailedM = Source(obj, "Level Failed", GameSounds.LevelFailed);
+        sounds.Coin_Pickup = Source(obj, "Coin Pickup", GameSounds.PickupChime);
+        sounds.Ball_Rolling = Source(obj, "Ball Rolling", GameSounds.Rolling, loop: true);
+        sounds.water_Splash = Source(obj, "Water Splash", GameSounds.Splash);
+        sounds.Drum_Explosion = Source(obj, "Drum Explosion", GameSounds.Explosion);
+        sounds.bladeCutting = Source(obj, "Blade Cutting", GameSounds.BladeSwish);
+        sounds.ballhit = Source(obj, "Ball Hit", GameSounds.Bump);
+        sounds.NormalButton_Sound = Source(obj, "Button Click", GameSounds.Click).SceneObject;
         Sounds = sounds;
     }
 
@@ -38,6 +39,6 @@ public sealed partial class GameplayScene
         return source;
     }
 
-    /// <summary>Plays the in-level click, unless sounds are off (then its object is inactive).</summary>
-    private void Click() => Sounds.NormalButton_Sound.GetComponent<AudioSource>()!.Play();
+    /// <summary>The in-level click of every button; silent while sounds are off (then its object is inactive).</summary>
+    private AudioSource ClickSource => Sounds.NormalButton_Sound.GetComponent<AudioSource>()!;
 }

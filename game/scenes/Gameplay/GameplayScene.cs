@@ -1,9 +1,10 @@
-using Rollaway.Engine;
 using Rollaway.Engine.Media;
 using Rollaway.Engine.Scenes;
+using Rollaway.Engine;
 using Rollaway.Game.Flow;
-using Rollaway.Game.Levels;
 using Rollaway.Game.Levels.Pieces;
+using Rollaway.Game.Levels;
+using Rollaway.Game.Media;
 
 namespace Rollaway.Game.Scenes.Gameplay;
 
@@ -56,6 +57,7 @@ public sealed partial class GameplayScene
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(levels);
         if (levels.Count == 0) throw new ArgumentException("The gameplay scene needs at least one level.", nameof(levels));
+        GameMedia.Register(runtime);
         var scene = new GameplayScene(runtime, levels, GameLevels.StoredLevel(runtime.Prefs, levels.Count));
         scene.BuildAll();
         return scene;
@@ -91,7 +93,7 @@ public sealed partial class GameplayScene
             LevelFile file = _levels[i];
             var root = _runtime.CreateObject($"Level {i + 1}", holder);
             var build = new LevelBuild(root);
-            root.AddComponent<SceneLighting>().Apply(file.Theme.Lighting()!);
+            root.AddComponent<SceneLighting>().Apply(file.Theme.Lighting(_runtime.LightingThemes));
 
             build.BallStart = Marker(root, "Ball Start", file.BallStart);
             build.CameraStart = Marker(root, "Camera Start", file.CameraStart);

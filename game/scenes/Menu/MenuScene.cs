@@ -1,11 +1,12 @@
 using System.Numerics;
-using Rollaway.Engine;
 using Rollaway.Engine.Media;
 using Rollaway.Engine.Scenes;
 using Rollaway.Engine.UI;
+using Rollaway.Engine;
 using Rollaway.Game.Ads;
 using Rollaway.Game.Audio;
 using Rollaway.Game.Flow;
+using Rollaway.Game.Media;
 using Rollaway.Game.Platform;
 
 namespace Rollaway.Game.Scenes.Menu;
@@ -71,6 +72,7 @@ public sealed class MenuScene
     {
         ArgumentNullException.ThrowIfNull(context);
         ArgumentNullException.ThrowIfNull(privacyUrl);
+        GameMedia.Register(context.Runtime);
         var scene = new MenuScene(context, privacyUrl);
         scene.BuildAll();
         return scene;
@@ -91,7 +93,7 @@ public sealed class MenuScene
         var music = _runtime.CreateObject("BGMLoop");
         music.Tag = Tags.BGMLoop;
         Music = music.AddComponent<AudioSource>();
-        Music.Clip = SoundBank.MenuMusic;
+        Music.Clip = GameSounds.MenuMusic;
         Music.Loop = true;
         Music.PlayOnEnable = true;
         Music.Volume = DefaultMusicVolume;
@@ -106,9 +108,9 @@ public sealed class MenuScene
     private void BuildWorld()
     {
         var world = _runtime.CreateObject("Backdrop");
-        world.AddComponent<SceneLighting>().Apply(LightingTheme.TropicalMorning);
+        world.AddComponent<SceneLighting>().Apply(GameThemes.TropicalMorning);
         var sea = _runtime.CreateObject("Sea", world);
-        sea.AddComponent<WaterSurface>().Apply(LightingTheme.TropicalMorning);
+        sea.AddComponent<WaterSurface>().Apply(GameThemes.TropicalMorning);
 
         MainMenuCamPos = Marker(world, "Main Menu Cam Pos", MenuCamPosition, MenuCamTarget);
         ShowcaseCamPos = Marker(world, "Showcase Cam Pos", ShowcaseCamPosition, ShowcaseCamTarget);

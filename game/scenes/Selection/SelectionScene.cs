@@ -1,13 +1,14 @@
-using Rollaway.Game.Scenes.Gameplay;
 using System.Globalization;
 using System.Numerics;
-using Rollaway.Engine;
 using Rollaway.Engine.Media;
 using Rollaway.Engine.Scenes;
 using Rollaway.Engine.UI;
+using Rollaway.Engine;
 using Rollaway.Game.Audio;
 using Rollaway.Game.Flow;
+using Rollaway.Game.Media;
 using Rollaway.Game.Platform;
+using Rollaway.Game.Scenes.Gameplay;
 using Rollaway.Game.Shop;
 
 namespace Rollaway.Game.Scenes.Selection;
@@ -76,6 +77,7 @@ public sealed class SelectionScene
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(levelCount);
+        GameMedia.Register(runtime);
         var scene = new SelectionScene(runtime, levelCount);
         scene.BuildAll();
         return scene;
@@ -110,8 +112,8 @@ public sealed class SelectionScene
     private void BuildWorld()
     {
         var world = _runtime.CreateObject("Backdrop");
-        world.AddComponent<SceneLighting>().Apply(LightingTheme.TropicalMorning);
-        world.AddComponent<WaterSurface>().Apply(LightingTheme.TropicalMorning);
+        world.AddComponent<SceneLighting>().Apply(GameThemes.TropicalMorning);
+        world.AddComponent<WaterSurface>().Apply(GameThemes.TropicalMorning);
         var cam = _runtime.CreateObject("Shop Camera");
         cam.Tag = Platform.Tags.MainCamera;
         cam.AddComponent<Camera>().FieldOfView = 50f;

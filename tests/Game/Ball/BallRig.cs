@@ -1,11 +1,12 @@
 using System.Numerics;
-using Rollaway.Engine;
 using Rollaway.Engine.Input;
 using Rollaway.Engine.Media;
 using Rollaway.Engine.Physics;
 using Rollaway.Engine.Scenes;
+using Rollaway.Engine;
 using Rollaway.Game.Audio;
 using Rollaway.Game.LevelRun;
+using Rollaway.Game.Media;
 using Rollaway.Game.Platform;
 
 namespace Rollaway.Tests.Game.Ball;
@@ -17,6 +18,7 @@ internal sealed class BallRig : IDisposable
     {
         Host = new HeadlessHost(frameTime: frameTime);
         Runtime runtime = Host.Runtime;
+        GameMedia.Register(runtime);
 
         Camera = runtime.CreateObject("Main Camera");
         Camera.Tag = Tags.MainCamera;
@@ -29,7 +31,7 @@ internal sealed class BallRig : IDisposable
         Sounds.Level_FailedM = Source(soundObj, "Failed");
         Sounds.Coin_Pickup = Source(soundObj, "Coin");
         Sounds.Ball_Rolling = Source(soundObj, "Rolling");
-        Sounds.Ball_Rolling.Clip = SoundBank.Rolling;
+        Sounds.Ball_Rolling.Clip = GameSounds.Rolling;
         Sounds.Ball_Rolling.Loop = true;
         Sounds.water_Splash = Source(soundObj, "Splash");
         Sounds.Drum_Explosion = Source(soundObj, "Drum");
@@ -81,7 +83,7 @@ internal sealed class BallRig : IDisposable
     private AudioSource Source(SceneObject parent, string name)
     {
         var source = Host.Runtime.CreateObject(name, parent).AddComponent<AudioSource>();
-        source.Clip = SoundBank.Click;
+        source.Clip = GameSounds.Click;
         return source;
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Rollaway.Engine;
 using Rollaway.Engine.Device;
 using Rollaway.Engine.Input;
 using Rollaway.Engine.Media;
@@ -8,11 +7,13 @@ using Rollaway.Engine.Scenes;
 using Rollaway.Engine.Storage;
 using Rollaway.Engine.Timing;
 using Rollaway.Engine.UI;
+using Rollaway.Engine;
 using Rollaway.Game.Ads;
 using Rollaway.Game.Audio;
 using Rollaway.Game.Cameras;
 using Rollaway.Game.Flow;
 using Rollaway.Game.LevelRun;
+using Rollaway.Game.Media;
 using Rollaway.Game.Platform;
 
 namespace Rollaway.Tests.Game.LevelRun;
@@ -37,6 +38,7 @@ internal sealed class CourseRig : IDisposable
         Triggers.levelpassed = 0;
         Runtime = new Runtime(PreferenceStore.InMemory(), DeviceServices.ForTests());
         Runtime.Log.EchoToConsole = false;
+        GameMedia.Register(Runtime);
         Ads = new AdsFakeSdk();
         AdsPlatform.Use(Runtime, Ads);
         Runtime.Prefs.SetInt(PrefKeys.SelectedLevel, level);
