@@ -14,7 +14,8 @@ namespace Rollaway.Engine.Desktop;
 /// scene and the interface and plays the sounds; on close it unloads everything.
 /// </summary>
 /// <remarks>
-/// Resizable, 1280x720 by default, vsync and 4× multisampling on. F11 or Alt+Enter switch full screen, F9 shows the
+/// Resizable, 1280x720 by default, vsync on; 4× multisampling when the starting quality wishes it (a window keeps the
+/// multisampling it opened with: a later quality's wish applies when the window next opens). F11 or Alt+Enter switch full screen, F9 shows the
 /// frame rate. Escape is the game's back key, not a way out; the window's close button or the game's quit request end
 /// the loop. Losing focus or being minimised raises <see cref="Runtime.NotifyFocusLost"/> once per loss.
 /// Raylib allows one window per process: run one host at a time.
@@ -23,6 +24,7 @@ public sealed class DesktopHost
 {
     private readonly Runtime _runtime;
     private readonly DesktopOptions _options;
+    private RenderQuality _quality;
 
     public DesktopHost(Runtime runtime, DesktopOptions options)
     {
@@ -32,7 +34,25 @@ public sealed class DesktopHost
         if (options.Frames < 0) throw new ArgumentOutOfRangeException(nameof(options), "The frame count must be 0 or more.");
         _runtime = runtime;
         _options = options;
+        _quality = options.Quality ?? throw new ArgumentOutOfRangeException(nameof(options), "The quality must be set.");
     }
+
+    /// <summary>The renderer's quality; a change shows from the next frame, except multisampling (see <see cref="MsaaActive"/>).</summary>
+    public RenderQuality Quality
+    {
+        get => _quality;
+        set
+        {
+            _quality = value ?? throw new ArgumentNullException(nameof(value));
+            if (_renderer is not null) _renderer.Quality = value;
+        }
+    }
+
+    /// <summary>The open window multisamples (decided when it opened).</summary>
+    public bool MsaaActive { get; private set; }
+
+    /// <summary>Where the last frame's time went.</summary>
+    internal FrameTimes LastFrameTimes { get; private set; }
 
     /// <summary>Frames drawn so far.</summary>
     public int FramesDrawn { get; private set; }
@@ -71,7 +91,8 @@ public sealed class DesktopHost
         }
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
-        if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        MsaaActive = _options.Msaa && _quality.Msaa;
+        if (MsaaActive) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
@@ -84,7 +105,7 @@ public sealed class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        _renderer = new SceneRenderer { ShadowMapAllowed = _options.ShadowMap };
+        _renderer = new SceneRenderer { ShadowMapAllowed = _options.ShadowMap, Quality = _quality };
         _renderer.Load();
         UiRenderer.Load(_options.ContentRoot);
         _audio = new AudioOutput();
@@ -120,19 +141,24 @@ public sealed class DesktopHost
         _input!.Read(_runtime.Input);
         _options.BeforeFrame?.Invoke(_runtime, FramesDrawn);
         float dt = _options.FixedFrameTime ?? Raylib.GetFrameTime();
+        long t0 = Stopwatch.GetTimestamp();
         _runtime.Step(dt);
         _audio!.Update(_runtime);
 
         // Draw
         int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         Raylib.BeginDrawing();
+        long t1 = Stopwatch.GetTimestamp();
         renderer.Draw(_runtime, width, height);
+        long t2 = Stopwatch.GetTimestamp();
         UiRenderer.Draw(_runtime);
         if (_showFps) DrawFps(width, height);
         FramesDrawn++;
         bool last = _options.Frames > 0 && FramesDrawn >= _options.Frames;
         if (last && _options.ScreenshotPath is { } path && !SaveScreenshot(path)) _exitCode = 2;
+        long t3 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        LastFrameTimes = new FrameTimes(Stopwatch.GetElapsedTime(t0, t1), Stopwatch.GetElapsedTime(t1, t2), Stopwatch.GetElapsedTime(t2, t3), Stopwatch.GetElapsedTime(t3));
         return !last;
     }
 
@@ -184,3 +210,6 @@ public sealed class DesktopHost
         UiRenderer.DrawText(text, new Vector2(box.X + 8, box.Y + 5), 20f, Color.White);
     }
 }
+
+/// <summary>A frame's time by part: the engine step, the scene's draw calls, the interface, and the wait for the picture.</summary>
+internal readonly record struct FrameTimes(TimeSpan Step, TimeSpan Scene, TimeSpan Interface, TimeSpan Present);

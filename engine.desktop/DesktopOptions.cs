@@ -1,3 +1,4 @@
+using Rollaway.Engine.Desktop.Rendering;
 using Rollaway.Engine.Input;
 
 namespace Rollaway.Engine.Desktop;
@@ -13,8 +14,11 @@ public sealed class DesktopOptions
 
     public bool VSync { get; set; } = true;
 
-    /// <summary>4× multisampling; on by default.</summary>
+    /// <summary>Allows 4× multisampling when the quality wishes it (<see cref="RenderQuality.Msaa"/>); on by default.</summary>
     public bool Msaa { get; set; } = true;
+
+    /// <summary>How much work the renderer spends on a frame; <see cref="RenderQuality.Medium"/> by default.</summary>
+    public RenderQuality Quality { get; set; } = RenderQuality.Medium;
 
     /// <summary>Draw the sun's shadow map where scenes ask for it; on by default (off for slow machines).</summary>
     public bool ShadowMap { get; set; } = true;

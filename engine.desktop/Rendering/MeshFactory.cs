@@ -8,19 +8,22 @@ internal static class MeshFactory
 {
     private const float H = 0.5f;
 
-    public static MeshBuilder Build(MeshShape shape, float detail)
+    /// <summary>The shape at level of detail <paramref name="level"/> (see <see cref="MeshDetail"/>; 0 is the finest).</summary>
+    public static MeshBuilder Build(MeshShape shape, float detail, int level = 0)
     {
         var b = new MeshBuilder();
+        level = Math.Clamp(level, 0, MeshDetail.Levels - 1);
+        int round = MeshDetail.RoundSegments[level];
         switch (shape)
         {
             case MeshShape.Box: Box(b); break;
-            case MeshShape.Sphere: Ellipsoid(b, Vector3.Zero, new Vector3(H, H, H), 40, 24, -1f, 1f); break;
-            case MeshShape.Cylinder: Cylinder(b, 32); break;
-            case MeshShape.Capsule: Capsule(b, Math.Clamp(detail, 0.05f, 1f)); break;
+            case MeshShape.Sphere: Ellipsoid(b, Vector3.Zero, new Vector3(H, H, H), MeshDetail.SphereSegments[level], MeshDetail.SphereRings[level], -1f, 1f); break;
+            case MeshShape.Cylinder: Cylinder(b, round); break;
+            case MeshShape.Capsule: Capsule(b, Math.Clamp(detail, 0.05f, 1f), round, MeshDetail.CapsuleRings[level]); break;
             case MeshShape.Plane: Plane(b); break;
             case MeshShape.Wedge: Wedge(b); break;
-            case MeshShape.Cone: Cone(b, 32); break;
-            case MeshShape.Torus: Torus(b, Math.Clamp(detail, 0.05f, 0.95f)); break;
+            case MeshShape.Cone: Cone(b, round); break;
+            case MeshShape.Torus: Torus(b, Math.Clamp(detail, 0.05f, 0.95f), MeshDetail.TorusSegments[level]); break;
             case MeshShape.BoatHull: BoatHull(b); break;
             case MeshShape.Diamond: Diamond(b); break;
             default: throw new ArgumentOutOfRangeException(nameof(shape), shape, "Unknown mesh shape.");
@@ -153,18 +156,18 @@ internal static class MeshFactory
         Cap(b, segments, -H, H, false);
     }
 
-    private static void Capsule(MeshBuilder b, float widthOverHeight)
+    private static void Capsule(MeshBuilder b, float widthOverHeight, int segments, int rings)
     {
         // The caps are half-ellipsoids that become round once scaled to the capsule's size
         float capY = widthOverHeight * H;
-        Side(b, 32, -H + capY, H - capY, H, H);
-        Ellipsoid(b, new Vector3(0, H - capY, 0), new Vector3(H, capY, H), 32, 10, 0f, 1f);
-        Ellipsoid(b, new Vector3(0, -H + capY, 0), new Vector3(H, capY, H), 32, 10, -1f, 0f);
+        Side(b, segments, -H + capY, H - capY, H, H);
+        Ellipsoid(b, new Vector3(0, H - capY, 0), new Vector3(H, capY, H), segments, rings, 0f, 1f);
+        Ellipsoid(b, new Vector3(0, -H + capY, 0), new Vector3(H, capY, H), segments, rings, -1f, 0f);
     }
 
-    private static void Torus(MeshBuilder b, float tubeOverRadius)
+    private static void Torus(MeshBuilder b, float tubeOverRadius, (int Around, int Tube) detail)
     {
-        const int segments = 40, sides = 16;
+        (int segments, int sides) = detail;
         float tube = tubeOverRadius * H;
         float ring = H - tube;
         int first = b.VertexCount;

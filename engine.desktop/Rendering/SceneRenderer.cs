@@ -18,51 +18,67 @@ namespace Rollaway.Engine.Desktop.Rendering;
 /// <remarks>
 /// Reads scene state and never changes it. Bodies moved by physics, and transforms moved by physics-step work
 /// (<see cref="MotionTracker"/>), are drawn between their last two steps.
-/// Meshes standing between the camera and the ball (the object tagged "Player") fade see-through while they are in
-/// the way (<see cref="OcclusionFade"/>).
+/// Only what the picture needs is drawn: meshes outside the view (or past <see cref="RenderQuality.DrawDistance"/>)
+/// are left out of the screen pass, meshes that cannot throw a shadow onto the mapped square are left out of the
+/// shadow pass, and curved meshes are drawn with less detail the farther they are (<see cref="MeshDetail"/>).
+/// Meshes standing between the camera and its <see cref="EngineCamera.Target"/> fade see-through while they are in
+/// the way (<see cref="OcclusionFade"/>); the sun's shadow square follows the target.
 /// Load after the window opens; call <see cref="Draw"/> between BeginDrawing and EndDrawing.
 /// </remarks>
 internal sealed class SceneRenderer
 {
+    // The size of the casters array in the lit shaders
     private const int MaxCasters = 16;
     private const int InstanceThreshold = 3;
 
-    private readonly Dictionary<(MeshShape, float), Raylib_cs.Mesh> _meshes = new();
-    private readonly Dictionary<(MeshShape, float, EngineMaterial), Batch> _batches = new();
+    private readonly Dictionary<MeshKey, Raylib_cs.Mesh> _meshes = new();
+    private readonly Dictionary<(MeshKey, EngineMaterial), Batch> _batches = new();
     private readonly List<Batch> _usedBatches = new();
     private readonly List<Transparent> _transparent = new();
-    private readonly List<(MeshShape Shape, float Detail, Matrix4x4 Matrix)> _fadedShadows = new();
+    private readonly List<(MeshKey Mesh, Matrix4x4 Matrix)> _fadedShadows = new();
     private readonly OcclusionFade _occlusion = new();
     private readonly List<(WaterSurface Water, Vector3 Position)> _waters = new();
     private readonly List<ParticleSystem> _particleSystems = new();
-    private readonly Vector4[] _casters = new Vector4[MaxCasters];
-    private int _casterCount;
+    private readonly ContactShadows _contacts = new(MaxCasters);
     private SceneLighting? _lighting;
     private LitShader? _plain;
     private LitShader? _instanced;
     private WaterShader? _water;
     private SkyShader? _sky;
     private ParticleRenderer? _particles;
-    // NOTE: the depth pass dominates the map's cost on software GL; 1024 texels over 60 m keeps edges crisp enough
-    private readonly ShadowMap _shadow = new(1024) { Extent = 30f };
+    private readonly ShadowMap _shadow = new();
     private Raylib_cs.Mesh _grid;
     private float _alpha;
     private MotionTracker? _motion;
-    private SceneObject? _ball;
+    private SceneObject? _target;
+    private RenderQuality _quality = RenderQuality.High;
+    private ViewFrustum _view;
+    private Vector3 _eye;
+    private bool _mapping;
+    private float _drawDistance;
+    private FrameStats _stats;
+    private Camera3D _camera;
 
     /// <summary>Allow the sun's shadow map where the scene asks for it (off on slow machines).</summary>
     public bool ShadowMapAllowed { get; set; } = true;
 
-    /// <summary>Number of draw calls of the last frame (meshes and batches).</summary>
-    public int DrawCalls { get; private set; }
+    /// <summary>How much work a frame may take; read every frame (multisampling only when the window opens).</summary>
+    public RenderQuality Quality
+    {
+        get => _quality;
+        set => _quality = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Number of draw calls of the last frame's screen pass (meshes and batches).</summary>
+    public int DrawCalls => _stats.ScreenDrawCalls;
+
+    /// <summary>What the last frame drew.</summary>
+    public FrameStats Stats => _stats;
 
     /// <summary>Draw calls and vertices of the last frame's screen pass and shadow-map pass (the bench prints them).</summary>
-    public PassCount ScreenPass => _screenPass;
+    public PassCount ScreenPass => new() { DrawCalls = _stats.ScreenDrawCalls, Vertices = _stats.ScreenVertices };
 
-    public PassCount ShadowPass => _shadowPass;
-
-    private PassCount _screenPass, _shadowPass;
-    private Camera3D _camera;
+    public PassCount ShadowPass => new() { DrawCalls = _stats.ShadowDrawCalls, Vertices = _stats.ShadowVertices };
 
     public void Load()
     {
@@ -72,7 +88,6 @@ internal sealed class SceneRenderer
         _sky = new SkyShader();
         _particles = new ParticleRenderer();
         _particles.Load();
-        _shadow.Load();
         _grid = MeshFactory.Grid(64).Upload();
     }
 
@@ -98,7 +113,7 @@ internal sealed class SceneRenderer
             throw new InvalidOperationException("Load the renderer after the window opens.");
         _alpha = runtime.Clock.PhysicsAlpha;
         _motion = runtime.Motion;
-        _screenPass = _shadowPass = default;
+        RenderQuality quality = _quality;
 
         SceneObject? camObj = runtime.MainCamera;
         EngineCamera? cam = camObj?.GetComponent<EngineCamera>();
@@ -112,42 +127,61 @@ internal sealed class SceneRenderer
         }
         Vector3 fwd = Vector3.Transform(Vector3.UnitZ, rot), up = Vector3.Transform(Vector3.UnitY, rot), right = Vector3.Transform(Vector3.UnitX, rot);
         float fov = cam?.FieldOfView ?? 60f;
-        BeginOcclusion(runtime, eye);
+        float near = cam?.Near ?? 0.1f, far = cam?.Far ?? 600f;
+        _eye = eye;
+        _drawDistance = MathF.Min(far, quality.DrawDistance);
+        _view = new ViewFrustum(eye, rot, fov, width / (float)Math.Max(height, 1), near, _drawDistance);
+        _stats = default;
+
+        // The lighting decides whether there is a shadow map; it is found in the walk, so last frame's is used here
+        bool mapWanted = ShadowMapAllowed && quality.ShadowMapSize > 0 && (_lighting?.Shadows ?? true);
+        PrepareShadowMap(mapWanted ? quality : null);
+        bool haveTarget = BeginTarget(cam, out Vector3 targetPos, out float targetRadius);
+        _occlusion.Begin(eye, targetPos, targetRadius, haveTarget, runtime.Clock.RealTime);
+        _mapping = _shadow.IsReady;
+        if (_mapping)
+        {
+            // The mapped square is centred a little ahead of the ball, toward where the player looks
+            Vector3 ahead = Vector3.Normalize(new Vector3(fwd.X, 0f, fwd.Z) + new Vector3(0f, 0f, 1e-4f));
+            Vector3 focus = haveTarget ? targetPos + ahead * (_shadow.Extent * 0.35f) : eye + fwd * 14f;
+            Vector3 sun = FrameLighting.From(_lighting, eye).SunDirection;
+            _shadow.Place(sun, GlSpace.Point(focus with { Y = MathF.Min(focus.Y, eye.Y) }));
+        }
+        _contacts.Begin(haveTarget ? targetPos : eye, Math.Clamp(quality.ContactShadows, 0, MaxCasters));
         Collect(runtime);
         _occlusion.End();
 
         FrameLighting light = FrameLighting.From(_lighting, eye);
-        ReadOnlySpan<Vector4> casters = new(_casters, 0, _casterCount);
+        ReadOnlySpan<Vector4> casters = _contacts.Casters;
+        _stats.ContactShadows = casters.Length;
         _plain.Globals.Set(light, casters);
         _instanced.Globals.Set(light, casters);
         _water.Globals.Set(light, casters);
-        ShadowMap? shadow = light.Shadows && ShadowMapAllowed && _shadow.IsReady ? _shadow : null;
+        ShadowMap? shadow = light.Shadows && _mapping ? _shadow : null;
         if (shadow is not null)
         {
-            // The mapped square is centred a little ahead of the camera, where the player looks
-            Vector3 focus = eye + fwd * 14f;
-            DrawShadowMap(shadow, light.SunDirection, GlSpace.Point(focus with { Y = MathF.Min(focus.Y, eye.Y) }), width, height);
+            DrawShadowMap(shadow, width, height);
             _plain.SetShadowTexture(shadow.Depth);
             _instanced.SetShadowTexture(shadow.Depth);
             _water.SetShadowTexture(shadow.Depth);
         }
-        _plain.Globals.SetShadow(shadow);
-        _instanced.Globals.SetShadow(shadow);
-        _water.Globals.SetShadow(shadow);
+        int taps = quality.ShadowFilterTaps;
+        _plain.Globals.SetShadow(shadow, taps);
+        _instanced.Globals.SetShadow(shadow, taps);
+        _water.Globals.SetShadow(shadow, taps);
 
         Raylib.ClearBackground(light.DrawSky ? ToColor(light.SkyHorizon) : ToColor(cam?.ClearColor ?? Rgba.Hex("#7ec8f0")));
 
-        Rlgl.SetClipPlanes(cam?.Near ?? 0.1f, cam?.Far ?? 600f);
+        Rlgl.SetClipPlanes(near, far);
         var glCam = new Camera3D(GlSpace.Point(eye), GlSpace.Point(eye + fwd), GlSpace.Point(up), fov, CameraProjection.Perspective);
         Raylib.BeginMode3D(glCam);
         _camera = glCam;
-        DrawCalls = 0;
         DrawOpaque();
         foreach ((WaterSurface w, Vector3 p) in _waters)
         {
             _water.Draw(_grid, w, p, light, (float)runtime.Clock.RealTime);
-            DrawCalls++;
-            _screenPass.Add(_grid);
+            _stats.ScreenDrawCalls++;
+            _stats.ScreenVertices += _grid.VertexCount;
         }
         if (light.DrawSky) _sky.Draw(width, height, fwd, right, up, fov, light, (float)runtime.Clock.RealTime);
         DrawTransparent(eye);
@@ -156,18 +190,48 @@ internal sealed class SceneRenderer
         Rlgl.SetClipPlanes(0.01, 1000.0);
     }
 
+    /// <summary>Copies what the last frame drew on screen (meshes, colours, matrices, camera) into <paramref name="into"/>.</summary>
+    internal void CopyDrawList(DrawList into)
+    {
+        into.Items.Clear();
+        into.Camera = _camera;
+        foreach (Batch b in _usedBatches)
+        {
+            if (b.Screen.Count == 0) continue;
+            Raylib_cs.Mesh mesh = MeshFor(b.Key);
+            foreach (Matrix4x4 m in b.Screen) into.Items.Add(new DrawnMesh(mesh, ToColor(b.Material.Color), m));
+        }
+        foreach ((WaterSurface w, Vector3 p) in _waters)
+            into.Items.Add(new DrawnMesh(_grid, ToColor(w.DeepColor), GlSpace.ForRaylib(Matrix4x4.CreateScale(w.Size, 1f, w.Size) * Matrix4x4.CreateTranslation(p))));
+        foreach (Transparent t in _transparent) into.Items.Add(new DrawnMesh(MeshFor(t.Mesh), ToColor(t.Material.Color), t.Matrix));
+    }
+
+    /// <summary>Makes, remakes or drops the shadow map to match the quality (null: no map).</summary>
+    private void PrepareShadowMap(RenderQuality? quality)
+    {
+        int size = quality is null ? 0 : Math.Clamp(quality.ShadowMapSize, 256, 4096);
+        if (_shadow.Size != size || (size > 0 && !_shadow.IsReady))
+        {
+            _shadow.Unload();
+            if (size > 0) _shadow.Load(size);
+        }
+        if (quality is not null) _shadow.Extent = Math.Clamp(quality.ShadowExtent, 5f, 200f);
+    }
+
     private void DrawOpaque()
     {
         foreach (Batch b in _usedBatches)
         {
-            Raylib_cs.Mesh mesh = MeshFor(b.Shape, b.Detail);
-            Span<Matrix4x4> ms = CollectionsMarshal.AsSpan(b.Matrices);
+            Span<Matrix4x4> ms = CollectionsMarshal.AsSpan(b.Screen);
+            if (ms.Length == 0) continue;
+            Raylib_cs.Mesh mesh = MeshFor(b.Key);
+            _stats.ScreenVertices += mesh.VertexCount * ms.Length;
+            _stats.ScreenMeshes += ms.Length;
             if (ms.Length >= InstanceThreshold)
             {
                 _instanced!.SetMaterial(b.Material);
                 DrawInstanced(mesh, _instanced.RaylibMaterial, ms);
-                DrawCalls++;
-                _screenPass.Add(mesh, ms.Length);
+                _stats.ScreenDrawCalls++;
             }
             else
             {
@@ -175,37 +239,41 @@ internal sealed class SceneRenderer
                 foreach (Matrix4x4 m in ms)
                 {
                     Raylib.DrawMesh(mesh, _plain.RaylibMaterial, m);
-                    DrawCalls++;
-                    _screenPass.Add(mesh);
+                    _stats.ScreenDrawCalls++;
                 }
             }
         }
     }
 
-    private void DrawShadowMap(ShadowMap map, Vector3 sunDirection, Vector3 focus, int width, int height)
+    private void DrawShadowMap(ShadowMap map, int width, int height)
     {
-        map.Begin(sunDirection, focus);
+        map.Begin();
         foreach (Batch b in _usedBatches)
         {
-            Raylib_cs.Mesh mesh = MeshFor(b.Shape, b.Detail);
-            Span<Matrix4x4> ms = CollectionsMarshal.AsSpan(b.Matrices);
+            Span<Matrix4x4> ms = CollectionsMarshal.AsSpan(b.Shadow);
+            if (ms.Length == 0) continue;
+            Raylib_cs.Mesh mesh = MeshFor(b.Key);
+            _stats.ShadowVertices += mesh.VertexCount * ms.Length;
+            _stats.ShadowMeshes += ms.Length;
             if (ms.Length >= InstanceThreshold)
             {
                 DrawInstanced(mesh, map.InstancedMaterial, ms);
-                _shadowPass.Add(mesh, ms.Length);
+                _stats.ShadowDrawCalls++;
             }
             else
             {
                 foreach (Matrix4x4 m in ms) Raylib.DrawMesh(mesh, map.PlainMaterial, m);
-                for (int i = 0; i < ms.Length; i++) _shadowPass.Add(mesh);
+                _stats.ShadowDrawCalls += ms.Length;
             }
         }
-        // Meshes faded out of the ball's way still throw their shadow
-        foreach ((MeshShape shape, float detail, Matrix4x4 m) in _fadedShadows)
+        // Meshes faded out of the target's way still throw their shadow
+        foreach ((MeshKey key, Matrix4x4 m) in _fadedShadows)
         {
-            Raylib_cs.Mesh mesh = MeshFor(shape, detail);
+            Raylib_cs.Mesh mesh = MeshFor(key);
             Raylib.DrawMesh(mesh, map.PlainMaterial, m);
-            _shadowPass.Add(mesh);
+            _stats.ShadowDrawCalls++;
+            _stats.ShadowVertices += mesh.VertexCount;
+            _stats.ShadowMeshes++;
         }
         map.End(width, height);
     }
@@ -225,35 +293,21 @@ internal sealed class SceneRenderer
         foreach (Transparent t in _transparent)
         {
             _plain!.SetMaterial(t.Material);
-            Raylib_cs.Mesh mesh = MeshFor(t.Shape, t.Detail);
+            Raylib_cs.Mesh mesh = MeshFor(t.Mesh);
             Raylib.DrawMesh(mesh, _plain.RaylibMaterial, t.Matrix);
-            DrawCalls++;
-            _screenPass.Add(mesh);
+            _stats.ScreenDrawCalls++;
+            _stats.ScreenVertices += mesh.VertexCount;
+            _stats.ScreenMeshes++;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>Copies what the last frame drew on screen (meshes, colours, matrices, camera) into <paramref name="into"/>.</summary>
-    internal void CopyDrawList(DrawList into)
+    private Raylib_cs.Mesh MeshFor(MeshKey key)
     {
-        into.Items.Clear();
-        into.Camera = _camera;
-        foreach (Batch b in _usedBatches)
-        {
-            Raylib_cs.Mesh mesh = MeshFor(b.Shape, b.Detail);
-            foreach (Matrix4x4 m in b.Matrices) into.Items.Add(new DrawnMesh(mesh, ToColor(b.Material.Color), m));
-        }
-        foreach ((WaterSurface w, Vector3 p) in _waters)
-            into.Items.Add(new DrawnMesh(_grid, ToColor(w.DeepColor), GlSpace.ForRaylib(Matrix4x4.CreateScale(w.Size, 1f, w.Size) * Matrix4x4.CreateTranslation(p))));
-        foreach (Transparent t in _transparent) into.Items.Add(new DrawnMesh(MeshFor(t.Shape, t.Detail), ToColor(t.Material.Color), t.Matrix));
-    }
-
-    private Raylib_cs.Mesh MeshFor(MeshShape shape, float detail)
-    {
-        if (_meshes.TryGetValue((shape, detail), out Raylib_cs.Mesh m)) return m;
-        m = MeshFactory.Build(shape, detail).Upload();
-        _meshes[(shape, detail)] = m;
+        if (_meshes.TryGetValue(key, out Raylib_cs.Mesh m)) return m;
+        m = MeshFactory.Build(key.Shape, key.Detail, key.Level).Upload();
+        _meshes[key] = m;
         return m;
     }
 
@@ -261,13 +315,17 @@ internal sealed class SceneRenderer
 
     private void Collect(Runtime runtime)
     {
-        foreach (Batch b in _usedBatches) b.Matrices.Clear();
+        foreach (Batch b in _usedBatches)
+        {
+            b.Screen.Clear();
+            b.Shadow.Clear();
+            b.Used = false;
+        }
         _usedBatches.Clear();
         _transparent.Clear();
         _fadedShadows.Clear();
         _waters.Clear();
         _particleSystems.Clear();
-        _casterCount = 0;
         _lighting = null;
         IReadOnlyList<SceneObject> objects = runtime.Objects;
         for (int i = 0; i < objects.Count; i++)
@@ -277,29 +335,27 @@ internal sealed class SceneRenderer
         }
     }
 
-    /// <summary>Starts the frame's see-through pass: the sight line from the camera to the ball's drawn place.</summary>
-    private void BeginOcclusion(Runtime runtime, Vector3 eye)
+    /// <summary>Finds the camera's target and where it is drawn this frame; false when there is none.</summary>
+    private bool BeginTarget(EngineCamera? cam, out Vector3 position, out float radius)
     {
-        _ball = runtime.FindWithTag("Player");
-        Vector3 ballPos = default;
-        float radius = 0.5f;
-        if (_ball is not null)
+        _target = cam?.Target is { ActiveInHierarchy: true, Exists: true } t ? t : null;
+        position = default;
+        radius = 0.5f;
+        if (_target is null) return false;
+        Transform tr = _target.Transform;
+        if (_target.GetComponent<RigidBody>() is { Enabled: true } rb) rb.GetDrawPose(_alpha, out position, out _);
+        else if (_motion is null || !_motion.TryGetDrawPose(tr, _alpha, out position, out _)) position = tr.Position;
+        if (_target.GetComponent<MeshRenderer>() is { } r)
         {
-            Transform t = _ball.Transform;
-            if (_ball.GetComponent<RigidBody>() is { Enabled: true } rb) rb.GetDrawPose(_alpha, out ballPos, out _);
-            else if (_motion is null || !_motion.TryGetDrawPose(t, _alpha, out ballPos, out _)) ballPos = t.Position;
-            if (_ball.GetComponent<MeshRenderer>() is { } r)
-            {
-                Vector3 size = r.Mesh.Size * t.LossyScale;
-                radius = 0.5f * MathF.Max(MathF.Abs(size.X), MathF.Max(MathF.Abs(size.Y), MathF.Abs(size.Z)));
-            }
+            Vector3 size = r.Mesh.Size * tr.LossyScale;
+            radius = 0.5f * MathF.Max(MathF.Abs(size.X), MathF.Max(MathF.Abs(size.Y), MathF.Abs(size.Z)));
         }
-        _occlusion.Begin(eye, ballPos, radius, _ball is not null, runtime.Clock.RealTime);
+        return true;
     }
 
-    private void Walk(SceneObject o, in Matrix4x4 parentWorld, bool partOfBall)
+    private void Walk(SceneObject o, in Matrix4x4 parentWorld, bool partOfTarget)
     {
-        partOfBall |= o == _ball;
+        partOfTarget |= o == _target;
         if (!o.ActiveSelf || o.IsTemplateRoot || !o.Exists) return;
         Transform t = o.Transform;
         Matrix4x4 world = default;
@@ -331,73 +387,102 @@ internal sealed class SceneRenderer
             if (!c.Enabled) continue;
             switch (c)
             {
-                case MeshRenderer r: AddRenderer(r, world, partOfBall); break;
+                case MeshRenderer r: AddRenderer(r, world, partOfTarget); break;
                 case ParticleSystem ps when ps.ParticleCount > 0: _particleSystems.Add(ps); break;
                 case WaterSurface w: _waters.Add((w, world.Translation)); break;
                 case SceneLighting l when _lighting is null: _lighting = l; break;
             }
         }
         IReadOnlyList<Transform> children = t.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i].SceneObject, world, partOfBall);
+        for (int i = 0; i < children.Count; i++) Walk(children[i].SceneObject, world, partOfTarget);
     }
 
-    private void AddRenderer(MeshRenderer r, in Matrix4x4 world, bool partOfBall)
+    private void AddRenderer(MeshRenderer r, in Matrix4x4 world, bool partOfTarget)
     {
+        _stats.Renderers++;
         EngineMesh mesh = r.Mesh;
-        float detail = mesh.Shape is MeshShape.Capsule or MeshShape.Torus ? MathF.Round(mesh.Detail, 3) : 0f;
         Matrix4x4 full = Matrix4x4.CreateScale(mesh.Size) * world;
-        Matrix4x4 gl = GlSpace.ForRaylib(full);
+        Vector3 centre = full.Translation;
+        float sx = new Vector3(full.M11, full.M12, full.M13).Length();
+        float sy = new Vector3(full.M21, full.M22, full.M23).Length();
+        float sz = new Vector3(full.M31, full.M32, full.M33).Length();
+        // Every shape fills the unit box the placement scales: the box's corners bound it
+        float bound = 0.5f * MathF.Sqrt(sx * sx + sy * sy + sz * sz);
+        if (r.CastShadow) _contacts.Offer(centre, r.ShadowRadius > 0f ? r.ShadowRadius : 0.5f * MathF.Max(sx, sz), partOfTarget);
+
         EngineMaterial mat = r.Material;
-        if (r.CastShadow && _casterCount < MaxCasters)
-        {
-            float sx = new Vector3(full.M11, full.M12, full.M13).Length();
-            float sz = new Vector3(full.M31, full.M32, full.M33).Length();
-            float radius = r.ShadowRadius > 0f ? r.ShadowRadius : 0.5f * MathF.Max(sx, sz);
-            Vector3 c = GlSpace.Point(full.Translation);
-            _casters[_casterCount++] = new Vector4(c, radius);
-        }
-        float opacity = partOfBall ? 1f : _occlusion.OpacityOf(r, full);
+        float distance = Vector3.Distance(centre, _eye);
+        bool onScreen = distance - bound < _drawDistance && _view.Intersects(centre, bound);
+        bool throwsShadow = _mapping && !mat.Transparent && _shadow.Covers(GlSpace.Point(centre), bound);
+        if (!onScreen && !throwsShadow) return;
+
+        float detail = mesh.Shape is MeshShape.Capsule or MeshShape.Torus ? MathF.Round(mesh.Detail, 3) : 0f;
+        int level = MeshDetail.LevelFor(mesh.Shape, distance, MathF.Max(sx, MathF.Max(sy, sz)), _quality.DetailScale);
+        var key = new MeshKey(mesh.Shape, detail, level);
+        Matrix4x4 gl = GlSpace.ForRaylib(full);
+        float opacity = partOfTarget || !onScreen ? 1f : _occlusion.OpacityOf(r, full);
         if (opacity < 1f)
         {
-            // In the way of the ball: drawn see-through with the other glass, its shadow kept
-            if (!mat.Transparent) _fadedShadows.Add((mesh.Shape, detail, gl));
+            // In the way of the target: drawn see-through with the other glass, its shadow kept
+            if (throwsShadow) _fadedShadows.Add((key, gl));
             float alpha = (mat.Transparent ? mat.Color.A / 255f : 1f) * opacity;
             mat = mat with { Transparent = true, Color = mat.Color.WithAlpha(alpha) };
         }
         if (mat.Transparent)
         {
-            _transparent.Add(new Transparent { Shape = mesh.Shape, Detail = detail, Material = mat, Matrix = gl, Centre = full.Translation });
+            if (onScreen) _transparent.Add(new Transparent { Mesh = key, Material = mat, Matrix = gl, Centre = centre });
             return;
         }
-        var key = (mesh.Shape, detail, mat);
-        if (!_batches.TryGetValue(key, out Batch? batch))
+        if (!_batches.TryGetValue((key, mat), out Batch? batch))
         {
-            batch = new Batch(mesh.Shape, detail, mat);
-            _batches[key] = batch;
+            batch = new Batch(key, mat);
+            _batches[(key, mat)] = batch;
         }
-        if (batch.Matrices.Count == 0) _usedBatches.Add(batch);
-        batch.Matrices.Add(gl);
+        if (!batch.Used)
+        {
+            batch.Used = true;
+            _usedBatches.Add(batch);
+        }
+        if (onScreen) batch.Screen.Add(gl);
+        if (throwsShadow) batch.Shadow.Add(gl);
     }
 
     private static Color ToColor(Vector3 c) => new((byte)(Math.Clamp(c.X, 0f, 1f) * 255), (byte)(Math.Clamp(c.Y, 0f, 1f) * 255), (byte)(Math.Clamp(c.Z, 0f, 1f) * 255), (byte)255);
 
     private static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
 
-    private sealed class Batch(MeshShape shape, float detail, EngineMaterial material)
+    /// <summary>A built mesh: a shape, its shape parameter and its level of detail.</summary>
+    private readonly record struct MeshKey(MeshShape Shape, float Detail, int Level);
+
+    private sealed class Batch(MeshKey key, EngineMaterial material)
     {
-        public readonly MeshShape Shape = shape;
-        public readonly float Detail = detail;
+        public readonly MeshKey Key = key;
         public readonly EngineMaterial Material = material;
-        public readonly List<Matrix4x4> Matrices = new();
+        public readonly List<Matrix4x4> Screen = new();
+        public readonly List<Matrix4x4> Shadow = new();
+        public bool Used;
     }
 
     private struct Transparent
     {
-        public MeshShape Shape;
-        public float Detail;
+        public MeshKey Mesh;
         public EngineMaterial Material;
         public Matrix4x4 Matrix;
         public Vector3 Centre;
         public float Distance;
     }
+}
+
+/// <summary>What a frame drew: meshes, vertices and draw calls of each pass, and the contact shadows.</summary>
+internal struct FrameStats
+{
+    /// <summary>Mesh renderers met in the scene walk (drawn or not).</summary>
+    public int Renderers;
+    public int ScreenMeshes;
+    public int ScreenVertices;
+    public int ScreenDrawCalls;
+    public int ShadowMeshes;
+    public int ShadowVertices;
+    public int ShadowDrawCalls;
+    public int ContactShadows;
 }

@@ -18,36 +18,54 @@ internal static class Shaders
         uniform int shadowOn;
         uniform float shadowTexel;
 
-        // The sun's shadow map, fading out at the rim of the mapped square
-        // One tap, for the sea, whose waves hide a hard edge
-        float mapShadowFast(vec4 ls)
-        {
-            if (shadowOn == 0) return 0.0;
-            vec3 c = ls.xyz / ls.w * 0.5 + 0.5;
-            float rim = min(min(c.x, 1.0 - c.x), min(c.y, 1.0 - c.y));
-            if (rim <= 0.0 || c.z >= 1.0) return 0.0;
-            return step(texture(texture1, c.xy).r, c.z - 0.0012) * smoothstep(0.0, 0.06, rim);
-        }
+        uniform int shadowTaps;
 
-        float mapShadow(vec4 ls)
+        // The sun's shadow map, fading out at the rim of the mapped square.
+        // Each comparison is blended by where the point falls between texel centres, so an edge ramps smoothly
+        // instead of stepping from texel to texel: 4 taps blend over one texel, 16 taps over a 3-texel box
+        float mapShadowAt(vec3 c, int taps)
         {
-            if (shadowOn == 0) return 0.0;
-            vec3 c = ls.xyz / ls.w * 0.5 + 0.5;
-            float rim = min(min(c.x, 1.0 - c.x), min(c.y, 1.0 - c.y));
-            if (rim <= 0.0 || c.z >= 1.0) return 0.0;
             float z = c.z - 0.0012;
-            // Four neighbouring texels compared and blended by position: smooth edges for the price of four taps
             vec2 uv = c.xy / shadowTexel - 0.5;
             vec2 f = fract(uv);
             vec2 base = (floor(uv) + 0.5) * shadowTexel;
             float t = shadowTexel;
-            float s00 = step(texture(texture1, base).r, z);
-            float s10 = step(texture(texture1, base + vec2(t, 0.0)).r, z);
-            float s01 = step(texture(texture1, base + vec2(0.0, t)).r, z);
-            float s11 = step(texture(texture1, base + vec2(t, t)).r, z);
-            float s = mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
-            return s * smoothstep(0.0, 0.06, rim);
+            if (taps < 16)
+            {
+                float s00 = step(texture(texture1, base).r, z);
+                float s10 = step(texture(texture1, base + vec2(t, 0.0)).r, z);
+                float s01 = step(texture(texture1, base + vec2(0.0, t)).r, z);
+                float s11 = step(texture(texture1, base + vec2(t, t)).r, z);
+                return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+            }
+            vec4 wx = vec4(1.0 - f.x, 1.0, 1.0, f.x);
+            vec4 wy = vec4(1.0 - f.y, 1.0, 1.0, f.y);
+            float sum = 0.0;
+            for (int j = 0; j < 4; j++)
+            {
+                float row = 0.0;
+                for (int i = 0; i < 4; i++)
+                {
+                    row += step(texture(texture1, base + vec2(float(i - 1), float(j - 1)) * t).r, z) * wx[i];
+                }
+                sum += row * wy[j];
+            }
+            return sum / 9.0;
         }
+
+        float mapShadowTaps(vec4 ls, int taps)
+        {
+            if (shadowOn == 0) return 0.0;
+            vec3 c = ls.xyz / ls.w * 0.5 + 0.5;
+            float rim = min(min(c.x, 1.0 - c.x), min(c.y, 1.0 - c.y));
+            if (rim <= 0.0 || c.z >= 1.0) return 0.0;
+            return mapShadowAt(c, taps) * smoothstep(0.0, 0.06, rim);
+        }
+
+        float mapShadow(vec4 ls) { return mapShadowTaps(ls, shadowTaps); }
+
+        // The sea's waves hide fine edges: the small blend is enough there
+        float mapShadowFast(vec4 ls) { return mapShadowTaps(ls, 4); }
 
         float blobShadow(vec3 p)
         {
@@ -90,7 +108,7 @@ internal static class Shaders
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
-        {{(instanced ? "layout(location = 6) in mat4 instanceTransform;" : "uniform mat4 matModel;")}}
+        {{(instanced ? "layout(location = 6) in mat4 instanceTransform;" : "uniform mat4 matModel;\n        uniform mat4 matNormal;")}}
         uniform mat4 mvp;
         uniform mat4 lightVP;
         out vec3 fragPos;
@@ -103,8 +121,10 @@ internal static class Shaders
             vec4 wp = model * vec4(vertexPosition, 1.0);
             fragPos = wp.xyz;
             mat3 m = mat3(model);
-            fragNormal = normalize(transpose(inverse(m)) * vertexNormal);
-            objPos = vertexPosition * vec3(length(m[0]), length(m[1]), length(m[2]));
+            vec3 scale = vec3(length(m[0]), length(m[1]), length(m[2]));
+            // An instance's placement is a rotation of a scale, whose inverse transpose is that rotation of the inverse scale
+            {{(instanced ? "fragNormal = normalize(m * (vertexNormal / (scale * scale)));" : "fragNormal = normalize(mat3(matNormal) * vertexNormal);")}}
+            objPos = vertexPosition * scale;
             fragLight = lightVP * vec4(fragPos + fragNormal * 0.05, 1.0);
             gl_Position = {{(instanced ? "mvp * wp" : "mvp * vec4(vertexPosition, 1.0)")}};
         }

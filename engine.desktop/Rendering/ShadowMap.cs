@@ -31,12 +31,14 @@ internal sealed class ShadowMap
         void main() { finalColor = vec4(1.0); }
         """;
 
+    private const float Depth0 = 120f;
+
     private uint _fbo;
     private Shader _plainShader, _instancedShader;
+    private Vector3 _dir, _right, _up, _centre;
 
-    public ShadowMap(int size) => Size = size;
-
-    public int Size { get; }
+    /// <summary>Texels along each side; 0 until loaded.</summary>
+    public int Size { get; private set; }
 
     /// <summary>Half the width of the shadowed square in metres.</summary>
     public float Extent { get; set; } = 38f;
@@ -52,8 +54,10 @@ internal sealed class ShadowMap
 
     public bool IsReady => _fbo != 0;
 
-    public unsafe void Load()
+    /// <summary>Makes the map of <paramref name="size"/> x <paramref name="size"/> texels (after the window opens).</summary>
+    public unsafe void Load(int size)
     {
+        Size = size;
         _fbo = Rlgl.LoadFramebuffer();
         if (_fbo == 0) return;
         Rlgl.EnableFramebuffer(_fbo);
@@ -83,31 +87,53 @@ internal sealed class ShadowMap
         if (_plainShader.Id != 0) Raylib.UnloadShader(_plainShader);
         if (_instancedShader.Id != 0) Raylib.UnloadShader(_instancedShader);
         _fbo = 0;
+        Size = 0;
         Depth = default;
         _plainShader = _instancedShader = default;
     }
 
-    /// <summary>Starts drawing depth into the map for a sun travelling along <paramref name="sunDirection"/> (GL space).</summary>
-    public void Begin(Vector3 sunDirection, Vector3 focus)
+    /// <summary>
+    /// Places this frame's mapped square for a sun travelling along <paramref name="sunDirection"/>, centred on
+    /// <paramref name="focus"/> (both GL space); call before <see cref="Covers"/> and <see cref="Begin"/>.
+    /// </summary>
+    /// <remarks>
+    /// The centre snaps to whole texels of the sun's view, so as the square follows the ball every texel keeps
+    /// covering the same patch of the world and shadow edges stay still instead of crawling.
+    /// </remarks>
+    public void Place(Vector3 sunDirection, Vector3 focus)
     {
-        Vector3 dir = Vector3.Normalize(sunDirection);
-        Vector3 up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        Vector3 right = Vector3.Normalize(Vector3.Cross(dir, up));
-        Vector3 camUp = Vector3.Cross(right, dir);
-        float texel = Extent * 2f / Size;
-        float x = MathF.Round(Vector3.Dot(focus, right) / texel) * texel;
-        float y = MathF.Round(Vector3.Dot(focus, camUp) / texel) * texel;
-        float z = Vector3.Dot(focus, dir);
-        Vector3 centre = right * x + camUp * y + dir * z;
+        _dir = Vector3.Normalize(sunDirection);
+        Vector3 up = MathF.Abs(_dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        _right = Vector3.Normalize(Vector3.Cross(_dir, up));
+        _up = Vector3.Cross(_right, _dir);
+        float texel = Extent * 2f / Math.Max(Size, 1);
+        float x = MathF.Round(Vector3.Dot(focus, _right) / texel) * texel;
+        float y = MathF.Round(Vector3.Dot(focus, _up) / texel) * texel;
+        float z = Vector3.Dot(focus, _dir);
+        _centre = _right * x + _up * y + _dir * z;
+    }
 
+    /// <summary>True when a sphere (GL space) reaches into the box the map sees, so it may throw a shadow on the square.</summary>
+    public bool Covers(Vector3 centre, float radius)
+    {
+        Vector3 d = centre - _centre;
+        float reach = Extent + radius;
+        if (MathF.Abs(Vector3.Dot(d, _right)) > reach || MathF.Abs(Vector3.Dot(d, _up)) > reach) return false;
+        float along = Vector3.Dot(d, _dir);
+        return along + radius > 1f - Depth0 && along - radius < Depth0;
+    }
+
+    /// <summary>Starts drawing depth into the map placed by <see cref="Place"/>.</summary>
+    public void Begin()
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_fbo);
         Rlgl.Viewport(0, 0, Size, Size);
         Rlgl.ClearScreenBuffers();
-        var cam = new Camera3D(centre - dir * 120f, centre, camUp, Extent * 2f, CameraProjection.Orthographic);
+        var cam = new Camera3D(_centre - _dir * Depth0, _centre, _up, Extent * 2f, CameraProjection.Orthographic);
         Raylib.BeginMode3D(cam);
         // A square box whatever the window's shape
-        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(-Extent, Extent, -Extent, Extent, 1.0, 240.0));
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(-Extent, Extent, -Extent, Extent, 1.0, Depth0 * 2.0));
         LightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.DisableBackfaceCulling();
     }

@@ -47,6 +47,8 @@ public sealed class CameraFollow : Component
     {
         if (!IsAlive(Instance)) Instance = this;
         Target = Runtime.FindWithTag(Tags.Player)!.Transform;
+        // The window keeps the followed ball in sight through whatever stands in the way
+        if (GetComponent<Rollaway.Engine.Media.Camera>() is { } camera) camera.Target = Target.SceneObject;
     }
 
     protected override void OnFrame()

@@ -1,0 +1,84 @@
+namespace Rollaway.Engine.Desktop.Rendering;
+
+/// <summary>
+/// How much work the renderer spends on a frame: the sun's shadow map, mesh detail, draw distance, the soft round
+/// contact shadows and multisampling. <see cref="Low"/>, <see cref="Medium"/> and <see cref="High"/> are the presets.
+/// </summary>
+/// <remarks>
+/// Every tier still draws the sun's shadows, the sea and the whole course: the lower tiers save work by drawing far
+/// meshes coarser, filtering shadow edges with fewer taps and leaving out multisampling.
+/// The renderer reads its quality every frame, so a change shows on the next frame; the one exception is
+/// <see cref="Msaa"/>: a window gets its multisampling when it opens (Raylib cannot change it later), so a new wish
+/// takes effect the next time the window opens.
+/// </remarks>
+public sealed record RenderQuality
+{
+    /// <summary>The tier's name as shown to the player and stored: "Low", "Medium" or "High" for the presets.</summary>
+    public string Name { get; init; } = "Custom";
+
+    /// <summary>Texels along each side of the sun's shadow map; 0 leaves the map out (round contact shadows stay).</summary>
+    public int ShadowMapSize { get; init; } = 2048;
+
+    /// <summary>Half the width of the shadowed square around the ball, in metres.</summary>
+    public float ShadowExtent { get; init; } = 30f;
+
+    /// <summary>Shadow-map comparisons that soften each shadow edge: 4 (a 2x2 blend) or 16 (a smooth 4x4 blend).</summary>
+    public int ShadowFilterTaps { get; init; } = 16;
+
+    /// <summary>
+    /// Stretches the distances at which curved meshes switch to coarser detail (<see cref="MeshDetail"/>): 1 uses the
+    /// documented distances, 0.5 switches at half of them.
+    /// </summary>
+    public float DetailScale { get; init; } = 1f;
+
+    /// <summary>Meshes farther than this from the camera, in metres, are not drawn (fog hides them well before).</summary>
+    public float DrawDistance { get; init; } = 600f;
+
+    /// <summary>Soft round shadows under the ball and the nearest shadow casters; the ball's comes first.</summary>
+    public int ContactShadows { get; init; } = 4;
+
+    /// <summary>4x multisampling of the window; read when the window opens.</summary>
+    public bool Msaa { get; init; } = true;
+
+    /// <summary>Everything on: a fine shadow map with smooth edges, full detail, multisampling.</summary>
+    public static readonly RenderQuality High = new() { Name = "High" };
+
+    /// <summary>The picture of <see cref="High"/> without multisampling and with slightly earlier coarse detail far away.</summary>
+    public static readonly RenderQuality Medium = new()
+    {
+        Name = "Medium",
+        ShadowMapSize = 2048,
+        ShadowExtent = 28f,
+        ShadowFilterTaps = 16,
+        DetailScale = 0.8f,
+        DrawDistance = 450f,
+        ContactShadows = 3,
+        Msaa = false,
+    };
+
+    /// <summary>For slow machines: a smaller shadow map over a smaller square, coarse far detail, the ball's contact shadow only.</summary>
+    public static readonly RenderQuality Low = new()
+    {
+        Name = "Low",
+        ShadowMapSize = 1024,
+        ShadowExtent = 24f,
+        ShadowFilterTaps = 4,
+        DetailScale = 0.55f,
+        DrawDistance = 300f,
+        ContactShadows = 1,
+        Msaa = false,
+    };
+
+    /// <summary>The presets from the lowest to the highest.</summary>
+    public static IReadOnlyList<RenderQuality> Presets { get; } = new[] { Low, Medium, High };
+
+    /// <summary>The preset of that name (any case), or null.</summary>
+    public static RenderQuality? FromName(string? name)
+    {
+        foreach (RenderQuality q in Presets)
+        {
+            if (string.Equals(q.Name, name, StringComparison.OrdinalIgnoreCase)) return q;
+        }
+        return null;
+    }
+}
