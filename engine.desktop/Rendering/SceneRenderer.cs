@@ -210,7 +210,7 @@ internal sealed class SceneRenderer
     private void PrepareShadowMap(RenderQuality? quality)
     {
         int size = quality is null ? 0 : Math.Clamp(quality.ShadowMapSize, 256, 4096);
-        if (_shadow.Size != size || (size > 0 && !_shadow.IsReady))
+        if (_shadow.IsReady ? _shadow.Size != size : size > 0)
         {
             _shadow.Unload();
             if (size > 0) _shadow.Load(size);
@@ -403,12 +403,8 @@ internal sealed class SceneRenderer
         EngineMesh mesh = r.Mesh;
         Matrix4x4 full = Matrix4x4.CreateScale(mesh.Size) * world;
         Vector3 centre = full.Translation;
-        float sx = new Vector3(full.M11, full.M12, full.M13).Length();
-        float sy = new Vector3(full.M21, full.M22, full.M23).Length();
-        float sz = new Vector3(full.M31, full.M32, full.M33).Length();
-        // Every shape fills the unit box the placement scales: the box's corners bound it
-        float bound = 0.5f * MathF.Sqrt(sx * sx + sy * sy + sz * sz);
-        if (r.CastShadow) _contacts.Offer(centre, r.ShadowRadius > 0f ? r.ShadowRadius : 0.5f * MathF.Max(sx, sz), partOfTarget);
+        float bound = MeshBounds.Radius(full, out Vector3 axes);
+        if (r.CastShadow) _contacts.Offer(centre, r.ShadowRadius > 0f ? r.ShadowRadius : 0.5f * MathF.Max(axes.X, axes.Z), partOfTarget);
 
         EngineMaterial mat = r.Material;
         float distance = Vector3.Distance(centre, _eye);
@@ -417,7 +413,7 @@ internal sealed class SceneRenderer
         if (!onScreen && !throwsShadow) return;
 
         float detail = mesh.Shape is MeshShape.Capsule or MeshShape.Torus ? MathF.Round(mesh.Detail, 3) : 0f;
-        int level = MeshDetail.LevelFor(mesh.Shape, distance, MathF.Max(sx, MathF.Max(sy, sz)), _quality.DetailScale);
+        int level = MeshDetail.LevelFor(mesh.Shape, distance, MathF.Max(axes.X, MathF.Max(axes.Y, axes.Z)), _quality.DetailScale);
         var key = new MeshKey(mesh.Shape, detail, level);
         Matrix4x4 gl = GlSpace.ForRaylib(full);
         float opacity = partOfTarget || !onScreen ? 1f : _occlusion.OpacityOf(r, full);

@@ -37,8 +37,17 @@ internal sealed class ShadowMap
     private Shader _plainShader, _instancedShader;
     private Vector3 _dir, _right, _up, _centre;
 
-    /// <summary>Texels along each side; 0 until loaded.</summary>
+    /// <param name="size">Texels along each side of the map <see cref="Load"/> makes.</param>
+    public ShadowMap(int size = 1024) => Size = size > 0 ? size : throw new ArgumentOutOfRangeException(nameof(size), size, "A shadow map needs texels.");
+
+    /// <summary>Texels along each side.</summary>
     public int Size { get; private set; }
+
+    /// <summary>The centre of this frame's square (GL space), on whole texels of the sun's view.</summary>
+    internal Vector3 Centre => _centre;
+
+    /// <summary>The sun's right and up axes across the map (GL space).</summary>
+    internal (Vector3 Right, Vector3 Up) Axes => (_right, _up);
 
     /// <summary>Half the width of the shadowed square in metres.</summary>
     public float Extent { get; set; } = 38f;
@@ -57,7 +66,7 @@ internal sealed class ShadowMap
     /// <summary>Makes the map of <paramref name="size"/> x <paramref name="size"/> texels (after the window opens).</summary>
     public unsafe void Load(int size)
     {
-        Size = size;
+        Size = size > 0 ? size : throw new ArgumentOutOfRangeException(nameof(size), size, "A shadow map needs texels.");
         _fbo = Rlgl.LoadFramebuffer();
         if (_fbo == 0) return;
         Rlgl.EnableFramebuffer(_fbo);
@@ -87,7 +96,6 @@ internal sealed class ShadowMap
         if (_plainShader.Id != 0) Raylib.UnloadShader(_plainShader);
         if (_instancedShader.Id != 0) Raylib.UnloadShader(_instancedShader);
         _fbo = 0;
-        Size = 0;
         Depth = default;
         _plainShader = _instancedShader = default;
     }
@@ -106,7 +114,7 @@ internal sealed class ShadowMap
         Vector3 up = MathF.Abs(_dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         _right = Vector3.Normalize(Vector3.Cross(_dir, up));
         _up = Vector3.Cross(_right, _dir);
-        float texel = Extent * 2f / Math.Max(Size, 1);
+        float texel = Extent * 2f / Size;
         float x = MathF.Round(Vector3.Dot(focus, _right) / texel) * texel;
         float y = MathF.Round(Vector3.Dot(focus, _up) / texel) * texel;
         float z = Vector3.Dot(focus, _dir);
