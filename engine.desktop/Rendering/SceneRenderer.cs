@@ -306,7 +306,7 @@ internal sealed class SceneRenderer
     private Raylib_cs.Mesh MeshFor(MeshKey key)
     {
         if (_meshes.TryGetValue(key, out Raylib_cs.Mesh m)) return m;
-        m = MeshFactory.Build(key.Shape, key.Detail, key.Level).Upload();
+        m = (key.Data ?? MeshFactory.Build(key.Shape, key.Detail, key.Level)).Upload();
         _meshes[key] = m;
         return m;
     }
@@ -401,6 +401,8 @@ internal sealed class SceneRenderer
     {
         _stats.Renderers++;
         EngineMesh mesh = r.Mesh;
+        // A custom shape without its triangles has nothing to draw
+        if (mesh.Shape == MeshShape.Custom && mesh.Data is null) return;
         Matrix4x4 full = Matrix4x4.CreateScale(mesh.Size) * world;
         Vector3 centre = full.Translation;
         float bound = MeshBounds.Radius(full, out Vector3 axes);
@@ -414,7 +416,7 @@ internal sealed class SceneRenderer
 
         float detail = mesh.Shape is MeshShape.Capsule or MeshShape.Torus ? MathF.Round(mesh.Detail, 3) : 0f;
         int level = MeshDetail.LevelFor(mesh.Shape, distance, MathF.Max(axes.X, MathF.Max(axes.Y, axes.Z)), _quality.DetailScale);
-        var key = new MeshKey(mesh.Shape, detail, level);
+        var key = new MeshKey(mesh.Shape, detail, level, mesh.Data);
         Matrix4x4 gl = GlSpace.ForRaylib(full);
         float opacity = partOfTarget || !onScreen ? 1f : _occlusion.OpacityOf(r, full);
         if (opacity < 1f)
@@ -448,7 +450,7 @@ internal sealed class SceneRenderer
     private static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
 
     /// <summary>A built mesh: a shape, its shape parameter and its level of detail.</summary>
-    private readonly record struct MeshKey(MeshShape Shape, float Detail, int Level);
+    private readonly record struct MeshKey(MeshShape Shape, float Detail, int Level, MeshData? Data);
 
     private sealed class Batch(MeshKey key, EngineMaterial material)
     {

@@ -108,6 +108,7 @@ internal static class Shaders
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         {{(instanced ? "layout(location = 6) in mat4 instanceTransform;" : "uniform mat4 matModel;\n        uniform mat4 matNormal;")}}
         uniform mat4 mvp;
         uniform mat4 lightVP;
@@ -115,8 +116,10 @@ internal static class Shaders
         out vec3 fragNormal;
         out vec3 objPos;
         out vec4 fragLight;
+        out vec3 fragTint;
         void main()
         {
+            fragTint = vertexColor.rgb;
             mat4 model = {{(instanced ? "instanceTransform" : "matModel")}};
             vec4 wp = model * vec4(vertexPosition, 1.0);
             fragPos = wp.xyz;
@@ -140,6 +143,7 @@ internal static class Shaders
         in vec3 fragNormal;
         in vec3 objPos;
         in vec4 fragLight;
+        in vec3 fragTint;
         uniform vec4 baseColor;
         uniform vec4 secondColor;
         uniform int pattern;
@@ -181,7 +185,7 @@ internal static class Shaders
 
         void main()
         {
-            vec3 base = mix(baseColor.rgb, secondColor.rgb, patternMask(objPos));
+            vec3 base = mix(baseColor.rgb, secondColor.rgb, patternMask(objPos)) * fragTint;
             vec3 col;
             if (emissive == 1)
             {

@@ -7,7 +7,7 @@ namespace Rollaway.Engine.Media;
 /// </summary>
 /// <remarks>
 /// A value type: equal descriptors share one GPU mesh in the window, and objects with equal meshes and
-/// materials are drawn in one batch. Every shape fills the box of <see cref="Size"/> centred on the
+/// materials are drawn in one batch. Custom shapes (<see cref="Custom"/>) are equal when they share their data. Every shape fills the box of <see cref="Size"/> centred on the
 /// origin, except <see cref="MeshShape.Plane"/>, which lies at y = 0.
 /// </remarks>
 public readonly record struct Mesh(MeshShape Shape, Vector3 Size, float Detail = 0f)
@@ -44,11 +44,15 @@ public readonly record struct Mesh(MeshShape Shape, Vector3 Size, float Detail =
         return Make(MeshShape.Torus, radius * 2f, tube * 2f, radius * 2f) with { Detail = tube / radius };
     }
 
-    /// <summary>A boat hull, bow toward +z.</summary>
-    public static Mesh BoatHull(float width, float height, float length) => Make(MeshShape.BoatHull, width, height, length);
+    /// <summary>The triangles of a <see cref="MeshShape.Custom"/> mesh; null for the built-in shapes.</summary>
+    public MeshData? Data { get; init; }
 
-    /// <summary>A gem of the given width and height.</summary>
-    public static Mesh Diamond(float width, float height) => Make(MeshShape.Diamond, width, height, width);
+    /// <summary>A shape of the game's own, its unit box scaled to <paramref name="size"/>.</summary>
+    public static Mesh Custom(MeshData data, Vector3 size)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        return Make(MeshShape.Custom, size.X, size.Y, size.Z) with { Data = data };
+    }
 
     private static Mesh Make(MeshShape shape, float x, float y, float z)
     {

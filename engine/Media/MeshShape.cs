@@ -19,8 +19,6 @@ public enum MeshShape
     Cone,
     /// <summary>A ring lying flat; <see cref="Mesh.Detail"/> is the tube radius as a fraction of the outer radius.</summary>
     Torus,
-    /// <summary>A simple boat hull: flat deck at the top, pointed bow at +z, square stern at -z.</summary>
-    BoatHull,
-    /// <summary>A cut gem: a crown above a pointed pavilion, upright.</summary>
-    Diamond,
+    /// <summary>A shape of the game's own: the triangles of <see cref="Mesh.Data"/>.</summary>
+    Custom,
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rollaway.Engine.Desktop.Rendering;
 using Rollaway.Engine.Media;
+using Rollaway.Game.Art;
 using Xunit;
 
 namespace Rollaway.Tests.Desktop;
@@ -156,7 +157,7 @@ public sealed class RenderCullingTests
     [InlineData(MeshShape.Capsule, 4.9f, 1f, 0.5f, 0)]
     [InlineData(MeshShape.Cone, 30.1f, 1f, 0.5f, 3)]
     [InlineData(MeshShape.Box, 500f, 1f, 1f, 0)]
-    [InlineData(MeshShape.Diamond, 500f, 0.5f, 1f, 0)]
+    [InlineData(MeshShape.Custom, 500f, 0.5f, 1f, 0)]
     public void LevelsOfDetail_SwitchAtTheDocumentedDistances(MeshShape shape, float distance, float size, float scale, int expected)
     {
         Assert.Equal(expected, MeshDetail.LevelFor(shape, distance, size, scale));
@@ -172,6 +173,48 @@ public sealed class RenderCullingTests
             int[] counts = Enumerable.Range(0, MeshDetail.Levels).Select(l => MeshFactory.Build(shape, detail, l).VertexCount).ToArray();
             for (int l = 1; l < counts.Length; l++) Assert.True(counts[l] < counts[l - 1], $"{shape} level {l}: {counts[l]} vertices, not fewer than {counts[l - 1]}");
         }
+    }
+
+    [Fact]
+    public void EveryShape_StaysInsideTheUnitBoxTheBoundsAssume_AndTheGameMeshesFillIt()
+    {
+        var shapes = new List<MeshData>();
+        foreach (MeshShape shape in Enum.GetValues<MeshShape>())
+        {
+            if (shape == MeshShape.Custom) continue;
+            for (int l = 0; l < MeshDetail.Levels; l++) shapes.Add(MeshFactory.Build(shape, 0.4f, l));
+        }
+        foreach (MeshData data in shapes.Append(GameMeshes.BoatHullData).Append(GameMeshes.DiamondData))
+        {
+            Assert.True(data.TriangleCount > 0, data.Name);
+            foreach (Vector3 p in data.Positions)
+            {
+                Assert.True(MathF.Abs(p.X) <= 0.5001f && MathF.Abs(p.Y) <= 0.5001f && MathF.Abs(p.Z) <= 0.5001f, $"{data.Name}: {p} outside the unit box");
+            }
+        }
+        foreach (MeshData data in new[] { GameMeshes.BoatHullData, GameMeshes.DiamondData })
+        {
+            Vector3 min = data.Positions.Aggregate(Vector3.Min), max = data.Positions.Aggregate(Vector3.Max);
+            Assert.True(Vector3.Distance(max - min, Vector3.One) < 0.05f, $"{data.Name} spans {max - min}, not the unit box");
+        }
+    }
+
+    [Fact]
+    public void AMeshTriangle_IsWoundToFaceWhereItsNormalsPoint_WhicheverOrderItIsGiven()
+    {
+        var data = new MeshData("test");
+        int a = data.AddVertex(new Vector3(0, 0, 0), Vector3.UnitY);
+        int b = data.AddVertex(new Vector3(1, 0, 0), Vector3.UnitY);
+        int c = data.AddVertex(new Vector3(0, 0, 1), Vector3.UnitY);
+        data.AddTriangle(a, b, c);
+        data.AddTriangle(a, c, b);
+        for (int t = 0; t < 2; t++)
+        {
+            Vector3 p0 = data.Positions[data.Indices[t * 3]], p1 = data.Positions[data.Indices[t * 3 + 1]], p2 = data.Positions[data.Indices[t * 3 + 2]];
+            // Clockwise seen from above in the left-handed engine space: the cross product points down
+            Assert.True(Vector3.Cross(p1 - p0, p2 - p0).Y < 0f, $"triangle {t}");
+        }
+        Assert.Throws<ArgumentOutOfRangeException>(() => data.AddTriangle(a, b, 7));
     }
 
     // ---- A reference camera built from System.Numerics, independent of the frustum's own arithmetic ----

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Rollaway.Engine.Media;
 using Rollaway.Engine.Scenes;
+using Rollaway.Game.Art;
 using Rollaway.Game.Levels;
 
 namespace Rollaway.Game.Levels.Pieces;
@@ -23,7 +24,7 @@ public static class PieceLooks
     /// <summary>A cut gem that glows a little.</summary>
     public static MeshRenderer Diamond(SceneObject obj, Vector3 size, Rgba color)
     {
-        var r = Add(obj, new Mesh(MeshShape.Diamond, size), color, SurfacePattern.Plain, color);
+        var r = Add(obj, GameMeshes.Diamond(size), color, SurfacePattern.Plain, color);
         r.Material = r.Material with { Roughness = 0.1f };
         r.CastShadow = true;
         return r;
@@ -32,7 +33,7 @@ public static class PieceLooks
     /// <summary>A boat hull with a coloured band.</summary>
     public static MeshRenderer Boat(SceneObject obj, Vector3 size, Rgba color, Rgba band)
     {
-        var r = Add(obj, new Mesh(MeshShape.BoatHull, size), color, SurfacePattern.Stripes, band);
+        var r = Add(obj, GameMeshes.BoatHull(size), color, SurfacePattern.Stripes, band);
         r.Material = r.Material with { PatternScale = size.Y * 0.5f };
         return r;
     }

@@ -4,6 +4,7 @@ using Rollaway.Engine.Scenes;
 using Rollaway.Engine.UI;
 using Rollaway.Engine;
 using Rollaway.Game.Ads;
+using Rollaway.Game.Art;
 using Rollaway.Game.Audio;
 using Rollaway.Game.Flow;
 using Rollaway.Game.Media;
@@ -147,7 +148,7 @@ public sealed class MenuScene
         Solid(island, "Path 3", Mesh.Box(2.6f, 0.4f, 2.6f), plank, new Vector3(15.6f, 0.5f, 6.8f));
         Solid(island, "Path 4", Mesh.Box(2.6f, 0.4f, 2.6f), plank, new Vector3(-10.5f, 0.8f, 3.5f));
         Solid(island, "Path 5", Mesh.Box(2.6f, 0.4f, 2.6f), Rgba.Hex("#e0a96d"), new Vector3(-13.6f, 0.6f, 6.2f));
-        var boat = Solid(island, "Boat", Mesh.BoatHull(3.2f, 1.4f, 7f), Rgba.Hex("#e63946"), new Vector3(19.5f, 0.4f, 11f));
+        var boat = Solid(island, "Boat", GameMeshes.BoatHull(3.2f, 1.4f, 7f), Rgba.Hex("#e63946"), new Vector3(19.5f, 0.4f, 11f));
         boat.Transform.EulerAngles = new Vector3(0, 35f, 0);
         Solid(boat, "Deck", Mesh.Box(2.6f, 0.15f, 5.2f), Rgba.Hex("#f1faee"), new Vector3(0, 0.72f, -0.3f));
         Solid(boat, "Mast", Mesh.Cylinder(0.12f, 4f), Rgba.Hex("#8d5a2b"), new Vector3(0, 2.6f, 0.4f));
@@ -160,7 +161,7 @@ public sealed class MenuScene
         };
         for (int i = 0; i < gems.Length; i++)
         {
-            var gem = Solid(island, $"Diamond {i + 1}", Mesh.Diamond(0.6f, 0.8f), UiKit.DiamondBlue, gems[i], glow: true);
+            var gem = Solid(island, $"Diamond {i + 1}", GameMeshes.Diamond(0.6f, 0.8f), UiKit.DiamondBlue, gems[i], glow: true);
             var turn = gem.AddComponent<Turntable>();
             turn.DegreesPerSecond = 90f;
             turn.BobHeight = 0.12f;
