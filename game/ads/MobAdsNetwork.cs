@@ -19,12 +19,17 @@ namespace Rollaway.Game.Ads;
 public sealed class MobAdsNetwork : Component
 {
     /// <summary>The live ad service; empty until the first one is created.</summary>
+    [ThreadStatic]
     public static MobAdsNetwork? instance;
 
     // The SDK's ad objects belong to the service, one of each for the whole run
+    [ThreadStatic]
     private static BannerView? bannerView;
+    [ThreadStatic]
     private static InterstitialAd? interstitial;
+    [ThreadStatic]
     private static RewardedAd? rewardedAd;
+    [ThreadStatic]
     private static bool isBannerCreated;
 
     /// <summary>Ad unit ID of the banner.</summary>
@@ -71,7 +76,7 @@ public sealed class MobAdsNetwork : Component
     internal static RewardedAd? CurrentRewardedAd => rewardedAd;
     internal static bool IsBannerCreated => isBannerCreated;
 
-    /// <summary>Forgets the class-wide state, as at the start of a process (tests run many runs in one process).</summary>
+    /// <summary>Forgets the class-wide state, as at the start of a process (part of <see cref="Platform.ClassState.Reset"/>).</summary>
     internal static void ResetClassState()
     {
         instance = null;

@@ -14,19 +14,37 @@ namespace Rollaway.Game.Ads;
 /// </remarks>
 public sealed class RewardedVideo : Component
 {
+    // Class-wide state is kept per thread (see ClassState); a thread starts with none, so the IDs set by hand
+    // fall back to their defaults when empty
+    [ThreadStatic]
+    private static string? s_androidId;
+    [ThreadStatic]
+    private static string? s_appleId;
+    [ThreadStatic]
+    private static string? RewardedInterstitialFinal;
+    [ThreadStatic]
+    private static string? adUnitId;
+
     /// <summary>Rewarded ad unit ID of the build.</summary>
-    public static string AndroidRewardedVideoID = LocalAdUnits.Rewarded;
+    public static string AndroidRewardedVideoID
+    {
+        get => s_androidId ?? LocalAdUnits.Rewarded;
+        set => s_androidId = value;
+    }
 
     /// <summary>A second rewarded ad unit ID, kept for a mobile build; this build does not use it.</summary>
-    public static string AppleRewardedVideoID = "";
-
-    private static string RewardedInterstitialFinal = "";
-    private static string adUnitId = "";
+    public static string AppleRewardedVideoID
+    {
+        get => s_appleId ?? "";
+        set => s_appleId = value;
+    }
 
     /// <summary>The current rewarded ad, shared by every stand-alone rewarded video.</summary>
+    [ThreadStatic]
     public static RewardedAd? rewardedAd;
 
     /// <summary>The one-time start work has been done in this process.</summary>
+    [ThreadStatic]
     public static bool FirstTimeFlag;
 
     /// <summary>Which scene this component sits in; picks the log line of an earned reward.</summary>
@@ -36,13 +54,13 @@ public sealed class RewardedVideo : Component
 
     private IAdsSdk Sdk => _sdk ??= AdsPlatform.SdkFor(Runtime);
 
-    /// <summary>Forgets the class-wide state, as at the start of a process (tests run many runs in one process).</summary>
+    /// <summary>Forgets the class-wide state, as at the start of a process (part of <see cref="Platform.ClassState.Reset"/>).</summary>
     internal static void ResetClassState()
     {
-        AndroidRewardedVideoID = LocalAdUnits.Rewarded;
-        AppleRewardedVideoID = "";
-        RewardedInterstitialFinal = "";
-        adUnitId = "";
+        s_androidId = null;
+        s_appleId = null;
+        RewardedInterstitialFinal = null;
+        adUnitId = null;
         rewardedAd = null;
         FirstTimeFlag = false;
     }
@@ -58,7 +76,7 @@ public sealed class RewardedVideo : Component
     /// <summary>Creates the rewarded ad and starts loading it (called by name one second after the first start).</summary>
     public void CreateAndLoadRewardedAd()
     {
-        adUnitId = RewardedInterstitialFinal;
+        adUnitId = RewardedInterstitialFinal ?? "";
         rewardedAd = Sdk.CreateRewarded(adUnitId);
         rewardedAd.Loaded += HandleRewardedAdLoaded;
         rewardedAd.Opening += HandleRewardedAdOpening;

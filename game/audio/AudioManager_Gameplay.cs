@@ -16,6 +16,7 @@ namespace Rollaway.Game.Audio;
 public sealed class AudioManager_Gameplay : Component
 {
     /// <summary>The level's sound component.</summary>
+    [ThreadStatic]
     public static AudioManager_Gameplay? instance;
 
     /// <summary>Click sound of the in-level buttons.</summary>

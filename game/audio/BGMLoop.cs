@@ -14,6 +14,7 @@ namespace Rollaway.Game.Audio;
 public sealed class BGMLoop : Component
 {
     /// <summary>The live menu music source that the settings address.</summary>
+    [ThreadStatic]
     public static AudioSource? BGM;
 
     protected override void OnCreated()

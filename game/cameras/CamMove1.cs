@@ -10,6 +10,7 @@ namespace Rollaway.Game.Cameras;
 /// </summary>
 public sealed class CamMove1 : Component
 {
+    [ThreadStatic]
     public static CamMove1? instance;
 
     /// <summary>The chased ball, found by its tag before the first frame.</summary>

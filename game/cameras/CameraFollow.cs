@@ -15,6 +15,7 @@ namespace Rollaway.Game.Cameras;
 public sealed class CameraFollow : Component
 {
     /// <summary>The registered follow camera.</summary>
+    [ThreadStatic]
     public static CameraFollow? Instance;
 
     /// <summary>The followed object: the active ball, found by its tag before the first frame.</summary>

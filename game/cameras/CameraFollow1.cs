@@ -7,6 +7,7 @@ namespace Rollaway.Game.Cameras;
 /// <summary>A follow camera that always follows in the physics step and has no mode switches.</summary>
 public sealed class CameraFollow1 : Component
 {
+    [ThreadStatic]
     public static CameraFollow1? Instance;
 
     /// <summary>The followed object: the active ball, found by its tag before the first frame.</summary>

@@ -11,6 +11,7 @@ namespace Rollaway.Game.Cameras;
 /// <remarks>The camera keeps the rotation it was built with; only its position changes.</remarks>
 public sealed class CameraPositions : Component
 {
+    [ThreadStatic]
     public static CameraPositions? instance;
 
     /// <summary>The camera object placed at level start.</summary>

@@ -23,6 +23,7 @@ public sealed class OrbitCam : Component
     };
 
     /// <summary>Index 0 to 3 of the current spot, shared by every orbit camera.</summary>
+    [ThreadStatic]
     public static int rotPosition;
 
     /// <summary>The ball the camera orbits.</summary>

@@ -22,6 +22,7 @@ namespace Rollaway.Game.Cameras;
 public sealed class TouchCam : Component
 {
     /// <summary>The first touch-drag camera started.</summary>
+    [ThreadStatic]
     public static TouchCam? instance;
 
     /// <summary>The ball: the object tagged "Player", found before the first frame.</summary>

@@ -18,6 +18,7 @@ namespace Rollaway.Game.Flow;
 public sealed class GameLevels : Component
 {
     /// <summary>The scene's level controller.</summary>
+    [ThreadStatic]
     public static GameLevels? instance;
 
     /// <summary>One object per level, in play order.</summary>

@@ -18,6 +18,7 @@ namespace Rollaway.Game.Flow;
 public sealed class LoadingScreen : Component
 {
     /// <summary>The scene's loading screen.</summary>
+    [ThreadStatic]
     public static LoadingScreen? instance;
 
     /// <summary>The loading panel, shown when a load starts.</summary>

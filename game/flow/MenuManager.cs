@@ -14,8 +14,16 @@ namespace Rollaway.Game.Flow;
 /// <remarks>The back key opens the exit popup, but only while the main panel is showing.</remarks>
 public sealed class MenuManager : Component
 {
+    // Kept the other way round: class-wide state is per thread (see ClassState) and a thread starts with false
+    [ThreadStatic]
+    private static bool s_adsStarted;
+
     /// <summary>True until the ad service has been started from a menu start in this run (not stored).</summary>
-    public static bool isOneTime = true;
+    public static bool isOneTime
+    {
+        get => !s_adsStarted;
+        set => s_adsStarted = !value;
+    }
 
     /// <summary>The privacy consent popup, with the accept button.</summary>
     public SceneObject PrivacyPopUp = null!;

@@ -24,6 +24,7 @@ public sealed class PopupLoader : Component
     public const int LastLevelIndex = 14;
 
     /// <summary>The scene's popup controller.</summary>
+    [ThreadStatic]
     public static PopupLoader? instance;
 
     /// <summary>The in-level interface, hidden when a result routine starts.</summary>

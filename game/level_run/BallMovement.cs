@@ -26,6 +26,7 @@ public sealed class BallMovement : Component
     public const float MaxStepShare = 2f;
 
     /// <summary>The ball controller of the running level.</summary>
+    [ThreadStatic]
     public static BallMovement? instance;
 
     /// <summary>Force per unit of joystick deflection.</summary>

@@ -5,6 +5,7 @@ namespace Rollaway.Game.LevelRun;
 /// <summary>Moves the first ball model of its list to the second of its positions before the first frame.</summary>
 public sealed class BallPositions : Component
 {
+    [ThreadStatic]
     public static BallPositions? instance;
 
     /// <summary>Ball models; entry 0 is moved.</summary>

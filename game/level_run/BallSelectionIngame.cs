@@ -11,6 +11,7 @@ namespace Rollaway.Game.LevelRun;
 public sealed class BallSelectionIngame : Component
 {
     /// <summary>The scene's ball selector.</summary>
+    [ThreadStatic]
     public static BallSelectionIngame? instance;
 
     /// <summary>The ball models in shop index order: 0-9 the diamond balls, 10-13 the ad balls.</summary>

@@ -18,6 +18,7 @@ namespace Rollaway.Game.LevelRun;
 public abstract class Checkpoint<TSelf> : Component where TSelf : Checkpoint<TSelf>
 {
     /// <summary>The first checkpoint of this kind in the scene.</summary>
+    [ThreadStatic]
     public static TSelf? instance;
 
     /// <summary>Where the ball comes back after this checkpoint (handed over, not copied).</summary>

@@ -21,9 +21,11 @@ namespace Rollaway.Game.LevelRun;
 public sealed partial class Triggers : Component
 {
     /// <summary>The ball's trigger handler.</summary>
+    [ThreadStatic]
     public static Triggers? instance;
 
     /// <summary>Finishes since the last rate-us request in this run of the app; not stored.</summary>
+    [ThreadStatic]
     public static int levelpassed;
 
     /// <summary>The ball's normal parent, restored when it leaves a moving platform.</summary>

@@ -2,7 +2,6 @@ using Rollaway.Game.Ads;
 using Rollaway.Game.Ads.Local;
 using Rollaway.Game.Ads.Sdk;
 using Rollaway.Game.Platform;
-using Rollaway.Tests.Game;
 using Rollaway.Tests.Support;
 using Xunit;
 using Xunit.Abstractions;
@@ -14,11 +13,9 @@ namespace Rollaway.WindowTests;
 /// rewarded ad. Each picture is compared with the level drawn without ads. The pictures go to SHOTS_DIR when it is set.
 /// </summary>
 [Collection(InProcess.Name)]
-public sealed class AdsScreenshotTests(ITestOutputHelper output) : IDisposable
+public sealed class AdsScreenshotTests(ITestOutputHelper output)
 {
     private const float Frame = 1f / 60f;
-
-    public void Dispose() => AdsTestRig.ResetStatics();
 
     /// <summary>Share of pixels in the band that differ clearly from the picture without ads.</summary>
     private static float Changed(Screenshot with, Screenshot without, int y0, int y1)
@@ -39,7 +36,6 @@ public sealed class AdsScreenshotTests(ITestOutputHelper output) : IDisposable
     [WindowFact]
     public void TheBanner_AnInterstitial_AndARewardedAd_AreDrawnOverTheLevel()
     {
-        AdsTestRig.ResetStatics();
         string folder = SceneShots.Folder();
         using var rig = new GameplayRig(p => p.SetInt(PrefKeys.SelectedLevel, 0), frameTime: Frame);
         var network = new LocalAdNetwork(rig.Runtime, new LocalAdSettings { LoadLatency = 0.1f, RewardCountdown = 5f });

@@ -70,7 +70,6 @@ public sealed class LevelThreeScreenshotTests(ITestOutputHelper output)
         rig.Runtime.Input.SetPointer(new System.Numerics.Vector2(800, 300), held: false);
         rig.Host.StepFrames(30);
         Screenshot touch = Shoot(rig, "level3-camera-touch");
-        OrbitCam.rotPosition = 0;
 
         foreach (Screenshot s in new[] { pendulum, riding, firing, follow, orbit, touch }) Assert.True(s.Width > 0);
     }

@@ -44,7 +44,6 @@ public sealed class ResultScreenshotTests
     public void LevelTwo_BlastSplashRunAndBothResultPopups_AreDrawn()
     {
         string folder = SceneShots.Folder();
-        Triggers_Reset();
         using (var rig = new GameplayRig(p => p.SetInt(PrefKeys.SelectedLevel, 1), frameTime: Frame))
         {
             var scene = rig.Scene;
@@ -94,7 +93,6 @@ public sealed class ResultScreenshotTests
             _output.WriteLine($"diamonds {scene.DiamondCounter.Text}, bar {scene.DamageBar.FillAmount}");
         }
 
-        Triggers_Reset();
         using (var rig = new GameplayRig(p => p.SetInt(PrefKeys.SelectedLevel, 1), frameTime: Frame))
         {
             var scene = rig.Scene;
@@ -110,6 +108,4 @@ public sealed class ResultScreenshotTests
             Assert.True(ribbon > 12000, $"only {ribbon} red ribbon pixels");
         }
     }
-
-    private static void Triggers_Reset() => Rollaway.Game.LevelRun.Triggers.levelpassed = 0;
 }

@@ -10,11 +10,11 @@ namespace Rollaway.Tests.Engine;
 public sealed class MediaTests
 {
     // The engine knows no sounds of its own: a test registers the few it plays, with their lengths
-    private static Runtime WithSounds(params (string Id, float Length)[] sounds)
+    private static HeadlessHost WithSounds(params (string Id, float Length)[] sounds)
     {
-        var runtime = new Runtime();
-        foreach ((string id, float length) in sounds) runtime.Sounds.Register(new SoundRecipe(id, length, Array.Empty<SoundLayer>()));
-        return runtime;
+        var host = new HeadlessHost(frameTime: 0.02f);
+        foreach ((string id, float length) in sounds) host.Runtime.Sounds.Register(new SoundRecipe(id, length, Array.Empty<SoundLayer>()));
+        return host;
     }
 
     private static ParticleSystem Burst(Runtime runtime, string name, SceneObject? parent = null, int burst = 10)
@@ -27,15 +27,11 @@ public sealed class MediaTests
         return ps;
     }
 
-    private static void Frames(Runtime runtime, int n, float dt = 0.02f)
-    {
-        for (int i = 0; i < n; i++) runtime.Step(dt);
-    }
-
     [Fact]
     public void Particles_PlayEmitsTheBurst_StopLetsThemLiveOut_AndChildrenFollowTheParent()
     {
-        using var runtime = new Runtime();
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        Runtime runtime = host.Runtime;
         ParticleSystem parent = Burst(runtime, "muzzle");
         ParticleSystem child = Burst(runtime, "sparks", parent.SceneObject, burst: 4);
 
@@ -44,13 +40,13 @@ public sealed class MediaTests
         Assert.Equal(10, parent.ParticleCount);
         Assert.Equal(4, child.ParticleCount);
 
-        Frames(runtime, 5);
+        host.StepFrames(5);
         parent.Stop();
         Assert.False(parent.IsPlaying || parent.IsEmitting || child.IsPlaying);
         Assert.Equal(10, parent.ParticleCount);
 
         // Half a second of lifetime: they are gone a little after it
-        Frames(runtime, 25);
+        host.StepFrames(25);
         Assert.Equal(0, parent.ParticleCount);
         Assert.Equal(0, child.ParticleCount);
         Assert.False(parent.IsRunning);
@@ -71,30 +67,32 @@ public sealed class MediaTests
     [Fact]
     public void Particles_RateFollowsScaledTime_AndStopsAtTimeScaleZero()
     {
-        using var runtime = new Runtime();
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        Runtime runtime = host.Runtime;
         ParticleSystem ps = Burst(runtime, "smoke", burst: 0);
         ps.RatePerSecond = 50f;
         ps.Looping = true;
         ps.MinLifetime = ps.MaxLifetime = 10f;
         ps.Play();
-        Frames(runtime, 60);
+        host.StepFrames(60);
         Assert.InRange(ps.ParticleCount, 59, 61);
         Assert.Equal(0.2f, ps.Time, 3);
 
         runtime.Clock.TimeScale = 0f;
-        Frames(runtime, 50);
+        host.StepFrames(50);
         Assert.InRange(ps.ParticleCount, 59, 61);
     }
 
     [Fact]
     public void Particles_PlaybackPosition_IsSettable_AndPastTheEndEndsEmission()
     {
-        using var runtime = new Runtime();
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        Runtime runtime = host.Runtime;
         ParticleSystem ps = Burst(runtime, "blast");
         ps.RatePerSecond = 20f;
         ps.Duration = 2f;
         ps.Play();
-        Frames(runtime, 10);
+        host.StepFrames(10);
         Assert.Equal(0.2f, ps.Time, 3);
 
         ps.Time = 1.5f;
@@ -109,12 +107,13 @@ public sealed class MediaTests
     [Fact]
     public void Particles_NeverExceedTheirCapacity()
     {
-        using var runtime = new Runtime();
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        Runtime runtime = host.Runtime;
         GameMedia.Register(runtime);
         ParticleSystem ps = runtime.CreateObject("confetti").AddComponent<ParticleSystem>().ApplyPreset(GameEffects.Confetti);
         ps.Capacity = 64;
         ps.Play();
-        Frames(runtime, 30);
+        host.StepFrames(30);
         Assert.Equal(64, ps.ParticleCount);
     }
 
@@ -127,11 +126,12 @@ public sealed class MediaTests
     [InlineData(GameEffects.Smoke)]
     public void EveryPreset_EmitsWhilePlaying(string preset)
     {
-        using var runtime = new Runtime();
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        Runtime runtime = host.Runtime;
         GameMedia.Register(runtime);
         ParticleSystem ps = runtime.CreateObject("fx").AddComponent<ParticleSystem>().ApplyPreset(preset);
         ps.Play();
-        Frames(runtime, 10);
+        host.StepFrames(10);
         Assert.True(ps.ParticleCount > 0);
         foreach (Particle p in ps.Particles) Assert.True(float.IsFinite(p.Position.X + p.Position.Y + p.Position.Z));
     }
@@ -151,23 +151,24 @@ public sealed class MediaTests
     [Fact]
     public void Animator_EnablingPlaysTheClipFromTheStart_OverScaledTime()
     {
-        using var runtime = new Runtime();
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        Runtime runtime = host.Runtime;
         (SceneObject cannon, Transform barrel, Animator anim) = Cannon(runtime);
-        Frames(runtime, 10);
+        host.StepFrames(10);
         Assert.Equal(Vector3.Zero, barrel.LocalPosition);
 
         anim.Enabled = true;
-        Frames(runtime, 25);
+        host.StepFrames(25);
         Assert.Equal(-0.5f, barrel.LocalPosition.Z, 3);
         Assert.Equal(45f, cannon.Transform.LocalEulerAngles.Y, 1);
 
         runtime.Clock.TimeScale = 0.5f;
-        Frames(runtime, 20);
+        host.StepFrames(20);
         Assert.Equal(-0.7f, barrel.LocalPosition.Z, 3);
 
         // Once through, the clip holds its last pose
         runtime.Clock.TimeScale = 1f;
-        Frames(runtime, 30);
+        host.StepFrames(30);
         Assert.Equal(-1f, barrel.LocalPosition.Z, 3);
         Assert.False(anim.IsPlaying);
     }
@@ -175,26 +176,28 @@ public sealed class MediaTests
     [Fact]
     public void Animator_DisablingStops_AndEnablingAgainRestarts()
     {
-        using var runtime = new Runtime();
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        Runtime runtime = host.Runtime;
         (_, Transform barrel, Animator anim) = Cannon(runtime);
         anim.Enabled = true;
-        Frames(runtime, 20);
+        host.StepFrames(20);
         anim.Enabled = false;
         Vector3 held = barrel.LocalPosition;
-        Frames(runtime, 20);
+        host.StepFrames(20);
         Assert.Equal(held, barrel.LocalPosition);
         Assert.False(anim.IsPlaying);
 
         anim.Enabled = true;
         Assert.Equal(Vector3.Zero, barrel.LocalPosition);
-        Frames(runtime, 5);
+        host.StepFrames(5);
         Assert.Equal(-0.1f, barrel.LocalPosition.Z, 3);
     }
 
     [Fact]
     public void Animator_LoopingClip_WrapsAndRaisesItsEventsEachTime()
     {
-        using var runtime = new Runtime();
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        Runtime runtime = host.Runtime;
         SceneObject o = runtime.CreateObject("Spinner");
         var clip = new AnimationClip("Spin", 1f, loop: true)
             .Linear("", AnimatedProperty.Position, (0f, Vector3.Zero), (1f, new Vector3(1, 0, 0)))
@@ -203,7 +206,7 @@ public sealed class MediaTests
         var events = new List<string>();
         anim.EventReached += events.Add;
         o.AddComponent(anim);
-        Frames(runtime, 80);
+        host.StepFrames(80);
         Assert.Equal(0.6f, o.Transform.LocalPosition.X, 3);
         Assert.Equal(new[] { "half", "half" }, events);
     }
@@ -211,17 +214,18 @@ public sealed class MediaTests
     [Fact]
     public void AudioSource_PlayPauseResumeStop_AndOneShotsEndByThemselves()
     {
-        using var runtime = WithSounds(("pickup", 0.45f));
+        using HeadlessHost host = WithSounds(("pickup", 0.45f));
+        Runtime runtime = host.Runtime;
         AudioSource src = runtime.CreateObject("pickup").AddComponent<AudioSource>();
         src.Clip = "pickup";
         src.Play();
         Assert.True(src.IsPlaying);
-        Frames(runtime, 10);
+        host.StepFrames(10);
         src.Pause();
         Assert.False(src.IsPlaying);
         Assert.True(src.IsPaused);
         float at = src.Time;
-        Frames(runtime, 10);
+        host.StepFrames(10);
         Assert.Equal(at, src.Time);
 
         // Play on a paused source resumes rather than restarting
@@ -231,7 +235,7 @@ public sealed class MediaTests
         Assert.Equal(starts, src.StartCount);
         Assert.Equal(at, src.Time);
 
-        Frames(runtime, 30);
+        host.StepFrames(30);
         Assert.False(src.IsPlaying);
         Assert.Equal(0f, src.Time);
     }
@@ -239,13 +243,14 @@ public sealed class MediaTests
     [Fact]
     public void AudioSource_LoopKeepsPlaying_InRealTime_EvenWhenPaused()
     {
-        using var runtime = WithSounds(("rolling", 2f));
+        using HeadlessHost host = WithSounds(("rolling", 2f));
+        Runtime runtime = host.Runtime;
         AudioSource music = runtime.CreateObject("music").AddComponent<AudioSource>();
         music.Clip = "rolling";
         music.Loop = true;
         music.Play();
         runtime.Clock.TimeScale = 0f;
-        Frames(runtime, 150);
+        host.StepFrames(150);
         Assert.True(music.IsPlaying);
         Assert.Equal(1f, music.Time, 2);
     }
@@ -253,7 +258,8 @@ public sealed class MediaTests
     [Fact]
     public void AudioSource_OnAnInactiveObject_IgnoresPlay_AndDeactivationStopsIt()
     {
-        using var runtime = WithSounds(("splash", 0.9f));
+        using HeadlessHost host = WithSounds(("splash", 0.9f));
+        Runtime runtime = host.Runtime;
         SceneObject o = runtime.CreateObject("splash");
         AudioSource src = o.AddComponent<AudioSource>();
         src.Clip = "splash";
@@ -271,7 +277,8 @@ public sealed class MediaTests
     [Fact]
     public void AudioSource_PlayOnEnable_StartsWithTheObject_AndVolumeIsClamped()
     {
-        using var runtime = WithSounds(("level_music", 12f));
+        using HeadlessHost host = WithSounds(("level_music", 12f));
+        Runtime runtime = host.Runtime;
         var src = new AudioSource { Clip = "level_music", PlayOnEnable = true, Loop = true, Volume = 3f };
         runtime.CreateObject("bgm").AddComponent(src);
         Assert.True(src.IsPlaying);

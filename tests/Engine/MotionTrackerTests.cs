@@ -20,12 +20,13 @@ public sealed class MotionTrackerTests
     [Fact]
     public void ObjectsMovedInPhysicsSteps_AreDrawnBetweenTheirLastTwoStepPoses()
     {
-        using var runtime = new Runtime();
+        using var host = new HeadlessHost(frameTime: 0.03f);
+        Runtime runtime = host.Runtime;
         SceneObject platform = runtime.CreateObject("platform");
         platform.AddComponent<StepMover>();
 
         // Frames of 0.03 s against steps of 0.02 s leave the clock part way between steps
-        for (int i = 0; i < 5; i++) runtime.Step(0.03f);
+        host.StepFrames(5);
 
         float alpha = runtime.Clock.PhysicsAlpha;
         Assert.InRange(alpha, 0.01f, 0.99f);
@@ -37,22 +38,24 @@ public sealed class MotionTrackerTests
     [Fact]
     public void ObjectsMovedPerFrame_AreDrawnWhereTheyAre()
     {
-        using var runtime = new Runtime();
+        using var host = new HeadlessHost(frameTime: 0.03f);
+        Runtime runtime = host.Runtime;
         SceneObject cam = runtime.CreateObject("cam");
         cam.AddComponent<FrameMover>();
-        for (int i = 0; i < 5; i++) runtime.Step(0.03f);
+        host.StepFrames(5);
         Assert.False(runtime.Motion.TryGetDrawPose(cam.Transform, runtime.Clock.PhysicsAlpha, out _, out _));
     }
 
     [Fact]
     public void AnObjectThatStopsMoving_IsSoonDrawnWhereItIs()
     {
-        using var runtime = new Runtime();
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        Runtime runtime = host.Runtime;
         SceneObject platform = runtime.CreateObject("platform");
         var mover = platform.AddComponent<StepMover>();
-        for (int i = 0; i < 5; i++) runtime.Step(0.02f);
+        host.StepFrames(5);
         mover.Enabled = false;
-        for (int i = 0; i < 5; i++) runtime.Step(0.02f);
+        host.StepFrames(5);
         Assert.Equal(0, runtime.Motion.Count);
     }
 }

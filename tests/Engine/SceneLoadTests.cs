@@ -21,22 +21,24 @@ public sealed class SceneLoadTests
         }
     }
 
-    private static Runtime TwoScenes(Func<object?>? prepare = null)
+    private static HeadlessHost TwoScenes(Func<object?>? prepare = null)
     {
-        var runtime = new Runtime();
+        var host = new HeadlessHost(frameTime: 0.02f);
+        Runtime runtime = host.Runtime;
         runtime.RegisterScene(0, new SceneDefinition("Menu", ctx =>
         {
             ctx.Create("menu");
             ctx.Create("music").KeepAcrossSceneLoads();
         }));
         runtime.RegisterScene(1, new SceneDefinition("Game", ctx => ctx.Create("game"), prepare));
-        return runtime;
+        return host;
     }
 
     [Fact]
     public void DirectLoad_ReplacesTheSceneAtTheEndOfTheFrame_KeepingSurvivors()
     {
-        using Runtime runtime = TwoScenes();
+        using HeadlessHost host = TwoScenes();
+        Runtime runtime = host.Runtime;
         runtime.LoadSceneNow(0);
         SceneObject music = runtime.FindByName("music")!;
         SceneObject menu = runtime.FindByName("menu")!;
@@ -45,7 +47,7 @@ public sealed class SceneLoadTests
 
         runtime.LoadScene(1);
         Assert.Equal(0, runtime.ActiveSceneIndex);
-        runtime.Step(0.02f);
+        host.StepFrames(1);
 
         Assert.Equal(1, runtime.ActiveSceneIndex);
         Assert.False(menu.Exists);
@@ -55,7 +57,7 @@ public sealed class SceneLoadTests
 
         // Going back builds a second music object; the survivor is still the first one
         runtime.LoadScene(0);
-        runtime.Step(0.02f);
+        host.StepFrames(1);
         Assert.True(music.Exists);
         Assert.Equal(2, runtime.Objects.Count(o => o.Name == "music"));
     }
@@ -64,7 +66,8 @@ public sealed class SceneLoadTests
     public void BackgroundLoad_ReportsProgress_HoldsAtPointNine_AndSwitchesOnlyWhenAllowed()
     {
         using var gate = new ManualResetEventSlim(false);
-        using Runtime runtime = TwoScenes(() => { gate.Wait(TimeSpan.FromSeconds(10)); return "prepared"; });
+        using HeadlessHost host = TwoScenes(() => { gate.Wait(TimeSpan.FromSeconds(10)); return "prepared"; });
+        Runtime runtime = host.Runtime;
         runtime.LoadSceneNow(0);
 
         SceneLoadOperation op = runtime.LoadSceneInBackground(1);
@@ -72,7 +75,7 @@ public sealed class SceneLoadTests
         var progress = new List<float>();
         for (int i = 0; i < 5; i++)
         {
-            runtime.Step(0.02f);
+            host.StepFrames(1);
             progress.Add(op.Progress);
         }
         Assert.All(progress, p => Assert.InRange(p, 0f, 0.9f));
@@ -80,15 +83,15 @@ public sealed class SceneLoadTests
         Assert.False(op.IsDone);
 
         gate.Set();
-        Assert.True(SpinUntil(runtime, () => op.Progress >= 0.9f));
-        for (int i = 0; i < 10; i++) runtime.Step(0.02f);
+        Assert.True(SpinUntil(host, () => op.Progress >= 0.9f));
+        host.StepFrames(10);
         Assert.Equal(0.9f, op.Progress);
         Assert.False(op.IsDone);
         Assert.Equal(0, runtime.ActiveSceneIndex);
         Assert.NotNull(runtime.FindByName("menu"));
 
         op.AllowSceneActivation = true;
-        runtime.Step(0.02f);
+        host.StepFrames(1);
         Assert.True(op.IsDone);
         Assert.Equal(1f, op.Progress);
         Assert.Equal(1, runtime.ActiveSceneIndex);
@@ -96,12 +99,13 @@ public sealed class SceneLoadTests
         Assert.NotNull(runtime.FindByName("music"));
     }
 
-    private static bool SpinUntil(Runtime runtime, Func<bool> condition)
+    /// <summary>Steps frames, waiting a little before each, until a worker thread's result shows.</summary>
+    private static bool SpinUntil(HeadlessHost host, Func<bool> condition)
     {
         for (int i = 0; i < 500 && !condition(); i++)
         {
             Thread.Sleep(5);
-            runtime.Step(0.02f);
+            host.StepFrames(1);
         }
         return condition();
     }

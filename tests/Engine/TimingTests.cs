@@ -19,11 +19,12 @@ public sealed class TimingTests
     [InlineData(0.0f, 0)]
     public void PhysicsSteps_FollowScaledTime(float timeScale, int expectedSteps)
     {
-        using var runtime = new Runtime();
+        using var host = new HeadlessHost(frameTime: 1f / 60f);
+        Runtime runtime = host.Runtime;
         var counter = runtime.CreateObject("c").AddComponent<StepCounter>();
         runtime.Clock.TimeScale = timeScale;
         // One second of 60 fps frames
-        for (int i = 0; i < 60; i++) runtime.Step(1f / 60f);
+        host.StepFrames(60);
         Assert.Equal(expectedSteps, counter.Steps);
         Assert.Equal(timeScale * 1.0, runtime.Clock.Time, 3);
         Assert.Equal(1.0, runtime.Clock.RealTime, 3);
@@ -127,11 +128,12 @@ public sealed class TimingTests
     [InlineData(0.0f, null)]
     public void ScaledWaits_StretchWithTheTimeScale(float timeScale, string? expected)
     {
-        using var runtime = new Runtime();
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        Runtime runtime = host.Runtime;
         var runner = runtime.CreateObject("r").AddComponent<Runner>();
         runtime.Clock.TimeScale = timeScale;
         runner.StartRoutine(runner.Scaled(1f));
-        for (int i = 0; i < 150; i++) runtime.Step(0.02f);
+        host.StepFrames(150);
         Assert.Equal(expected, runner.Marks.Skip(1).FirstOrDefault());
     }
 
@@ -141,18 +143,20 @@ public sealed class TimingTests
     [InlineData(0.0f)]
     public void RealWaits_IgnoreTheTimeScale(float timeScale)
     {
-        using var runtime = new Runtime();
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        Runtime runtime = host.Runtime;
         var runner = runtime.CreateObject("r").AddComponent<Runner>();
         runtime.Clock.TimeScale = timeScale;
         runner.StartRoutine(runner.Real(2f));
-        for (int i = 0; i < 150; i++) runtime.Step(0.02f);
+        host.StepFrames(150);
         Assert.Equal("real@2.00", runner.Marks[1]);
     }
 
     [Fact]
     public void DeactivatingTheObject_EndsItsRoutines_ButDisablingTheComponentDoesNot()
     {
-        using var runtime = new Runtime();
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        Runtime runtime = host.Runtime;
         var runner = runtime.CreateObject("r").AddComponent<Runner>();
         Routine a = runner.StartRoutine(runner.Scaled(0.5f));
         runner.Enabled = false;
@@ -160,7 +164,7 @@ public sealed class TimingTests
         runner.SceneObject.SetActive(false);
         Assert.False(a.IsRunning);
         runner.SceneObject.SetActive(true);
-        for (int i = 0; i < 50; i++) runtime.Step(0.02f);
+        host.StepFrames(50);
         Assert.Equal(new[] { "start" }, runner.Marks);
         Assert.Equal(0, runtime.Routines.RunningCount);
     }
@@ -168,13 +172,14 @@ public sealed class TimingTests
     [Fact]
     public void CallLater_CallsTheMethodByNameAfterScaledSeconds()
     {
-        using var runtime = new Runtime();
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        Runtime runtime = host.Runtime;
         var runner = runtime.CreateObject("r").AddComponent<Runner>();
         runner.CallLater(nameof(Runner.Ping), 1f);
-        for (int i = 0; i < 49; i++) runtime.Step(0.02f);
+        host.StepFrames(49);
         Assert.Equal(0, runner.Called);
-        runtime.Step(0.02f);
-        runtime.Step(0.02f);
+        host.StepFrames(1);
+        host.StepFrames(1);
         Assert.Equal(1, runner.Called);
         Assert.Throws<ArgumentException>(() => runner.CallLater("NoSuchMethod", 1f));
     }

@@ -1,12 +1,11 @@
 using System.Numerics;
 using Rollaway.Engine;
-using Rollaway.Engine.Device;
 using Rollaway.Engine.Scenes;
-using Rollaway.Engine.Storage;
 using Rollaway.Engine.UI;
 using Rollaway.Game.Ads;
 using Rollaway.Game.Ads.Local;
 using Rollaway.Game.Ads.Sdk;
+using Rollaway.Tests.Support;
 using Xunit;
 
 namespace Rollaway.Tests.Game;
@@ -15,6 +14,7 @@ namespace Rollaway.Tests.Game;
 public sealed class AdsHouseAdTests : IDisposable
 {
     private const float Frame = 0.1f;
+    private readonly GameHost _game;
     private readonly Runtime _runtime;
     private readonly LocalAdNetwork _network;
     private readonly List<string> _events = new();
@@ -22,8 +22,8 @@ public sealed class AdsHouseAdTests : IDisposable
 
     public AdsHouseAdTests()
     {
-        AdsTestRig.ResetStatics();
-        _runtime = new Runtime(PreferenceStore.InMemory(), DeviceServices.ForTests());
+        _game = new GameHost(Frame);
+        _runtime = _game.Runtime;
         _runtime.RegisterScene(0, new SceneDefinition("Menu", ctx =>
         {
             // A game canvas with a big button right where the ads' close buttons are
@@ -37,30 +37,22 @@ public sealed class AdsHouseAdTests : IDisposable
         _runtime.LoadSceneNow(0);
         _network = new LocalAdNetwork(_runtime, new LocalAdSettings { LoadLatency = 0.5f, RewardCountdown = 5f });
         AdsPlatform.Use(_runtime, _network);
-        _runtime.Step(Frame);
+        _game.StepFrames(1);
     }
 
-    public void Dispose()
-    {
-        _runtime.Dispose();
-        AdsTestRig.ResetStatics();
-    }
+    public void Dispose() => _game.Dispose();
 
     private HouseAdScreen Screen => _network.Screen;
 
-    private void Run(double seconds)
-    {
-        int frames = (int)Math.Round(seconds / Frame);
-        for (int i = 0; i < frames; i++) _runtime.Step(Frame);
-    }
+    private void Run(double seconds) => _game.RunSeconds((float)seconds);
 
     private void Click(Button button)
     {
         Vector2 at = button.ScreenRect.Centre;
         _runtime.Input.SetPointer(at, held: true);
-        _runtime.Step(Frame);
+        _game.StepFrames(1);
         _runtime.Input.SetPointer(at, held: false);
-        _runtime.Step(Frame);
+        _game.StepFrames(1);
     }
 
     private static AdRequest Request(bool npa = false)
@@ -102,7 +94,7 @@ public sealed class AdsHouseAdTests : IDisposable
         ad.Load(Request());
         Run(0.6);
         ad.Show();
-        _runtime.Step(Frame);
+        _game.StepFrames(1);
 
         Button close = Screen.InterstitialCloseButton!;
         Assert.True(close.IsShown);
@@ -131,7 +123,7 @@ public sealed class AdsHouseAdTests : IDisposable
         ad.Load(Request());
         Run(0.6);
         ad.Show();
-        _runtime.Step(Frame);
+        _game.StepFrames(1);
 
         Button close = Screen.RewardedCloseButton!;
         var labels = close.SceneObject.Transform.Parent!.SceneObject.GetComponentsInChildren<Label>();
@@ -177,7 +169,7 @@ public sealed class AdsHouseAdTests : IDisposable
         ad.Load(Request());
         Run(0.6);
         ad.Show();
-        _runtime.Step(Frame);
+        _game.StepFrames(1);
         Assert.True(Screen.InterstitialCloseButton!.IsShown);
     }
 

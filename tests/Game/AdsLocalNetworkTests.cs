@@ -1,10 +1,10 @@
 using Rollaway.Engine;
 using Rollaway.Engine.Device;
 using Rollaway.Engine.Scenes;
-using Rollaway.Engine.Storage;
 using Rollaway.Game.Ads;
 using Rollaway.Game.Ads.Local;
 using Rollaway.Game.Ads.Sdk;
+using Rollaway.Tests.Support;
 using Xunit;
 
 namespace Rollaway.Tests.Game;
@@ -12,6 +12,7 @@ namespace Rollaway.Tests.Game;
 public sealed class AdsLocalNetworkTests : IDisposable
 {
     private const float Frame = 0.1f;
+    private readonly GameHost _game;
     private readonly Runtime _runtime;
     private readonly LocalAdNetwork _network;
     private readonly List<string> _events = new();
@@ -20,30 +21,22 @@ public sealed class AdsLocalNetworkTests : IDisposable
 
     public AdsLocalNetworkTests()
     {
-        AdsTestRig.ResetStatics();
-        _runtime = new Runtime(PreferenceStore.InMemory(), DeviceServices.ForTests());
+        _game = new GameHost(Frame);
+        _runtime = _game.Runtime;
         _runtime.RegisterScene(0, new SceneDefinition("Menu", ctx => ctx.Create("menu")));
         _runtime.RegisterScene(1, new SceneDefinition("Selection", ctx => ctx.Create("selection")));
         _runtime.LoadSceneNow(0);
         _network = new LocalAdNetwork(_runtime, new LocalAdSettings { InitDelay = 0.5f, LoadLatency = 1f, RewardCountdown = 5f });
     }
 
-    public void Dispose()
-    {
-        _runtime.Dispose();
-        AdsTestRig.ResetStatics();
-    }
+    public void Dispose() => _game.Dispose();
 
     private bool Online
     {
         set => ((FakeNetworkStatus)_runtime.Device.Network).Reachability = value ? NetworkReachability.CarrierData : NetworkReachability.NotReachable;
     }
 
-    private void Run(double seconds)
-    {
-        int frames = (int)Math.Round(seconds / Frame);
-        for (int i = 0; i < frames; i++) _runtime.Step(Frame);
-    }
+    private void Run(double seconds) => _game.RunSeconds((float)seconds);
 
     /// <summary>Records an event with the real time it arrived, and whether it came on this thread outside any ad call.</summary>
     private void Note(string name)
@@ -157,7 +150,7 @@ public sealed class AdsLocalNetworkTests : IDisposable
             ad.Loaded += (_, _) => { filled++; pattern?.Add(true); };
             ad.FailedToLoad += (_, e) => { fails.Add(e.Message); pattern?.Add(false); };
             ad.Load(Request());
-            _runtime.Step(Frame);
+            _game.StepFrames(1);
         }
         failures = fails;
         return filled;

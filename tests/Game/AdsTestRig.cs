@@ -1,9 +1,9 @@
 using Rollaway.Engine;
 using Rollaway.Engine.Device;
 using Rollaway.Engine.Scenes;
-using Rollaway.Engine.Storage;
 using Rollaway.Game.Ads;
 using Rollaway.Game.Ads.Sdk;
+using Rollaway.Tests.Support;
 
 namespace Rollaway.Tests.Game;
 
@@ -18,8 +18,7 @@ internal sealed class AdsTestRig : IDisposable
     /// <param name="sdk">Makes the SDK for the runtime; the scripted fake when null.</param>
     public AdsTestRig(Action<MobAdsNetwork>? setup = null, Func<Runtime, IAdsSdk>? sdk = null, bool online = true, bool withService = true)
     {
-        ResetStatics();
-        Runtime = new Runtime(PreferenceStore.InMemory(), DeviceServices.ForTests());
+        Game = new GameHost(Frame);
         _network = (FakeNetworkStatus)Runtime.Device.Network;
         Online = online;
         Sdk = sdk?.Invoke(Runtime) ?? new AdsFakeSdk();
@@ -34,11 +33,12 @@ internal sealed class AdsTestRig : IDisposable
             setup?.Invoke(ads);
         }));
         Runtime.RegisterScene(1, new SceneDefinition("Selection", ctx => ctx.Create("selection")));
-        Runtime.LoadSceneNow(0);
-        Runtime.Step(Frame);
+        Game.Host.LoadScene(0);
     }
 
-    public Runtime Runtime { get; }
+    public GameHost Game { get; }
+
+    public Runtime Runtime => Game.Runtime;
 
     public IAdsSdk Sdk { get; }
 
@@ -57,11 +57,7 @@ internal sealed class AdsTestRig : IDisposable
     public double RealTime => Runtime.Clock.RealTime;
 
     /// <summary>Runs frames of 0.1 s for <paramref name="seconds"/> of real time.</summary>
-    public void Run(double seconds)
-    {
-        int frames = (int)Math.Round(seconds / Frame);
-        for (int i = 0; i < frames; i++) Runtime.Step(Frame);
-    }
+    public void Run(double seconds) => Game.RunSeconds((float)seconds);
 
     /// <summary>The info and error lines written so far.</summary>
     public IReadOnlyList<string> Lines => Runtime.Log.Lines.Select(l => l.Text).ToList();
@@ -76,15 +72,5 @@ internal sealed class AdsTestRig : IDisposable
         return this;
     }
 
-    public static void ResetStatics()
-    {
-        MobAdsNetwork.ResetClassState();
-        RewardedVideo.ResetClassState();
-    }
-
-    public void Dispose()
-    {
-        Runtime.Dispose();
-        ResetStatics();
-    }
+    public void Dispose() => Game.Dispose();
 }

@@ -24,7 +24,7 @@ public sealed class GameplayRig : IDisposable
     /// <summary>Builds the scene; <paramref name="prefs"/> writes stored keys first, as an earlier run would have.</summary>
     public GameplayRig(Action<PreferenceStore>? prefs = null, IReadOnlyList<LevelFile>? levels = null, float frameTime = 1f / 60f, bool firstFrameWithoutTime = false)
     {
-        Host = new HeadlessHost(frameTime: frameTime);
+        Game = new GameHost(frameTime);
         prefs?.Invoke(Runtime.Prefs);
         IReadOnlyList<LevelFile> files = levels ?? ShippedLevels;
         Runtime.RegisterScene(GameScenes.Gameplay, new SceneDefinition("Gameplay", c => Scene = GameplayScene.Build(c.Runtime, files)));
@@ -33,7 +33,9 @@ public sealed class GameplayRig : IDisposable
         Runtime.Step(firstFrameWithoutTime ? 0f : frameTime);
     }
 
-    public HeadlessHost Host { get; }
+    public GameHost Game { get; }
+
+    public HeadlessHost Host => Game.Host;
 
     public Runtime Runtime => Host.Runtime;
 
@@ -45,5 +47,5 @@ public sealed class GameplayRig : IDisposable
     /// <summary>Clicks a button the way a key press does: its click sound, then every bound method in order.</summary>
     public static void Press(Rollaway.Engine.UI.Button button) => button.Press();
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => Game.Dispose();
 }

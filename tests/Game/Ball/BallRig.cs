@@ -8,6 +8,7 @@ using Rollaway.Game.Audio;
 using Rollaway.Game.LevelRun;
 using Rollaway.Game.Media;
 using Rollaway.Game.Platform;
+using Rollaway.Tests.Support;
 
 namespace Rollaway.Tests.Game.Ball;
 
@@ -16,7 +17,7 @@ internal sealed class BallRig : IDisposable
 {
     public BallRig(float frameTime = 0.02f, Vector3 cameraEuler = default, float drag = 0f)
     {
-        Host = new HeadlessHost(frameTime: frameTime);
+        Game = new GameHost(frameTime);
         Runtime runtime = Host.Runtime;
         GameMedia.Register(runtime);
 
@@ -53,7 +54,9 @@ internal sealed class BallRig : IDisposable
         Host.StepFrames(1);
     }
 
-    public HeadlessHost Host { get; }
+    public GameHost Game { get; }
+
+    public HeadlessHost Host => Game.Host;
 
     public SceneObject Camera { get; }
 
@@ -87,5 +90,5 @@ internal sealed class BallRig : IDisposable
         return source;
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose() => Game.Dispose();
 }

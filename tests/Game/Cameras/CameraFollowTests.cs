@@ -5,13 +5,14 @@ using Rollaway.Engine.UI;
 using Rollaway.Game.Cameras;
 using Rollaway.Game.Flow;
 using Rollaway.Game.Platform;
+using Rollaway.Tests.Support;
 using Xunit;
 
 namespace Rollaway.Tests.Game.Cameras;
 
 public sealed class CameraFollowTests : IDisposable
 {
-    private readonly HeadlessHost _host;
+    private readonly GameHost _host;
     private readonly SceneObject _ball;
     private readonly SceneObject _cameraObject;
     private readonly CameraFollow _camera;
@@ -19,7 +20,7 @@ public sealed class CameraFollowTests : IDisposable
     // Level index 1 is played: its offset is (4, 6, -8)
     public CameraFollowTests()
     {
-        _host = new HeadlessHost(frameTime: 0.01f);
+        _host = new GameHost(frameTime: 0.01f);
         Runtime runtime = _host.Runtime;
         runtime.Prefs.SetInt(PrefKeys.SelectedLevel, 1);
         // Objects are filled while inactive, as a scene build would, then switched on
@@ -85,10 +86,10 @@ public sealed class CameraFollowTests : IDisposable
         _camera.fixedupdate = fixedupdate;
         // Frames of 0.01 s: the first runs no physics step, the second completes one
         Vector3 p0 = _cameraObject.Transform.Position;
-        _host.Runtime.Step(0.01f);
+        _host.StepFrames(1);
         bool movedWithoutStep = _cameraObject.Transform.Position != p0;
         Vector3 p1 = _cameraObject.Transform.Position;
-        _host.Runtime.Step(0.01f);
+        _host.StepFrames(1);
         bool movedWithStep = _cameraObject.Transform.Position != p1;
         Assert.Equal(movesInFrame, movedWithoutStep);
         Assert.Equal(movesInFrame || movesInStep, movedWithStep);

@@ -6,6 +6,7 @@ using Rollaway.Game.Cameras;
 using Rollaway.Game.Flow;
 using Rollaway.Game.LevelRun;
 using Rollaway.Game.Platform;
+using Rollaway.Tests.Support;
 using Xunit;
 
 namespace Rollaway.Tests.Game.Cameras;
@@ -15,7 +16,7 @@ public sealed class CameraRigsTests
     [Fact]
     public void The_chase_camera_settles_at_its_distance_half_as_high_within_a_few_steps()
     {
-        using var host = new HeadlessHost(frameTime: 0.02f);
+        using var host = new GameHost(frameTime: 0.02f);
         var ball = host.Runtime.CreateObject("Ball");
         ball.Tag = Tags.Player;
         ball.Transform.Position = new Vector3(0f, 1f, 0f);
@@ -35,7 +36,7 @@ public sealed class CameraRigsTests
     [Fact]
     public void The_ball_anchor_moves_to_the_ball_every_frame()
     {
-        using var host = new HeadlessHost();
+        using var host = new GameHost();
         var ball = host.Runtime.CreateObject("Ball");
         var anchor = host.Runtime.CreateObject("Anchor").AddComponent<CameraFollowObject>();
         anchor.Ball = ball;
@@ -50,7 +51,7 @@ public sealed class CameraRigsTests
     [Fact]
     public void The_twin_follow_camera_moves_only_in_physics_steps_and_turns_a_quarter_each_time()
     {
-        using var host = new HeadlessHost(frameTime: 0.01f);
+        using var host = new GameHost(frameTime: 0.01f);
         var runtime = host.Runtime;
         var controller = runtime.CreateObject("Level Controller");
         controller.SetActive(false);
@@ -69,9 +70,9 @@ public sealed class CameraRigsTests
         twin.offSetZ = new[] { -9f };
         cam.SetActive(true);
 
-        runtime.Step(0.01f);
+        host.StepFrames(1);
         Assert.Equal(new Vector3(0f, 5f, -20f), cam.Transform.Position);
-        runtime.Step(0.01f);
+        host.StepFrames(1);
         Assert.NotEqual(new Vector3(0f, 5f, -20f), cam.Transform.Position);
 
         twin.SlideRotation();
@@ -83,7 +84,7 @@ public sealed class CameraRigsTests
     [Fact]
     public void Ball_positions_moves_the_first_ball_to_the_second_position_keeping_its_turn()
     {
-        using var host = new HeadlessHost();
+        using var host = new GameHost();
         var runtime = host.Runtime;
         var ball = runtime.CreateObject("Ball");
         ball.Transform.EulerAngles = new Vector3(0f, 45f, 0f);

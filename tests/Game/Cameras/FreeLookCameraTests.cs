@@ -10,27 +10,16 @@ using Rollaway.Game.Flow;
 using Rollaway.Game.LevelRun;
 using Rollaway.Game.Platform;
 using Rollaway.Tests.Game.LevelRun;
+using Rollaway.Tests.Support;
 using Xunit;
 
 namespace Rollaway.Tests.Game.Cameras;
 
-public sealed class FreeLookCameraTests : IDisposable
+public sealed class FreeLookCameraTests
 {
-    // The cameras' class-wide fields outlive a test's runtime
-    public FreeLookCameraTests() => ResetStatics();
-
-    public void Dispose() => ResetStatics();
-
-    private static void ResetStatics()
-    {
-        OrbitCam.rotPosition = 0;
-        TouchCam.instance = null;
-        GameLevels.instance = null;
-    }
-
     private static readonly Vector3 BallAt = new(3f, 0.5f, 4f);
 
-    private static SceneObject Ball(HeadlessHost host)
+    private static SceneObject Ball(GameHost host)
     {
         var ball = host.Runtime.CreateObject("Ball");
         ball.Tag = Tags.Player;
@@ -41,9 +30,8 @@ public sealed class FreeLookCameraTests : IDisposable
         return ball;
     }
 
-    private static OrbitCam Orbit(HeadlessHost host)
+    private static OrbitCam Orbit(GameHost host)
     {
-        OrbitCam.rotPosition = 0;
         var ball = Ball(host);
         var cam = host.Runtime.CreateObject("Camera");
         cam.Transform.Position = BallAt + OrbitCam.Spots[0];
@@ -57,7 +45,7 @@ public sealed class FreeLookCameraTests : IDisposable
     [Fact]
     public void OnePressOfZ_TurnsTheOrbitCameraAQuarterIn9Frames_ToTheLeftSpot_StillLookingAtTheBall()
     {
-        using var host = new HeadlessHost();
+        using var host = new GameHost();
         OrbitCam orbit = Orbit(host);
         host.TapKey(Key.Z);
         Assert.Equal(1, OrbitCam.rotPosition);
@@ -74,7 +62,7 @@ public sealed class FreeLookCameraTests : IDisposable
     [Fact]
     public void FourPressesOfZ_BringTheSpotBackTo0_AndXFrom0GoesToTheRightSpot()
     {
-        using var host = new HeadlessHost();
+        using var host = new GameHost();
         OrbitCam orbit = Orbit(host);
         for (int i = 0; i < 4; i++)
         {
@@ -94,7 +82,7 @@ public sealed class FreeLookCameraTests : IDisposable
     [Fact]
     public void ZAndXInOneFrame_CountAsZ()
     {
-        using var host = new HeadlessHost();
+        using var host = new GameHost();
         OrbitCam orbit = Orbit(host);
         host.Input.TapKey(Key.X);
         host.TapKey(Key.Z);
@@ -103,10 +91,8 @@ public sealed class FreeLookCameraTests : IDisposable
     }
 
     /// <summary>A touch-drag camera on level 0 whose start marker has the given pitch and yaw, with a level controller.</summary>
-    private static (TouchCam Touch, Transform Marker) Touch(HeadlessHost host, float pitch, float yaw)
+    private static (TouchCam Touch, Transform Marker) Touch(GameHost host, float pitch, float yaw)
     {
-        GameLevels.instance = null;
-        TouchCam.instance = null;
         var level = host.Runtime.CreateObject("Level 1");
         var controller = host.Runtime.CreateObject("Level controller").AddComponent<GameLevels>();
         controller.Levels = new[] { level };
@@ -123,7 +109,7 @@ public sealed class FreeLookCameraTests : IDisposable
         return (touch, marker.Transform);
     }
 
-    private static void Drag(HeadlessHost host, float mx, float my)
+    private static void Drag(GameHost host, float mx, float my)
     {
         host.Input.SetPointer(new Vector2(900, 300), held: true);
         host.Input.SetAxis(InputState.MouseX, mx);
@@ -135,7 +121,7 @@ public sealed class FreeLookCameraTests : IDisposable
     [Fact]
     public void TheYawEasesATenthOfTheWayPerFrame_AlongTheShorterArc()
     {
-        using var host = new HeadlessHost();
+        using var host = new GameHost();
         var (touch, _) = Touch(host, 10f, 350f);
         Assert.Equal(350f, touch.Yaw, 3);
         // A drag of 20 degrees at distance 5: 2.3333 * 120 * 5 * 0.02 * 5 / 7
@@ -162,7 +148,7 @@ public sealed class FreeLookCameraTests : IDisposable
     [InlineData(2f, 15.2f)]
     public void ADraggedPitch_IsHeldWithinItsLimits(float my, float pitch)
     {
-        using var host = new HeadlessHost();
+        using var host = new GameHost();
         var (touch, _) = Touch(host, 20f, 0f);
         Drag(host, 0f, my);
         Assert.Equal(pitch, touch.Pitch, 2);
@@ -171,7 +157,7 @@ public sealed class FreeLookCameraTests : IDisposable
     [Fact]
     public void AMarkerTiltedUp_StartsTheCameraLookingUp_NotAtTheSteepestPitch()
     {
-        using var host = new HeadlessHost();
+        using var host = new GameHost();
         var (touch, _) = Touch(host, -10f, 0f);
         host.StepFrames(1);
         Assert.Equal(-10f, touch.Pitch, 2);
@@ -183,7 +169,7 @@ public sealed class FreeLookCameraTests : IDisposable
     [InlineData(0.5f, 3f)]
     public void ScrollingSetsTheWantedDistance_Within0_5To15(float scroll, float wanted)
     {
-        using var host = new HeadlessHost();
+        using var host = new GameHost();
         var (touch, _) = Touch(host, 20f, 0f);
         host.Input.SetAxis(InputState.MouseScrollWheel, scroll);
         host.StepFrames(1);
@@ -195,7 +181,7 @@ public sealed class FreeLookCameraTests : IDisposable
     [Fact]
     public void SceneryBetweenBallAndCamera_PullsTheWantedDistanceInByTheHitDistance()
     {
-        using var host = new HeadlessHost(frameTime: 0.02f);
+        using var host = new GameHost(frameTime: 0.02f);
         var (touch, _) = Touch(host, 0f, 0f);
         host.StepFrames(2);
         Assert.Equal(5f, touch.targetdistance, 3);
@@ -213,7 +199,7 @@ public sealed class FreeLookCameraTests : IDisposable
     [Fact]
     public void TheKeypadKeysWidenAndNarrowTheFieldOfView_WhileHeld()
     {
-        using var host = new HeadlessHost();
+        using var host = new GameHost();
         var (touch, _) = Touch(host, 20f, 0f);
         Camera camera = touch.GetComponent<Camera>()!;
         float start = camera.FieldOfView;
@@ -232,7 +218,6 @@ public sealed class FreeLookCameraTests : IDisposable
         Transform[] markers = Array.Empty<Transform>();
         TouchCam touch = null!;
         BoxCollider gate = null!;
-        TouchCam.instance = null;
         using var rig = new CourseRig(6, course: (r, ctx) =>
         {
             gate = CourseRig.Volume(ctx, "Checkpoint", "Untagged", new Vector3(40, 0.5f, 40));

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Rollaway.Engine.Device;
 using Rollaway.Engine.Input;
 using Rollaway.Engine.Media;
 using Rollaway.Engine.Physics;
@@ -15,6 +14,7 @@ using Rollaway.Game.Flow;
 using Rollaway.Game.LevelRun;
 using Rollaway.Game.Media;
 using Rollaway.Game.Platform;
+using Rollaway.Tests.Support;
 
 namespace Rollaway.Tests.Game.LevelRun;
 
@@ -34,9 +34,7 @@ internal sealed class CourseRig : IDisposable
 
     public CourseRig(int level = 0, Action<PreferenceStore>? prefs = null, Action<CourseRig, SceneBuildContext>? course = null)
     {
-        AdsTestRig.ResetStatics();
-        Triggers.levelpassed = 0;
-        Runtime = new Runtime(PreferenceStore.InMemory(), DeviceServices.ForTests());
+        Game = new GameHost(Frame);
         Runtime.Log.EchoToConsole = false;
         GameMedia.Register(Runtime);
         Ads = new AdsFakeSdk();
@@ -44,14 +42,15 @@ internal sealed class CourseRig : IDisposable
         Runtime.Prefs.SetInt(PrefKeys.SelectedLevel, level);
         prefs?.Invoke(Runtime.Prefs);
         Runtime.RegisterScene(2, new SceneDefinition("Course", ctx => Build(ctx, course)));
-        Runtime.LoadSceneNow(2);
-        Runtime.Step(Frame);
+        Game.Host.LoadScene(2);
         MobAdsNetwork.instance!.InitializeAds();
         Ads.CompleteInit();
         Ads.Interstitial.FinishLoad();
     }
 
-    public Runtime Runtime { get; }
+    public GameHost Game { get; }
+
+    public Runtime Runtime => Game.Runtime;
 
     public AdsFakeSdk Ads { get; }
 
@@ -250,23 +249,10 @@ internal sealed class CourseRig : IDisposable
     }
 
     /// <summary>Loads the scene afresh, as replay and next level do.</summary>
-    public void Reload()
-    {
-        Runtime.LoadSceneNow(2);
-        Runtime.Step(Frame);
-    }
+    public void Reload() => Game.Host.LoadScene(2);
 
     /// <summary>Runs frames for <paramref name="seconds"/> of real time.</summary>
-    public void Run(double seconds)
-    {
-        int frames = (int)Math.Round(seconds / Frame);
-        for (int i = 0; i < frames; i++) Runtime.Step(Frame);
-    }
+    public void Run(double seconds) => Game.RunSeconds((float)seconds);
 
-    public void Dispose()
-    {
-        Runtime.Dispose();
-        AdsTestRig.ResetStatics();
-        Triggers.levelpassed = 0;
-    }
+    public void Dispose() => Game.Dispose();
 }

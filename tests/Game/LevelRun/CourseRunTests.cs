@@ -39,7 +39,6 @@ public sealed class CourseRunTests
     [InlineData(13)]
     public void TheAutopilotFinishesTheLevelOnTheBoat_AndTheLevelClearPopupFollows(int level)
     {
-        Rollaway.Game.LevelRun.Triggers.levelpassed = 0;
         using var rig = new GameplayRig(p => p.SetInt(PrefKeys.SelectedLevel, level), frameTime: Frame);
         string file = rig.Scene.LevelFiles[level].FileName;
         var pilot = new Autopilot(rig.Runtime, Route.Load(Route.PathFor(Path.Combine(GameplayRig.LevelsFolder, file))));
@@ -70,7 +69,6 @@ public sealed class CourseRunTests
     [Fact]
     public void TheLastLevelRun_EndsOnItsOwnPopupAfterSixRealSeconds_WithTheBallStillDry()
     {
-        Rollaway.Game.LevelRun.Triggers.levelpassed = 0;
         using var rig = new GameplayRig(p =>
         {
             p.SetInt(PrefKeys.SelectedLevel, 14);
@@ -106,7 +104,6 @@ public sealed class CourseRunTests
     {
         (Vector3 Ball, double Time, string Diamonds) Run()
         {
-            Rollaway.Game.LevelRun.Triggers.levelpassed = 0;
             using var rig = new GameplayRig(p => p.SetInt(PrefKeys.SelectedLevel, 1), frameTime: Frame);
             var pilot = new Autopilot(rig.Runtime, Route.Load(Route.PathFor(Path.Combine(GameplayRig.LevelsFolder, "level02.json"))));
             BoxCollider finish = rig.Scene.Levels[1].Boat!.GetComponent<BoxCollider>()!;

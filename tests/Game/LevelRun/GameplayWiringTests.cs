@@ -141,7 +141,6 @@ public sealed class GameplayWiringTests
     public void TheRatingPopup_OpensTheStorePageAndLaterShowsTheClearPopup_AndHomeLeavesTheLevel()
     {
         using GameplayRig rig = Level(0);
-        Rollaway.Game.Ads.MobAdsNetwork.ResetClassState();
         var ads = rig.Runtime.CreateObject("MobAdsNetwork").AddComponent<Rollaway.Game.Ads.MobAdsNetwork>();
         ads.PackageName = AdSettings.PackageName;
         rig.Scene.Popups.StartRoutine(rig.Scene.Popups.RateUsDelay());
@@ -157,6 +156,5 @@ public sealed class GameplayWiringTests
         // No menu scene in this rig: home closes the game
         Press(rig, GameplayScene.LevelClearPopupName, "Home");
         Assert.True(rig.Runtime.Device.Lifetime.QuitRequested);
-        Rollaway.Game.Ads.MobAdsNetwork.ResetClassState();
     }
 }

@@ -27,8 +27,7 @@ internal sealed class MenuRig : IDisposable
 
     public MenuRig(Action<PreferenceStore>? prefs = null, bool online = true, bool realGameplay = false, PreferenceStore? store = null, bool localAds = false, float frameTime = Frame)
     {
-        ResetStatics();
-        Host = new HeadlessHost(store ?? PreferenceStore.InMemory(), DeviceServices.ForTests(), frameTime);
+        Game = new GameHost(frameTime, store ?? PreferenceStore.InMemory(), DeviceServices.ForTests());
         Online = online;
         prefs?.Invoke(Runtime.Prefs);
         if (!localAds)
@@ -56,7 +55,8 @@ internal sealed class MenuRig : IDisposable
         }
     }
 
-    public HeadlessHost Host { get; }
+    public GameHost Game { get; }
+    public HeadlessHost Host => Game.Host;
     public Runtime Runtime => Host.Runtime;
     public AdsFakeSdk? Fake { get; }
     public AdsFakeSdk FakeSdk => Fake ?? throw new InvalidOperationException("This rig runs on the local ad network.");
@@ -111,19 +111,5 @@ internal sealed class MenuRig : IDisposable
 
     public IReadOnlyList<string> LogLines => Runtime.Log.Lines.Select(l => l.Text).ToList();
 
-    public static void ResetStatics()
-    {
-        AdsTestRig.ResetStatics();
-        MenuManager.isOneTime = true;
-        BGMLoop.BGM = null;
-        LoadingScreen.instance = null;
-        // The finish count of a run drives the rate-us popup: a new rig is a new run of the app
-        Rollaway.Game.LevelRun.Triggers.levelpassed = 0;
-    }
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        ResetStatics();
-    }
+    public void Dispose() => Game.Dispose();
 }

@@ -66,7 +66,7 @@ public sealed class CannonVolleyTests
         int frames = (int)Math.Round(seconds / CourseRig.Frame);
         for (int i = 0; i < frames; i++)
         {
-            rig.Runtime.Step(CourseRig.Frame);
+            rig.Game.StepFrames(1);
             bool now = fx.IsEmitting;
             if (now && !was) starts.Add(Math.Round(rig.Clock.RealTime - start, 2));
             if (!now && was) stops?.Add(Math.Round(rig.Clock.RealTime - start, 2));
@@ -120,7 +120,7 @@ public sealed class CannonVolleyTests
             {
                 if (Math.Abs(Math.Round(rig.Clock.RealTime - start, 2) - at) < 1e-6) rig.Clock.TimeScale = scale;
             }
-            rig.Runtime.Step(CourseRig.Frame);
+            rig.Game.StepFrames(1);
             bool now = battery.BallFx[0].IsEmitting;
             if (now && !was) starts.Add(Math.Round(rig.Clock.RealTime - start, 2));
             if (!now && was) stops.Add(Math.Round(rig.Clock.RealTime - start, 2));

@@ -4,6 +4,7 @@ using Rollaway.Engine.Physics;
 using Rollaway.Engine.Scenes;
 using Rollaway.Game.Obstacles;
 using Rollaway.Game.Platform;
+using Rollaway.Tests.Support;
 using Xunit;
 
 namespace Rollaway.Tests.Game.Obstacles;
@@ -17,7 +18,7 @@ public sealed class MovingObstacleTests
         return z > 180f ? z - 360f : z;
     }
 
-    private static Pendulum MakePendulum(HeadlessHost host, float angle = 60f, float startTime = 0f)
+    private static Pendulum MakePendulum(GameHost host, float angle = 60f, float startTime = 0f)
     {
         var obj = host.Runtime.CreateObject("Pendulum");
         var p = obj.AddComponent<Pendulum>();
@@ -29,7 +30,7 @@ public sealed class MovingObstacleTests
     [Fact]
     public void APendulumAtClock0_JumpsJustShortOfItsMinusExtremeOnItsFirstStep_ThenSwingsToPlus()
     {
-        using var host = new HeadlessHost(frameTime: 0.02f);
+        using var host = new GameHost(frameTime: 0.02f);
         Pendulum p = MakePendulum(host);
         host.StepFrames(1);
         float first = Swing(p.SceneObject);
@@ -44,7 +45,7 @@ public sealed class MovingObstacleTests
     [Fact]
     public void PendulumsWithDifferentClocks_SwingOutOfPhaseByTheirDifference()
     {
-        using var host = new HeadlessHost(frameTime: 0.02f);
+        using var host = new GameHost(frameTime: 0.02f);
         Pendulum early = MakePendulum(host, startTime: 0f);
         Pendulum late = MakePendulum(host, startTime: 1f);
         host.StepFrames(10);
@@ -58,7 +59,7 @@ public sealed class MovingObstacleTests
     [Fact]
     public void APendulumWithNoAmplitude_HoldsItsRestRotation()
     {
-        using var host = new HeadlessHost(frameTime: 0.02f);
+        using var host = new GameHost(frameTime: 0.02f);
         Pendulum p = MakePendulum(host, angle: 0f);
         p.Transform.EulerAngles = new Vector3(0f, 90f, 0f);
         host.StepFrames(40);
@@ -72,7 +73,7 @@ public sealed class MovingObstacleTests
     [InlineData(1f, 2f)]
     public void ThePendulumClockRunsInGameTime_AndResetTimerPutsItBackTo0(float timeScale, float clockAfter2s)
     {
-        using var host = new HeadlessHost(frameTime: 0.02f);
+        using var host = new GameHost(frameTime: 0.02f);
         Pendulum p = MakePendulum(host);
         host.StepFrames(1);
         Quaternion before = p.Transform.Rotation;
@@ -95,7 +96,7 @@ public sealed class MovingObstacleTests
     [InlineData(1f / 60f, 40, 0.5f, 40f)]
     public void SpinnersTurnByTheirAnglePerFrame_WhateverTheFrameTimeOrTimeScale(float frameTime, int frames, float timeScale, float degrees)
     {
-        using var host = new HeadlessHost(frameTime: frameTime);
+        using var host = new GameHost(frameTime: frameTime);
         host.Runtime.Clock.TimeScale = timeScale;
         var blade = host.Runtime.CreateObject("Blade").AddComponent<BladeRotation>();
         blade.rotateSpeed = 1f;
@@ -106,7 +107,7 @@ public sealed class MovingObstacleTests
         Assert.Equal(degrees, diamond.Transform.EulerAngles.Y, 2);
     }
 
-    private static (propMovement Prop, SceneObject First, SceneObject Second) Shuttle(HeadlessHost host)
+    private static (propMovement Prop, SceneObject First, SceneObject Second) Shuttle(GameHost host)
     {
         SceneObject Marker(string name, string tag, float z)
         {
@@ -138,7 +139,7 @@ public sealed class MovingObstacleTests
     [InlineData(1f / 30f)]
     public void AShuttlingProp_TravelsAtItsSpeed_TurnsAtEachMarker_AndShowsOnlyTheMarkerItHeadsFor(float frameTime)
     {
-        using var host = new HeadlessHost(frameTime: frameTime);
+        using var host = new GameHost(frameTime: frameTime);
         var (prop, first, second) = Shuttle(host);
         host.RunSeconds(1f);
         Assert.Equal(2f, prop.Transform.Position.Z, 0.1f);
@@ -160,7 +161,7 @@ public sealed class MovingObstacleTests
     [Fact]
     public void TouchingTheVolumeOfTheWayItAlreadyGoes_ChangesNothing()
     {
-        using var host = new HeadlessHost(frameTime: 0.02f);
+        using var host = new GameHost(frameTime: 0.02f);
         var (prop, first, second) = Shuttle(host);
         host.StepFrames(1);
         prop.RunTriggerEntered(second.GetComponent<BoxCollider>()!);

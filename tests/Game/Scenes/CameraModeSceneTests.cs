@@ -8,12 +8,8 @@ using Xunit;
 
 namespace Rollaway.Tests.Game.Scenes;
 
-public sealed class CameraModeSceneTests : IDisposable
+public sealed class CameraModeSceneTests
 {
-    public CameraModeSceneTests() => OrbitCam.rotPosition = 0;
-
-    public void Dispose() => OrbitCam.rotPosition = 0;
-
     [Fact]
     public void TheCKeyAndThePauseMenusButton_CycleFollowOrbitTouchDrag_WithOneCameraAtATime()
     {

@@ -7,12 +7,8 @@ using Xunit;
 
 namespace Rollaway.Tests.Game.Scenes;
 
-public sealed class TouchCamCheckpointSceneTests : IDisposable
+public sealed class TouchCamCheckpointSceneTests
 {
-    public TouchCamCheckpointSceneTests() => OrbitCam.rotPosition = 0;
-
-    public void Dispose() => OrbitCam.rotPosition = 0;
-
     private static float AngleBetween(float a, float b) => MathF.Abs(((a - b) % 360f + 540f) % 360f - 180f);
 
     [Fact]

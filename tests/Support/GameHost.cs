@@ -1,0 +1,52 @@
+using Rollaway.Engine;
+using Rollaway.Engine.Device;
+using Rollaway.Engine.Input;
+using Rollaway.Engine.Storage;
+using Rollaway.Game.Platform;
+
+namespace Rollaway.Tests.Support;
+
+/// <summary>
+/// The game's fixture: a headless host over a fresh runtime, with the game's class-wide state put back as a new
+/// process starts with it (<see cref="ClassState.Reset"/>). Every test that builds game scenes or components
+/// starts from one, directly or through a rig, and steps frames through it.
+/// </summary>
+/// <remarks>
+/// The class-wide state is per thread, so tests on other threads run their own games beside this one. The state is
+/// put back again on dispose, so nothing of this game outlives it.
+/// </remarks>
+public sealed class GameHost : IDisposable
+{
+    public const float DefaultFrame = 1f / 60f;
+
+    public GameHost(float frameTime = DefaultFrame, PreferenceStore? prefs = null, DeviceServices? device = null)
+    {
+        ClassState.Reset();
+        Host = new HeadlessHost(prefs, device, frameTime);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public Runtime Runtime => Host.Runtime;
+
+    public InputState Input => Host.Input;
+
+    /// <summary>Length of each stepped frame in unscaled seconds.</summary>
+    public float FrameTime => Host.FrameTime;
+
+    public void StepFrames(int frames) => Host.StepFrames(frames);
+
+    public void RunSeconds(float seconds) => Host.RunSeconds(seconds);
+
+    public bool RunUntil(Func<bool> condition, float maxSeconds) => Host.RunUntil(condition, maxSeconds);
+
+    public void LoadScene(int buildIndex) => Host.LoadScene(buildIndex);
+
+    public void TapKey(Key key) => Host.TapKey(key);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        ClassState.Reset();
+    }
+}
