@@ -115,15 +115,15 @@ public sealed class WindowTests
             Directory.Delete(dir, recursive: true);
         }
 
-        using var host = new HeadlessHost(frameTime: 1f / 60f);
-        Runtime runtime = host.Runtime;
+        using var game = new GameHost(1f / 60f);
+        Runtime runtime = game.Runtime;
         ChooseLevelOne(runtime.Prefs);
         GameScenes.Register(runtime, GameplayRig.ContentRoot);
         runtime.LoadSceneNow(GameScenes.Gameplay);
         for (int i = 0; i < frames; i++)
         {
             DeviceInput.ApplyHeldKeys(runtime.Input, keys);
-            runtime.Step(1f / 60f);
+            game.StepFrames(1);
         }
         Vector3 headless = runtime.FindWithTag("Player")!.Transform.Position;
 
