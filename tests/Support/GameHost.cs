@@ -2,14 +2,16 @@ using Rollaway.Engine;
 using Rollaway.Engine.Device;
 using Rollaway.Engine.Input;
 using Rollaway.Engine.Storage;
+using Rollaway.Game.Media;
 using Rollaway.Game.Platform;
 
 namespace Rollaway.Tests.Support;
 
 /// <summary>
-/// The game's fixture: a headless host over a fresh runtime, with the game's class-wide state put back as a new
-/// process starts with it (<see cref="ClassState.Reset"/>). Every test that builds game scenes or components
-/// starts from one, directly or through a rig, and steps frames through it.
+/// The game's fixture: a headless host over a fresh runtime that knows the game's sounds, effects and lighting
+/// themes, with the game's class-wide state put back as a new process starts with it (<see cref="ClassState.Reset"/>).
+/// Every test that builds game scenes or components starts from one, directly or through a rig, and steps frames
+/// through it.
 /// </summary>
 /// <remarks>
 /// The class-wide state is per thread, so tests on other threads run their own games beside this one. The state is
@@ -23,6 +25,7 @@ public sealed class GameHost : IDisposable
     {
         ClassState.Reset();
         Host = new HeadlessHost(prefs, device, frameTime);
+        GameMedia.Register(Host.Runtime);
     }
 
     public HeadlessHost Host { get; }

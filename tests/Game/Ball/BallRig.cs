@@ -19,7 +19,6 @@ internal sealed class BallRig : IDisposable
     {
         Game = new GameHost(frameTime);
         Runtime runtime = Host.Runtime;
-        GameMedia.Register(runtime);
 
         Camera = runtime.CreateObject("Main Camera");
         Camera.Tag = Tags.MainCamera;

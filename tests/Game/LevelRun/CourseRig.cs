@@ -12,7 +12,6 @@ using Rollaway.Game.Audio;
 using Rollaway.Game.Cameras;
 using Rollaway.Game.Flow;
 using Rollaway.Game.LevelRun;
-using Rollaway.Game.Media;
 using Rollaway.Game.Platform;
 using Rollaway.Tests.Support;
 
@@ -36,7 +35,6 @@ internal sealed class CourseRig : IDisposable
     {
         Game = new GameHost(Frame);
         Runtime.Log.EchoToConsole = false;
-        GameMedia.Register(Runtime);
         Ads = new AdsFakeSdk();
         AdsPlatform.Use(Runtime, Ads);
         Runtime.Prefs.SetInt(PrefKeys.SelectedLevel, level);
