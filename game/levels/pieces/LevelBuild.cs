@@ -13,6 +13,9 @@ public sealed class LevelBuild
     /// <summary>The level object (an entry of the level controller's list).</summary>
     public SceneObject Root { get; }
 
+    /// <summary>True once the level's pieces are built under <see cref="Root"/>; until then the level holds only its start markers.</summary>
+    public bool IsBuilt { get; internal set; }
+
     /// <summary>Marker at the ball's start point and orientation.</summary>
     public SceneObject BallStart { get; internal set; } = null!;
 

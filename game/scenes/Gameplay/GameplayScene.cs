@@ -2,6 +2,7 @@ using Rollaway.Engine.Media;
 using Rollaway.Engine.Scenes;
 using Rollaway.Engine;
 using Rollaway.Game.Flow;
+using Rollaway.Game.LevelRun;
 using Rollaway.Game.Levels.Pieces;
 using Rollaway.Game.Levels;
 using Rollaway.Game.Media;
@@ -9,8 +10,8 @@ using Rollaway.Game.Media;
 namespace Rollaway.Game.Scenes.Gameplay;
 
 /// <summary>
-/// Builds the gameplay scene (build index 2) from the level files: every level as an inactive level object, the
-/// fourteen ball models, the cameras, the sounds and the in-level interface.
+/// Builds the gameplay scene (build index 2) from the level files: every level as an inactive level object (with
+/// its course for the level played), the fourteen ball models, the cameras, the sounds and the in-level interface.
 /// </summary>
 /// <remarks>
 /// <see cref="BuildAll"/> is the whole build, one step after the other; each step gets what it wires to from the
@@ -36,7 +37,10 @@ public sealed partial class GameplayScene
     /// <summary>The level files, in play order.</summary>
     public IReadOnlyList<LevelFile> LevelFiles => _levels;
 
-    /// <summary>The built levels, in play order (start points, platform groups, cannons, checkpoints).</summary>
+    /// <summary>
+    /// The levels, in play order (start points, platform groups, cannons, checkpoints); only the played level's
+    /// course is built with the scene (<see cref="Course"/> builds another's).
+    /// </summary>
     public List<LevelBuild> Levels { get; } = new();
 
     /// <summary>The level controller.</summary>
@@ -85,6 +89,11 @@ public sealed partial class GameplayScene
         Controller.currentLevelIndex = PlayedLevel;
     }
 
+    /// <summary>
+    /// One level object per level file, in play order, each with its start markers; only the played level's course
+    /// is built. The others stay empty until <see cref="Course"/> asks for them: a replay or a next level reloads
+    /// the scene, which builds the course it plays.
+    /// </summary>
     private void BuildLevels(GameLevels controller)
     {
         var holder = _runtime.CreateObject("Levels");
@@ -98,15 +107,36 @@ public sealed partial class GameplayScene
             build.BallStart = Marker(root, "Ball Start", file.BallStart);
             build.CameraStart = Marker(root, "Camera Start", file.CameraStart);
             build.FreeLookStart = Marker(root, "Free Look Start", file.FreeLook ?? new Placement { Position = file.CameraStart.Position, Rotation = file.CameraStart.Rotation });
-
-            var context = new PieceContext(_runtime, file, i, root, build);
-            foreach (Piece piece in file.Pieces) piece.Build(context);
+            if (i == PlayedLevel) BuildPieces(i, build);
 
             // Every level object is off until the level controller shows the chosen one
             root.SetActive(false);
             Levels.Add(build);
         }
         controller.Levels = Levels.Select(l => l.Root).ToArray();
+    }
+
+    /// <summary>
+    /// Level <paramref name="index"/> with its course, built now if it was not yet (the scene builds only the played
+    /// level's course). A course built after the scene started stays off like every level but the played one.
+    /// </summary>
+    public LevelBuild Course(int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, Levels.Count);
+        LevelBuild build = Levels[index];
+        if (build.IsBuilt) return build;
+        BuildPieces(index, build);
+        // The drums of a late course shake the same camera
+        foreach (SceneObject drum in build.Drums) drum.GetComponent<Destruction>()!.Cam = CameraObject;
+        return build;
+    }
+
+    private void BuildPieces(int index, LevelBuild build)
+    {
+        var context = new PieceContext(_runtime, _levels[index], index, build.Root, build);
+        foreach (Piece piece in _levels[index].Pieces) piece.Build(context);
+        build.IsBuilt = true;
     }
 
     private SceneObject Marker(SceneObject parent, string name, Placement placement)

@@ -18,7 +18,7 @@ public sealed class SeaExtentTests
         Assert.NotEmpty(rig.Scene.Levels);
         for (int i = 0; i < rig.Scene.Levels.Count; i++)
         {
-            LevelBuild level = rig.Scene.Levels[i];
+            LevelBuild level = rig.Scene.Course(i);
             WaterSurface sea = level.Root.GetComponentsInChildren<WaterSurface>(includeInactive: true).MaxBy(w => w.Size)!;
             Assert.NotNull(sea);
             Vector3 centre = sea.Transform.Position;
