@@ -39,6 +39,11 @@ public sealed class GameMediaTests
         {
             rig.Start(scene);
             rig.Run(0.2f);
+            // The scene builds only the played level's course: look at every course
+            if (scene == GameScenes.Gameplay)
+            {
+                for (int i = 0; i < rig.Gameplay.Levels.Count; i++) rig.Gameplay.Course(i);
+            }
             foreach (SceneObject obj in rig.Runtime.Objects)
             {
                 foreach (Component c in obj.Components)
