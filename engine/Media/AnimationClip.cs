@@ -29,8 +29,10 @@ public sealed class AnimationClip
 
     private readonly float _length;
 
+    /// <summary>The readable name given at creation.</summary>
     public string Name { get; }
 
+    /// <summary>Playback starts over at the end instead of holding the last pose.</summary>
     public bool Loop { get; }
 
     /// <summary>Seconds of one play-through: the given length, or the last key's time.</summary>
@@ -45,8 +47,10 @@ public sealed class AnimationClip
         }
     }
 
+    /// <summary>The tracks, in the order they were added.</summary>
     public IReadOnlyList<AnimationTrack> Tracks => _tracks;
 
+    /// <summary>The named events with their times in seconds, in the order they were added.</summary>
     public IReadOnlyList<(float Time, string Name)> Events => _events;
 
     /// <summary>Adds a track.</summary>

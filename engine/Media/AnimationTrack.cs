@@ -29,13 +29,16 @@ public sealed class AnimationTrack
         Smooth = smooth;
     }
 
+    /// <summary>The child animated, as a path of names below the animator's object ("" for the object itself).</summary>
     public string Path { get; }
 
+    /// <summary>What the track moves: the local position, rotation or scale.</summary>
     public AnimatedProperty Property { get; }
 
     /// <summary>Ease in and out between keys (true) or blend in straight lines (false).</summary>
     public bool Smooth { get; }
 
+    /// <summary>The keys, in time order.</summary>
     public IReadOnlyList<Keyframe> Keys => _keys;
 
     /// <summary>Time of the last key.</summary>

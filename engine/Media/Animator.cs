@@ -46,10 +46,13 @@ public sealed class Animator : Component
         Begin();
     }
 
+    /// <summary>Switching on starts the clip from the beginning.</summary>
     protected override void OnEnabled() => Begin();
 
+    /// <summary>Switching off stops playback where it is.</summary>
     protected override void OnDisabled() => IsPlaying = false;
 
+    /// <summary>Moves playback on and poses the animated objects.</summary>
     protected override void OnFrame()
     {
         AnimationClip? clip = Clip;

@@ -53,7 +53,7 @@ public sealed class AudioSource : Component
     public float Time { get; private set; }
 
     /// <summary>Counts the starts from the beginning, so the audio output can tell a restart from a continued sound.</summary>
-    public int StartCount { get; private set; }
+    internal int StartCount { get; private set; }
 
     /// <summary>Starts the clip from the beginning, or resumes it when paused. Does nothing when switched off or inactive.</summary>
     public void Play()
@@ -94,13 +94,16 @@ public sealed class AudioSource : Component
         Time = 0f;
     }
 
+    /// <summary>Starts playing when <see cref="PlayOnEnable"/> is set.</summary>
     protected override void OnEnabled()
     {
         if (PlayOnEnable) Play();
     }
 
+    /// <summary>Switching off stops the sound.</summary>
     protected override void OnDisabled() => Stop();
 
+    /// <summary>Moves the playback position on in real time; a one-shot that has run out stops, a loop starts over.</summary>
     protected override void OnFrame()
     {
         if (!IsPlaying) return;

@@ -3,9 +3,11 @@ using System.Numerics;
 namespace Rollaway.Engine.Media;
 
 /// <summary>One live particle of a <see cref="ParticleSystem"/>, in world space.</summary>
-public struct Particle
+internal struct Particle
 {
+    /// <summary>Where it is, in world space.</summary>
     public Vector3 Position;
+    /// <summary>Metres per second, in world space.</summary>
     public Vector3 Velocity;
     /// <summary>Seconds since it was emitted.</summary>
     public float Age;
@@ -13,6 +15,7 @@ public struct Particle
     public float Lifetime;
     /// <summary>Edge length of the drawn billboard in metres at birth.</summary>
     public float StartSize;
+    /// <summary>Colour at birth, picked from <see cref="ParticleSystem.Colors"/>.</summary>
     public Rgba Color;
     /// <summary>Turn of the billboard in radians (confetti flutter).</summary>
     public float Angle;

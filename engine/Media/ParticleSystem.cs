@@ -55,6 +55,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Particles emitted per second of playback while emitting.</summary>
     public float RatePerSecond { get; set; } = 10f;
 
+    /// <summary>Where new particles start and which way they fly; a sphere by default.</summary>
     public EmitterShape Shape { get; set; } = EmitterShape.Sphere;
 
     /// <summary>Radius in metres of the ball within which particles start.</summary>
@@ -63,9 +64,16 @@ public sealed class ParticleSystem : Component
     /// <summary>Half-angle in degrees of the cone and fountain shapes.</summary>
     public float ConeAngle { get; set; } = 25f;
 
+    /// <summary>Shortest life of a particle in seconds; 0.5 by default.</summary>
     public float MinLifetime { get; set; } = 0.5f;
+
+    /// <summary>Longest life of a particle in seconds; 1 by default.</summary>
     public float MaxLifetime { get; set; } = 1f;
+
+    /// <summary>Slowest start speed in metres per second; 1 by default.</summary>
     public float MinSpeed { get; set; } = 1f;
+
+    /// <summary>Fastest start speed in metres per second; 2 by default.</summary>
     public float MaxSpeed { get; set; } = 2f;
 
     /// <summary>Billboard size at birth in metres.</summary>
@@ -92,6 +100,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Add the particles' light to the picture (fire, sparks) instead of covering it.</summary>
     public bool Additive { get; set; }
 
+    /// <summary>How each particle is drawn; a soft blob by default.</summary>
     public ParticleLook Look { get; set; } = ParticleLook.Soft;
 
     /// <summary>Seed of the emitter's random numbers; equal seeds give equal effects.</summary>
@@ -113,7 +122,7 @@ public sealed class ParticleSystem : Component
     public int ParticleCount => _count;
 
     /// <summary>The live particles (read by the window).</summary>
-    public ReadOnlySpan<Particle> Particles => new(_particles, 0, _count);
+    internal ReadOnlySpan<Particle> Particles => new(_particles, 0, _count);
 
     /// <summary>Playback position in seconds within the current run, 0..<see cref="Duration"/>.</summary>
     /// <remarks>Setting it jumps there: a burst before the new position does not fire; past the end of a run that does not loop, emission ends.</remarks>
@@ -196,11 +205,13 @@ public sealed class ParticleSystem : Component
         Advance(seconds);
     }
 
+    /// <summary>Starts a run when <see cref="PlayOnEnable"/> is set.</summary>
     protected override void OnEnabled()
     {
         if (PlayOnEnable) PlaySelf();
     }
 
+    /// <summary>Moves the particles and emits new ones, in scaled time unless <see cref="UseUnscaledTime"/> is set.</summary>
     protected override void OnFrame()
     {
         float dt = UseUnscaledTime ? Clock.UnscaledDeltaTime : Clock.DeltaTime;
