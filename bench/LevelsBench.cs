@@ -352,7 +352,7 @@ internal static class LevelsBench
 
     // ---- Small helpers ----
 
-    private static string FindContent()
+    internal static string FindContent()
     {
         for (DirectoryInfo? d = new(AppContext.BaseDirectory); d is not null; d = d.Parent)
         {
