@@ -142,7 +142,8 @@ public sealed class DesktopHost
         _options.BeforeFrame?.Invoke(_runtime, FramesDrawn);
         float dt = _options.FixedFrameTime ?? Raylib.GetFrameTime();
         long t0 = Stopwatch.GetTimestamp();
-        _runtime.Step(dt);
+        if (_options.StepFrame is { } step) step(_runtime, dt);
+        else _runtime.Step(dt);
         _audio!.Update(_runtime);
 
         // Draw

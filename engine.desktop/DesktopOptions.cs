@@ -46,6 +46,10 @@ public sealed class DesktopOptions
     /// <summary>Show the frames-per-second counter from the start (F9 toggles it).</summary>
     public bool ShowFps { get; set; }
 
+    /// <summary>Runs the engine for one drawn frame of the given length in place of <see cref="Runtime.Step"/> (a run recorder, a replay player).</summary>
+    /// <remarks>Called after the devices are read; it may step the runtime any number of times, or not at all.</remarks>
+    public Action<Runtime, float>? StepFrame { get; set; }
+
     /// <summary>Called before each frame's engine step with the frame number (tests script input here).</summary>
     public Action<Runtime, int>? BeforeFrame { get; set; }
 }

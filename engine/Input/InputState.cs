@@ -107,6 +107,62 @@ public sealed class InputState
         PointerHeld = held;
     }
 
+    /// <summary>Everything the input holds now (devices' values, keys, pointer), as a value.</summary>
+    public InputSnapshot Capture() => new()
+    {
+        Horizontal = GetRawAxis(Horizontal),
+        Vertical = GetRawAxis(Vertical),
+        MouseX = GetRawAxis(MouseX),
+        MouseY = GetRawAxis(MouseY),
+        ScrollWheel = GetRawAxis(MouseScrollWheel),
+        Held = ToBits(_held),
+        Pressed = ToBits(_pressed),
+        Released = ToBits(_released),
+        Tapped = ToBits(_tapped),
+        PointerPosition = PointerPosition,
+        PointerHeld = PointerHeld,
+        PointerPressed = PointerPressed,
+        PointerReleased = PointerReleased,
+        ScreenSize = ScreenSize,
+        Blocked = Blocked,
+    };
+
+    /// <summary>Puts back exactly what <see cref="Capture"/> took; axes with other names are left as they are.</summary>
+    public void Restore(in InputSnapshot snapshot)
+    {
+        _raw[Horizontal] = snapshot.Horizontal;
+        _raw[Vertical] = snapshot.Vertical;
+        _raw[MouseX] = snapshot.MouseX;
+        _raw[MouseY] = snapshot.MouseY;
+        _raw[MouseScrollWheel] = snapshot.ScrollWheel;
+        FromBits(snapshot.Held, _held);
+        FromBits(snapshot.Pressed, _pressed);
+        FromBits(snapshot.Released, _released);
+        FromBits(snapshot.Tapped, _tapped);
+        PointerPosition = snapshot.PointerPosition;
+        PointerHeld = snapshot.PointerHeld;
+        PointerPressed = snapshot.PointerPressed;
+        PointerReleased = snapshot.PointerReleased;
+        ScreenSize = snapshot.ScreenSize;
+        Blocked = snapshot.Blocked;
+    }
+
+    private static UInt128 ToBits(HashSet<Key> keys)
+    {
+        UInt128 bits = UInt128.Zero;
+        foreach (Key k in keys) bits |= InputSnapshot.Bit(k);
+        return bits;
+    }
+
+    private static void FromBits(UInt128 bits, HashSet<Key> into)
+    {
+        into.Clear();
+        for (int i = 0; bits != UInt128.Zero; i++, bits >>= 1)
+        {
+            if ((bits & UInt128.One) != UInt128.Zero) into.Add((Key)i);
+        }
+    }
+
     internal void Register(AxisControl control)
     {
         if (!_controls.Contains(control)) _controls.Add(control);

@@ -53,6 +53,7 @@ public sealed class PreferenceStore : IDisposable
     private bool _writeFailureReported;
     private bool _closed;
     private bool _closedReported;
+    private Dictionary<string, PrefValue>? _scratch;
 
     private PreferenceStore(string? path, Log? log)
     {
@@ -127,6 +128,36 @@ public sealed class PreferenceStore : IDisposable
     /// <remarks>Visible to the next read at once and, for a saving store, on disk before this returns.</remarks>
     public void SetFloat(string key, float value) => Set(key, PrefValue.OfFloat(value));
 
+    /// <summary>True between <see cref="BeginScratch"/> and <see cref="EndScratch"/>.</summary>
+    public bool InScratch
+    {
+        get
+        {
+            lock (_gate) return _scratch is not null;
+        }
+    }
+
+    /// <summary>
+    /// From now on sets are seen by reads but kept in memory only, and <see cref="EndScratch"/> brings back every
+    /// value as it was here (a replay plays the level without spending or earning anything). Calling it again does nothing.
+    /// </summary>
+    public void BeginScratch()
+    {
+        lock (_gate) _scratch ??= new Dictionary<string, PrefValue>(_values, StringComparer.Ordinal);
+    }
+
+    /// <summary>Forgets the sets made since <see cref="BeginScratch"/>; nothing was saved in between.</summary>
+    public void EndScratch()
+    {
+        lock (_gate)
+        {
+            if (_scratch is null) return;
+            _values.Clear();
+            foreach (KeyValuePair<string, PrefValue> kv in _scratch) _values[kv.Key] = kv.Value;
+            _scratch = null;
+        }
+    }
+
     /// <summary>Releases the lock file. Later sets are kept in memory only.</summary>
     public void Dispose()
     {
@@ -151,6 +182,7 @@ public sealed class PreferenceStore : IDisposable
         {
             bool same = _values.TryGetValue(key, out PrefValue old) && old == value;
             _values[key] = value;
+            if (_scratch is not null) return;
             if (_saving)
             {
                 // An unchanged value is already on disk, unless the last save failed

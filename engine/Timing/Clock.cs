@@ -74,6 +74,10 @@ public sealed class Clock
         FrameCount++;
     }
 
+    /// <summary>Drops the part of a physics step gathered so far, so the next step comes a whole step of scaled time from now.</summary>
+    /// <remarks>A recorded run starts from here, and so does its playback, so both take their steps in the same frames.</remarks>
+    public void RestartStepPhase() => _accumulator = 0;
+
     /// <summary>Takes one step from the accumulator when a whole step is there.</summary>
     internal bool TryTakeStep(int stepsTaken)
     {

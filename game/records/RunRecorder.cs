@@ -1,0 +1,83 @@
+using System.Numerics;
+using Rollaway.Engine.Input;
+using Rollaway.Engine.Scenes;
+using Rollaway.Game.LevelRun;
+
+namespace Rollaway.Game.Records;
+
+/// <summary>
+/// Records the running level as the player plays it: each frame's length and input, from the level's first frame to
+/// the boat, and where the ball is at each step of the run clock.
+/// </summary>
+/// <remarks>
+/// The window steps the engine through <see cref="FrameDriver"/>, which hands each frame to <see cref="Step"/> while
+/// this is recording: the frame is put on the grid of <see cref="ReplayInput"/>, kept, and then played, so the engine
+/// sees exactly what is kept. The first frame also starts the physics steps afresh, as playback does. Recording stops
+/// at the boat (<see cref="Stop"/>) or, for a very long run, at <see cref="MaxFrames"/> (nothing is kept then).
+/// </remarks>
+public sealed class RunRecorder : Component
+{
+    /// <summary>Most frames recorded: an hour at 240 frames a second.</summary>
+    public const int MaxFrames = 240 * 3600;
+
+    /// <summary>The running level's recorder.</summary>
+    public static RunRecorder? instance;
+
+    /// <summary>The run clock whose steps the track follows; set by the scene.</summary>
+    public RunClock runClock = null!;
+
+    private readonly List<ReplayFrame> _frames = new();
+    private readonly List<Vector3> _track = new();
+
+    /// <summary>Frames are being recorded.</summary>
+    public bool Recording { get; private set; } = true;
+
+    /// <summary>The run went on past <see cref="MaxFrames"/>; it is not kept.</summary>
+    public bool Overflowed { get; private set; }
+
+    public IReadOnlyList<ReplayFrame> Frames => _frames;
+
+    public IReadOnlyList<Vector3> Track => _track;
+
+    protected override void OnCreated()
+    {
+        if (!IsAlive(instance)) instance = this;
+    }
+
+    protected override void OnEnabled() => runClock.Counted += Sample;
+
+    protected override void OnDisabled() => runClock.Counted -= Sample;
+
+    /// <summary>Records a frame of <paramref name="frameTime"/> seconds with the input as the devices left it, then runs it.</summary>
+    internal void Step(float frameTime)
+    {
+        if (!Recording)
+        {
+            Runtime.Step(frameTime);
+            return;
+        }
+        if (_frames.Count == 0) Clock.RestartStepPhase();
+        if (_frames.Count >= MaxFrames)
+        {
+            Overflowed = true;
+            Stop();
+            Runtime.Step(frameTime);
+            return;
+        }
+        InputState input = Runtime.Input;
+        float time = ReplayInput.FrameTime(frameTime, Clock.MaxFrameTime);
+        InputSnapshot snapped = ReplayInput.Snap(input.Capture());
+        input.Restore(snapped);
+        _frames.Add(new ReplayFrame(time, snapped));
+        Runtime.Step(time);
+    }
+
+    /// <summary>Stops recording; the frames so far stay.</summary>
+    public void Stop() => Recording = false;
+
+    private void Sample(int step)
+    {
+        if (!Recording || BallMovement.instance is not { } ball || !IsAlive(ball)) return;
+        _track.Add(ball.Transform.Position);
+    }
+}
