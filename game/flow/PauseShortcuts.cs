@@ -20,9 +20,18 @@ public sealed class PauseShortcuts : Component
     /// <summary>The pause menu's resume button; none means the keys only pause.</summary>
     public Button? resumeButton;
 
-    protected override void OnEnabled() => Runtime.FocusLost += PressPause;
+    /// <summary>Pause when the window loses focus; a replay being watched turns it off and passes on the recorded losses itself.</summary>
+    public bool followsWindowFocus = true;
+
+    protected override void OnEnabled()
+    {
+        if (followsWindowFocus) Runtime.FocusLost += PressPause;
+    }
 
     protected override void OnDisabled() => Runtime.FocusLost -= PressPause;
+
+    /// <summary>What losing the window's focus does: the pause button is pressed for the player.</summary>
+    public void WindowFocusLost() => PressPause();
 
     protected override void OnFrame()
     {

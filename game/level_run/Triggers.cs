@@ -59,6 +59,9 @@ public sealed partial class Triggers : Component
     private bool bladecutting;
     private Routine? _cut;
 
+    /// <summary>Diamonds picked up in this level.</summary>
+    public int DiamondsTaken => diamondCounter;
+
     /// <summary>True while a blade cut is being handled.</summary>
     internal bool IsCutting => bladecutting;
 
@@ -126,6 +129,8 @@ public sealed partial class Triggers : Component
         Prefs.SetInt(PrefKeys.Diamond, Prefs.GetInt(PrefKeys.Diamond) + 2);
         // The boat turns solid, so the finish cannot fire again in this level
         boat.SceneObject.GetComponent<BoxCollider>()!.IsTrigger = false;
+        Records.RunClock.instance?.Finish();
+        Records.RunResults.instance?.Finish();
         levelpassed++;
         PopupLoader popups = PopupLoader.instance!;
         if (levelpassed == 3)

@@ -15,6 +15,9 @@ public sealed record LevelFile
     /// <summary>The file name the level came from ("level01.json"); errors name it. Not a field of the file.</summary>
     public string FileName { get; internal init; } = "";
 
+    /// <summary>The SHA-256 of the file's text, as 64 lower-case hex digits: which version of the level a replay was recorded on.</summary>
+    public string ContentHash { get; internal init; } = "";
+
     /// <summary>A title for the course ("Morning Bay").</summary>
     public required string Name { get; init; }
 
@@ -31,6 +34,9 @@ public sealed record LevelFile
 
     /// <summary>The touch-drag camera's start orientation for this level (only the rotation is used).</summary>
     public Placement? FreeLook { get; init; }
+
+    /// <summary>The gold, silver and bronze times; a level file without them awards no medals.</summary>
+    public MedalTimes? Medals { get; init; }
 
     /// <summary>The course, in file order.</summary>
     /// <remarks>The loader reads the pieces one by one, so that every bad piece is reported and not only the first.</remarks>

@@ -88,7 +88,7 @@ public static partial class LevelLoader
             var pieces = (PieceList)read.Pieces;
             problems.AddRange(pieces.Problems);
             bool wellFormed = problems.Count == 0;
-            var level = read with { FileName = fileName, Pieces = pieces.ToArray() };
+            var level = read with { FileName = fileName, ContentHash = ContentHashOf(json), Pieces = pieces.ToArray() };
             // Values are checked on every piece that could be read; the course as a whole only once all could
             Check(level, pieces.Paths, wellFormed, problems);
             if (problems.Count > 0) throw new LevelFileException(fileName, problems);
@@ -188,6 +188,10 @@ public static partial class LevelLoader
         return (cut < 0 ? message : message[..cut]).TrimEnd();
     }
 
+    /// <summary>The content hash of a level file's text (see <see cref="LevelFile.ContentHash"/>).</summary>
+    public static string ContentHashOf(string json) =>
+        Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(json)));
+
     /// <summary>Checks a level beyond the shape of its fields: piece values, the boat and the sea under the course.</summary>
     private static void Check(LevelFile level, IReadOnlyList<string> paths, bool wellFormed, List<string> problems)
     {
@@ -200,6 +204,15 @@ public static partial class LevelLoader
         var startCheck = new PieceCheck("ballStart", level, problems);
         startCheck.Finite("position", level.BallStart.Position);
         new PieceCheck("cameraStart", level, problems).Finite("position", level.CameraStart.Position);
+        if (level.Medals is { } medals)
+        {
+            var medalCheck = new PieceCheck("medals", level, problems);
+            medalCheck.Positive("gold", medals.Gold);
+            medalCheck.Positive("silver", medals.Silver);
+            medalCheck.Positive("bronze", medals.Bronze);
+            if (!(medals.Gold < medals.Silver && medals.Silver < medals.Bronze))
+                problems.Add($"medals: gold must be quicker than silver, and silver than bronze (got {PieceCheck.Show(medals.Gold)}, {PieceCheck.Show(medals.Silver)}, {PieceCheck.Show(medals.Bronze)})");
+        }
 
         for (int i = 0; i < level.Pieces.Count; i++) level.Pieces[i].Check(new PieceCheck(paths[i], level, problems));
         if (!wellFormed) return;

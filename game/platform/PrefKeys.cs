@@ -33,6 +33,9 @@ public static class PrefKeys
     /// <summary>1 = personalised ads; anything else marks every request non-personalised (int).</summary>
     public const string ConsentSet = "ConsentSet";
 
+    /// <summary>The ghost of the level's best run: 0 shown (the default), 1 hidden (int).</summary>
+    public const string GhostBall = "GhostBall";
+
     /// <summary>Purchase flag of shop ball <paramref name="index"/>: "Ball0" … "Ball9".</summary>
     public static string Ball(int index) => "Ball" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

@@ -58,6 +58,9 @@ public sealed partial class RecordsStore : IDisposable
     /// <summary>True while records and replays are being saved (not in memory only, not a second copy).</summary>
     public bool IsPersistent => _saving;
 
+    /// <summary>The game's records: the app opens them in the data folder at start; an in-memory store until then.</summary>
+    public static RecordsStore Shared { get; set; } = InMemory();
+
     /// <summary>A store that lives in memory only (tests, and a game that cannot save).</summary>
     public static RecordsStore InMemory() => new(null, null);
 

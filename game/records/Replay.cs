@@ -25,6 +25,9 @@ public sealed record Replay
     /// <summary>The ball model rolled.</summary>
     public int Ball { get; init; }
 
+    /// <summary>The orbit camera's spot when the level started (the spot outlives levels, so the run began from it).</summary>
+    public int OrbitSpot { get; init; }
+
     /// <summary>When the run was played (UTC).</summary>
     public DateTime RecordedAt { get; init; }
 

@@ -56,6 +56,7 @@ public static class ReplayFile
         PointerButtons = 1 << 9,
         Screen = 1 << 10,
         Blocked = 1 << 11,
+        FocusLost = 1 << 12,
     }
 
     /// <summary>The file's bytes.</summary>
@@ -127,6 +128,7 @@ public static class ReplayFile
             Diamonds = h.Diamonds,
             DiamondsTotal = h.DiamondsTotal,
             FinalBall = h.FinalBall,
+            OrbitSpot = h.OrbitSpot,
             Frames = frames,
             Track = track,
         };
@@ -189,7 +191,7 @@ public static class ReplayFile
 
     private readonly record struct Header(
         int Level, string LevelFile, string LevelHash, int Ball, DateTime RecordedAt, float FixedStep,
-        int FinishSteps, int Diamonds, int DiamondsTotal, Vector3 FinalBall);
+        int FinishSteps, int Diamonds, int DiamondsTotal, Vector3 FinalBall, int OrbitSpot);
 
     private static void WriteHeader(ReplayByteWriter w, Replay r)
     {
@@ -205,6 +207,7 @@ public static class ReplayFile
         w.Float(r.FinalBall.X);
         w.Float(r.FinalBall.Y);
         w.Float(r.FinalBall.Z);
+        w.UInt((ulong)Math.Max(0, r.OrbitSpot));
     }
 
     private static Header ReadHeader(ref ReplayByteReader r)
@@ -223,7 +226,8 @@ public static class ReplayFile
         int diamonds = r.Count(100_000, "diamonds");
         int total = r.Count(100_000, "diamonds");
         var final = new Vector3(r.Float(), r.Float(), r.Float());
-        return new Header(level, Printable(file), Printable(hash), ball, at, step, finish, diamonds, total, final);
+        int orbit = r.Count(3, "orbit spots");
+        return new Header(level, Printable(file), Printable(hash), ball, at, step, finish, diamonds, total, final, orbit);
     }
 
     // The level's name is shown in messages: keep it to plain characters
@@ -259,6 +263,7 @@ public static class ReplayFile
             if (s.PointerHeld != prev.PointerHeld || s.PointerPressed || s.PointerReleased) c |= Changed.PointerButtons;
             if (s.ScreenSize != prev.ScreenSize) c |= Changed.Screen;
             if (s.Blocked != prev.Blocked) c |= Changed.Blocked;
+            if (f.FocusLost) c |= Changed.FocusLost;
 
             w.UInt((ulong)c);
             if ((c & Changed.FrameTime) != 0) w.Int(micros - prevMicros);
@@ -301,7 +306,7 @@ public static class ReplayFile
         for (int i = 0; i < count; i++)
         {
             var c = (Changed)r.Count(int.MaxValue, "flags");
-            if ((int)c >= (int)Changed.Blocked << 1) throw ReplayByteReader.Damaged($"frame {i} holds fields this game does not know");
+            if ((int)c >= (int)Changed.FocusLost << 1) throw ReplayByteReader.Damaged($"frame {i} holds fields this game does not know");
             if ((c & Changed.FrameTime) != 0) micros += r.Int();
             if (micros < 0 || micros > 10_000_000) throw ReplayByteReader.Damaged($"frame {i} lasts {micros} µs");
             if ((c & Changed.Horizontal) != 0) h = Grid(h + r.Int(), i);
@@ -352,7 +357,7 @@ public static class ReplayFile
                 ScreenSize = screen,
                 Blocked = blocked,
             };
-            frames[i] = new ReplayFrame(micros / ReplayInput.MicrosPerSecond, s);
+            frames[i] = new ReplayFrame(micros / ReplayInput.MicrosPerSecond, s, (c & Changed.FocusLost) != 0);
         }
         return frames;
     }

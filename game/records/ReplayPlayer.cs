@@ -28,6 +28,9 @@ public sealed class ReplayPlayer : Component
     /// <summary>The run to play; set by the scene.</summary>
     public Replay replay = null!;
 
+    /// <summary>Told of the window focus losses the recording holds (the level paused then); set by the scene.</summary>
+    public Flow.PauseShortcuts? shortcuts;
+
     private double _playTime;
     private double _recordedTime;
     private bool _started;
@@ -59,6 +62,14 @@ public sealed class ReplayPlayer : Component
     /// <summary>Raised once, after the last recorded frame.</summary>
     public event Action? Finished;
 
+    /// <summary>Called once a drawn frame after the recorded frames have run and the window's input is back (labels, the viewer's camera).</summary>
+    public event Action? Played;
+
+    /// <summary>Leave at the next drawn frame: that frame runs as a plain engine frame, so a scene change asked for now happens in it.</summary>
+    public void LeaveWithNextFrame() => _leaving = true;
+
+    private bool _leaving;
+
     protected override void OnCreated()
     {
         if (!IsAlive(instance)) instance = this;
@@ -71,6 +82,11 @@ public sealed class ReplayPlayer : Component
         ViewerInput = input.Capture();
         Viewing?.Invoke(ViewerInput);
         if (!Exists) return;
+        if (_leaving)
+        {
+            Runtime.Step(drawnTime);
+            return;
+        }
 
         if (!_started)
         {
@@ -86,6 +102,7 @@ public sealed class ReplayPlayer : Component
             ReplayFrame f = frames[NextFrame];
             if (_recordedTime + f.FrameTime * 0.5 > _playTime) break;
             _recordedTime += f.FrameTime;
+            if (f.FocusLost) shortcuts?.WindowFocusLost();
             input.Restore(f.Input);
             Runtime.Step(f.FrameTime);
             NextFrame++;
@@ -104,6 +121,7 @@ public sealed class ReplayPlayer : Component
             Finished?.Invoke();
         }
         input.Restore(AfterFrame(ViewerInput));
+        Played?.Invoke();
     }
 
     /// <summary>What the window's input is like once a frame is over: this frame's presses, taps and drags gone.</summary>

@@ -37,6 +37,9 @@ public sealed class RunRecorder : Component
 
     public IReadOnlyList<ReplayFrame> Frames => _frames;
 
+    /// <summary>The orbit camera's spot when the first frame was recorded.</summary>
+    public int OrbitSpotAtStart { get; private set; }
+
     public IReadOnlyList<Vector3> Track => _track;
 
     protected override void OnCreated()
@@ -44,9 +47,22 @@ public sealed class RunRecorder : Component
         if (!IsAlive(instance)) instance = this;
     }
 
-    protected override void OnEnabled() => runClock.Counted += Sample;
+    protected override void OnEnabled()
+    {
+        runClock.Counted += Sample;
+        Runtime.FocusLost += NoteFocusLost;
+    }
 
-    protected override void OnDisabled() => runClock.Counted -= Sample;
+    protected override void OnDisabled()
+    {
+        runClock.Counted -= Sample;
+        Runtime.FocusLost -= NoteFocusLost;
+    }
+
+    // The window lost focus before the coming frame (the level pauses at once): the frame keeps that
+    private bool _focusLost;
+
+    private void NoteFocusLost() => _focusLost = true;
 
     /// <summary>Records a frame of <paramref name="frameTime"/> seconds with the input as the devices left it, then runs it.</summary>
     internal void Step(float frameTime)
@@ -56,7 +72,11 @@ public sealed class RunRecorder : Component
             Runtime.Step(frameTime);
             return;
         }
-        if (_frames.Count == 0) Clock.RestartStepPhase();
+        if (_frames.Count == 0)
+        {
+            Clock.RestartStepPhase();
+            OrbitSpotAtStart = Cameras.OrbitCam.rotPosition;
+        }
         if (_frames.Count >= MaxFrames)
         {
             Overflowed = true;
@@ -68,7 +88,8 @@ public sealed class RunRecorder : Component
         float time = ReplayInput.FrameTime(frameTime, Clock.MaxFrameTime);
         InputSnapshot snapped = ReplayInput.Snap(input.Capture());
         input.Restore(snapped);
-        _frames.Add(new ReplayFrame(time, snapped));
+        _frames.Add(new ReplayFrame(time, snapped, _focusLost));
+        _focusLost = false;
         Runtime.Step(time);
     }
 

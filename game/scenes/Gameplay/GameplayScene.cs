@@ -79,6 +79,7 @@ public sealed partial class GameplayScene
         BuildDragArea(Hud);
         BuildCourseHandlers(Balls, Levels);
         BuildPopups(Hud, CameraObject);
+        BuildRecords(Hud, Popups);
         BuildLoadingScreen();
     }
 
