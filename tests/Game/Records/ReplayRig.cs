@@ -6,6 +6,7 @@ using Rollaway.Game.Platform;
 using Rollaway.Game.Records;
 using Rollaway.Game.Scenes;
 using Rollaway.Game.Scenes.Gameplay;
+using Rollaway.Game.Autopilot;
 using Rollaway.Tests.Support;
 
 namespace Rollaway.Tests.Game.Records;
