@@ -173,5 +173,10 @@ public sealed class ReplayControls : Component
 
     private static bool Pressed(in InputSnapshot s, Key key) => (s.Pressed & InputSnapshot.Bit(key)) != UInt128.Zero;
 
-    private static bool Hit(Button button, Vector2 p) => button.IsShown && button.Interactable && button.ScreenRect.Contains(p);
+    private static bool Hit(Button button, Vector2 p)
+    {
+        if (!button.IsShown || !button.Interactable || !button.ScreenRect.Contains(p)) return false;
+        button.ClickSound?.Play();
+        return true;
+    }
 }

@@ -176,7 +176,7 @@ public sealed partial class GameplayScene
         var button = obj.AddComponent<Button>();
         button.UseColor(color);
         button.CornerRadius = 31f;
-        button.PlaysClickSound = false;
+        button.ClickSound = ClickSource;
         button.ReceivesTouches = false;
         button.AddLabel(text, 28f).SceneObject.GetComponent<Label>()!.ReceivesTouches = false;
         return button;
