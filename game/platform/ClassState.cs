@@ -3,12 +3,14 @@ using Rollaway.Game.Audio;
 using Rollaway.Game.Cameras;
 using Rollaway.Game.Flow;
 using Rollaway.Game.LevelRun;
+using Rollaway.Game.Records;
 
 namespace Rollaway.Game.Platform;
 
 /// <summary>
 /// Everything the game keeps class-wide (in statics): the components' <c>instance</c> registrations, the finish
-/// counter, the orbit camera's spot, the menu's first-start flag, the menu music and the ad objects.
+/// counter, the orbit camera's spot, the menu's first-start flag, the menu music, the ad objects, the shared records
+/// and the replay being watched.
 /// </summary>
 /// <remarks>
 /// The game runs every frame on one thread, so for the player this state lives as long as the process. Each field
@@ -55,6 +57,13 @@ internal static class ClassState
 
         AudioManager_Gameplay.instance = null;
         BGMLoop.BGM = null;
+
+        RunClock.instance = null;
+        RunRecorder.instance = null;
+        RunResults.instance = null;
+        ReplayPlayer.instance = null;
+        RecordsStore.ResetShared();
+        ReplaySession.Reset();
 
         MobAdsNetwork.ResetClassState();
         RewardedVideo.ResetClassState();

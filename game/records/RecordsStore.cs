@@ -58,8 +58,19 @@ public sealed partial class RecordsStore : IDisposable
     /// <summary>True while records and replays are being saved (not in memory only, not a second copy).</summary>
     public bool IsPersistent => _saving;
 
+    [ThreadStatic]
+    private static RecordsStore? s_shared;
+
     /// <summary>The game's records: the app opens them in the data folder at start; an in-memory store until then.</summary>
-    public static RecordsStore Shared { get; set; } = InMemory();
+    /// <remarks>Kept per thread, like the rest of the game's class-wide state (see <c>ClassState</c>).</remarks>
+    public static RecordsStore Shared
+    {
+        get => s_shared ??= InMemory();
+        set => s_shared = value;
+    }
+
+    /// <summary>Forgets the shared store (a new process starts with an in-memory one).</summary>
+    internal static void ResetShared() => s_shared = null;
 
     /// <summary>A store that lives in memory only (tests, and a game that cannot save).</summary>
     public static RecordsStore InMemory() => new(null, null);

@@ -23,6 +23,7 @@ public sealed class ReplayPlayer : Component
     public const int MaxFramesPerDraw = 16;
 
     /// <summary>The replay being watched.</summary>
+    [ThreadStatic]
     public static ReplayPlayer? instance;
 
     /// <summary>The run to play; set by the scene.</summary>

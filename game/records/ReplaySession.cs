@@ -15,28 +15,46 @@ namespace Rollaway.Game.Records;
 /// </remarks>
 public static class ReplaySession
 {
-    private static int _orbitSpot;
-    private static int _levelsPassed;
+    [ThreadStatic]
+    private static int s_orbitSpot;
+
+    [ThreadStatic]
+    private static int s_levelsPassed;
+
+    [ThreadStatic]
+    private static Replay? s_current;
+
+    [ThreadStatic]
+    private static int s_returnScene;
 
     /// <summary>The replay the gameplay scene is to play, or null for an ordinary level.</summary>
-    public static Replay? Current { get; private set; }
+    public static Replay? Current => s_current;
 
     /// <summary>The scene to go back to when the viewer leaves.</summary>
-    public static int ReturnScene { get; private set; }
+    public static int ReturnScene => s_returnScene;
+
+    /// <summary>Forgets any replay being watched without putting anything back (a new process starts watching none).</summary>
+    internal static void Reset()
+    {
+        s_current = null;
+        s_returnScene = 0;
+        s_orbitSpot = 0;
+        s_levelsPassed = 0;
+    }
 
     /// <summary>Sets up the game to watch <paramref name="replay"/> the next time the gameplay scene loads.</summary>
     public static void Begin(Runtime runtime, Replay replay, int returnScene)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(replay);
-        if (Current is null)
+        if (s_current is null)
         {
-            _orbitSpot = OrbitCam.rotPosition;
-            _levelsPassed = Triggers.levelpassed;
+            s_orbitSpot = OrbitCam.rotPosition;
+            s_levelsPassed = Triggers.levelpassed;
             runtime.Prefs.BeginScratch();
         }
-        Current = replay;
-        ReturnScene = returnScene;
+        s_current = replay;
+        s_returnScene = returnScene;
         runtime.Prefs.SetInt(PrefKeys.SelectedLevel, replay.Level);
         runtime.Prefs.SetInt(PrefKeys.SelectedBall, replay.Ball);
         OrbitCam.rotPosition = Math.Clamp(replay.OrbitSpot, 0, OrbitCam.Spots.Length - 1);
@@ -47,11 +65,11 @@ public static class ReplaySession
     public static void End(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        if (Current is null) return;
-        Current = null;
+        if (s_current is null) return;
+        s_current = null;
         runtime.Prefs.EndScratch();
-        OrbitCam.rotPosition = _orbitSpot;
-        Triggers.levelpassed = _levelsPassed;
+        OrbitCam.rotPosition = s_orbitSpot;
+        Triggers.levelpassed = s_levelsPassed;
         runtime.Clock.TimeScale = 1f;
     }
 }

@@ -18,6 +18,7 @@ namespace Rollaway.Game.Records;
 public sealed class RunClock : Component
 {
     /// <summary>The running level's clock.</summary>
+    [ThreadStatic]
     public static RunClock? instance;
 
     /// <summary>Shows the time, when the scene has a label for it.</summary>

@@ -21,6 +21,7 @@ public sealed class RunRecorder : Component
     public const int MaxFrames = 240 * 3600;
 
     /// <summary>The running level's recorder.</summary>
+    [ThreadStatic]
     public static RunRecorder? instance;
 
     /// <summary>The run clock whose steps the track follows; set by the scene.</summary>

@@ -16,6 +16,7 @@ namespace Rollaway.Game.Records;
 public sealed class RunResults : Component
 {
     /// <summary>The running level's results.</summary>
+    [ThreadStatic]
     public static RunResults? instance;
 
     /// <summary>The level files in play order; set by the scene.</summary>

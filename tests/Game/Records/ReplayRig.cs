@@ -17,14 +17,13 @@ namespace Rollaway.Tests.Game.Records;
 /// </summary>
 internal sealed class ReplayRig : IDisposable
 {
-    private readonly HeadlessHost _host;
+    private readonly GameHost _host;
 
     /// <summary>Builds the scene for <paramref name="level"/>, or for watching <paramref name="replay"/>.</summary>
     public ReplayRig(int level, Replay? replay = null, RecordsStore? store = null, Action<Rollaway.Engine.Storage.PreferenceStore>? prefs = null, int? playedBefore = null)
     {
-        Triggers.levelpassed = 0;
+        _host = new GameHost();
         RecordsStore.Shared = store ?? RecordsStore.InMemory();
-        _host = new HeadlessHost();
         Runtime.Prefs.SetInt(PrefKeys.SelectedLevel, level);
         Runtime.Prefs.SetInt(PrefKeys.UnlockLevel, 15);
         prefs?.Invoke(Runtime.Prefs);
@@ -83,7 +82,6 @@ internal sealed class ReplayRig : IDisposable
     {
         ReplaySession.End(Runtime);
         _host.Dispose();
-        RecordsStore.Shared = RecordsStore.InMemory();
     }
 
     private sealed class StepProbe : Component
