@@ -174,8 +174,10 @@ public sealed class RecordsStoreTests
         int lastRound = 0;
         int killsDuringASave = 0;
 
-        foreach (int delay in killDelaysMs)
+        // After the planned delays, more rounds until one kill lands inside a save (a busy machine shifts the timing)
+        for (int k = 0; k < killDelaysMs.Length || (killsDuringASave == 0 && k < 40); k++)
         {
+            int delay = killDelaysMs[k % killDelaysMs.Length] + k / killDelaysMs.Length;
             using Process child = StartWriter(writer, folder.Path);
             try
             {
