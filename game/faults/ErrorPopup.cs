@@ -1,3 +1,4 @@
+using Rollaway.Game.Ui;
 using System.Numerics;
 using Rollaway.Engine.Media;
 using Rollaway.Engine.Scenes;
@@ -31,13 +32,13 @@ public sealed class ErrorPopup
     public Button Button { get; }
 
     /// <summary>Builds the popup, hidden, under <paramref name="canvas"/>.</summary>
-    public static ErrorPopup Build(SceneObject canvas, string title, string buttonText, SceneObject? clickSound)
+    public static ErrorPopup Build(SceneObject canvas, string title, string buttonText, AudioSource? clickSound)
     {
         ArgumentNullException.ThrowIfNull(canvas);
         var (root, card) = UiKit.Popup(canvas, "Error Popup", new Vector2(780, 420), title, UiKit.Coral);
         Label ribbonTitle = card.Transform.Find("Title Ribbon")!.Find("Title")!.SceneObject.GetComponent<Label>()!;
-        Label message = UiKit.TextNode(card, "Message", "", UiAnchor.Top, new Vector2(0, 70), new Vector2(700, 210), 27f, UiKit.Ink, bold: false);
-        Button button = UiKit.ButtonNode(card, "Popup Button", buttonText, UiAnchor.Bottom, new Vector2(0, 30), new Vector2(300, 78), UiKit.Teal, 34f, clickSound);
+        Label message = Widgets.TextNode(card, "Message", "", UiAnchor.Top, new Vector2(0, 70), new Vector2(700, 210), 27f, UiKit.Ink, bold: false);
+        Button button = Widgets.ButtonNode(card, "Popup Button", buttonText, UiAnchor.Bottom, new Vector2(0, 30), new Vector2(300, 78), UiKit.Teal, 34f, clickSound);
         root.SetActive(false);
         return new ErrorPopup(root, ribbonTitle, message, button);
     }

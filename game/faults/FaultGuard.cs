@@ -3,6 +3,7 @@ using Rollaway.Engine.Scenes;
 using Rollaway.Engine.Media;
 using Rollaway.Game.Platform;
 using Rollaway.Game.Scenes;
+using Rollaway.Game.Ui;
 
 namespace Rollaway.Game.Faults;
 
@@ -80,8 +81,8 @@ public sealed class FaultGuard
         var cam = runtime.CreateObject("Error Camera");
         cam.Tag = Tags.MainCamera;
         cam.AddComponent<Camera>();
-        var canvas = UiKit.Canvas(runtime, "Error Canvas", sortOrder: 100);
-        SceneObject click = UiKit.ClickSound(runtime, "Button Sound");
+        var canvas = Widgets.Canvas(runtime, "Error Canvas", sortOrder: 100);
+        AudioSource click = UiKit.ClickSound(runtime, "Button Sound");
         Popup = ErrorPopup.Build(canvas, "OOPS", "Back to menu", click);
         string where = runtime.Log.FilePath is { } file ? "The details are in " + file + "." : "The details are in the game's log.";
         Popup.Show("Something went wrong in the " + _lastScene + " and the game had to stop it.\n"

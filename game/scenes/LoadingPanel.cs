@@ -1,3 +1,4 @@
+using Rollaway.Game.Ui;
 using System.Numerics;
 using Rollaway.Engine;
 using Rollaway.Engine.Media;
@@ -25,12 +26,12 @@ internal static class LoadingPanel
     public static LoadingScreen Build(Runtime runtime)
     {
         // The panel is a canvas of its own above everything, so while it shows nothing beneath takes a click
-        var panel = UiKit.Canvas(runtime, "Loading Panel", sortOrder: 40, blocksInput: true);
-        UiKit.Card(UiKit.Fill(panel, "Background"), Rgba.Hex("#1b8fd6"), radius: 0f, shadow: false);
-        var glow = UiKit.Node(panel, "Glow", UiAnchor.Centre, new Vector2(0, -10), new Vector2(820, 400));
-        UiKit.Card(glow, Rgba.Hex("#ffffff1c"), 60f, shadow: false, receivesTouches: false);
+        var panel = Widgets.Canvas(runtime, "Loading Panel", sortOrder: 40, blocksInput: true);
+        Widgets.Card(Widgets.Fill(panel, "Background"), Rgba.Hex("#1b8fd6"), radius: 0f, shadow: false);
+        var glow = Widgets.Node(panel, "Glow", UiAnchor.Centre, new Vector2(0, -10), new Vector2(820, 400));
+        Widgets.Card(glow, Rgba.Hex("#ffffff1c"), 60f, shadow: false, receivesTouches: false);
 
-        var title = UiKit.TextNode(panel, "Title", "ROLLAWAY", UiAnchor.Centre, new Vector2(0, -150), new Vector2(900, 130), 112f, Rgba.White);
+        var title = Widgets.TextNode(panel, "Title", "ROLLAWAY", UiAnchor.Centre, new Vector2(0, -150), new Vector2(900, 130), 112f, Rgba.White);
         title.Outline = 6f;
         title.OutlineColor = Rgba.Hex("#0d4f80");
         title.Shadow = true;
@@ -39,27 +40,27 @@ internal static class LoadingPanel
         Rgba[] dots = { UiKit.Orange, UiKit.Teal, UiKit.Coral };
         for (int i = 0; i < dots.Length; i++)
         {
-            var dot = UiKit.Node(panel, $"Dot {i + 1}", UiAnchor.Centre, new Vector2((i - 1) * 64f, -20), new Vector2(44, 44));
-            UiKit.Card(dot, dots[i], 22f, receivesTouches: false);
+            var dot = Widgets.Node(panel, $"Dot {i + 1}", UiAnchor.Centre, new Vector2((i - 1) * 64f, -20), new Vector2(44, 44));
+            Widgets.Card(dot, dots[i], 22f, receivesTouches: false);
         }
 
-        var barBack = UiKit.Node(panel, "Bar Frame", UiAnchor.Centre, new Vector2(0, 80), new Vector2(640, 44));
-        UiKit.Card(barBack, Rgba.Hex("#ffffff"), 22f, receivesTouches: false);
-        var barObj = UiKit.Node(barBack, "Progress Bar", UiAnchor.Centre, Vector2.Zero, new Vector2(620, 26));
+        var barBack = Widgets.Node(panel, "Bar Frame", UiAnchor.Centre, new Vector2(0, 80), new Vector2(640, 44));
+        Widgets.Card(barBack, Rgba.Hex("#ffffff"), 22f, receivesTouches: false);
+        var barObj = Widgets.Node(barBack, "Progress Bar", UiAnchor.Centre, Vector2.Zero, new Vector2(620, 26));
         var slider = barObj.AddComponent<Slider>();
         slider.Interactable = false;
         slider.ShowHandle = false;
         slider.TrackColor = Rgba.Hex("#d7e9f7");
         slider.FillColor = UiKit.Orange;
 
-        var loadingText = UiKit.Node(panel, "Loading Text", UiAnchor.Centre, new Vector2(0, 140), new Vector2(900, 50));
-        UiKit.Text(loadingText, LoadingMessage, 38f, Rgba.White).Shadow = true;
-        var adText = UiKit.Node(panel, "Ad Loading Text", UiAnchor.Centre, new Vector2(0, 140), new Vector2(900, 50));
-        UiKit.Text(adText, AdMessage, 38f, Rgba.Hex("#ffe08a")).Shadow = true;
+        var loadingText = Widgets.Node(panel, "Loading Text", UiAnchor.Centre, new Vector2(0, 140), new Vector2(900, 50));
+        Widgets.Text(loadingText, LoadingMessage, 38f, Rgba.White).Shadow = true;
+        var adText = Widgets.Node(panel, "Ad Loading Text", UiAnchor.Centre, new Vector2(0, 140), new Vector2(900, 50));
+        Widgets.Text(adText, AdMessage, 38f, Rgba.Hex("#ffe08a")).Shadow = true;
         adText.SetActive(false);
 
         string tip = Tips[(int)(runtime.Clock.FrameCount % Tips.Length)];
-        UiKit.TextNode(panel, "Tip", "Tip: " + tip, UiAnchor.Bottom, new Vector2(0, 48), new Vector2(1100, 40), 28f, Rgba.Hex("#e3f2fd"), bold: false);
+        Widgets.TextNode(panel, "Tip", "Tip: " + tip, UiAnchor.Bottom, new Vector2(0, 48), new Vector2(1100, 40), 28f, Rgba.Hex("#e3f2fd"), bold: false);
         panel.SetActive(false);
 
         var host = runtime.CreateObject("Loading Screen");

@@ -1,3 +1,4 @@
+using Rollaway.Game.Ui;
 using System.Globalization;
 using System.Numerics;
 using Rollaway.Engine.Media;
@@ -66,7 +67,7 @@ internal sealed class HouseAdScreen
 
     private void BuildBanner()
     {
-        _banner = Child(_root!, "Banner");
+        _banner = _root!.Runtime.CreateObject("Banner", _root);
         _bannerRect = _banner.AddComponent<UiRect>();
         BannerButton = _banner.AddComponent<Button>().UseColor(Sea);
         BannerButton.CornerRadius = 0f;
@@ -93,8 +94,7 @@ internal sealed class HouseAdScreen
         AddText(_rewardedPage, "Watch to the end to unlock a new ball", 48f, TextAlign.Centre, Sand, inset: new(80, 160, 80, 460), bold: true);
         _countdown = AddText(_rewardedPage, "", 64f, TextAlign.Centre, Rgba.White, inset: new(80, 290, 80, 300), bold: true);
 
-        var bar = Child(_rewardedPage, "Progress");
-        bar.AddComponent<UiRect>().Anchor(UiAnchor.Centre, new Vector2(0, 110), new Vector2(640, 28));
+        var bar = Widgets.Node(_rewardedPage, "Progress", UiAnchor.Centre, new Vector2(0, 110), new Vector2(640, 28));
         _progress = bar.AddComponent<Image>();
         _progress.Color = Sand;
         _progress.BackgroundColor = new Rgba(255, 255, 255, 60);
@@ -178,8 +178,7 @@ internal sealed class HouseAdScreen
 
     private SceneObject Page(string name)
     {
-        var page = Child(_root!, name);
-        page.AddComponent<UiRect>().Stretch();
+        var page = Widgets.Fill(_root!, name);
         var panel = page.AddComponent<Panel>();
         panel.Color = DeepSea;
         panel.CornerRadius = 0f;
@@ -188,8 +187,7 @@ internal sealed class HouseAdScreen
 
     private Button CloseButton(SceneObject page, string text, Vector2 size)
     {
-        var obj = Child(page, "Close");
-        obj.AddComponent<UiRect>().Anchor(UiAnchor.TopRight, new Vector2(24, 24), size);
+        var obj = Widgets.Node(page, "Close", UiAnchor.TopRight, new Vector2(24, 24), size);
         var button = obj.AddComponent<Button>().UseColor(Coral);
         button.AddListener(_network.CloseFullScreenAd);
         button.AddLabel(text, 36f);
@@ -198,8 +196,7 @@ internal sealed class HouseAdScreen
 
     private static void AddBadge(SceneObject parent, Vector2 offset, UiAnchor anchor)
     {
-        var badge = Child(parent, "AdBadge");
-        badge.AddComponent<UiRect>().Anchor(anchor, offset, new Vector2(56, 32));
+        var badge = Widgets.Node(parent, "AdBadge", anchor, offset, new Vector2(56, 32));
         var panel = badge.AddComponent<Panel>();
         panel.Color = Sand;
         panel.CornerRadius = 8f;
@@ -207,18 +204,6 @@ internal sealed class HouseAdScreen
         AddText(badge, "Ad", 22f, TextAlign.Centre, DeepSea, inset: Vector4.Zero, bold: true);
     }
 
-    private static Label AddText(SceneObject parent, string text, float size, TextAlign align, Rgba color, Vector4 inset, bool bold = false)
-    {
-        var obj = Child(parent, "Text");
-        obj.AddComponent<UiRect>().Stretch(inset.X, inset.Y, inset.Z, inset.W);
-        var label = obj.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Align = align;
-        label.Color = color;
-        label.Bold = bold;
-        return label;
-    }
-
-    private static SceneObject Child(SceneObject parent, string name) => parent.Runtime.CreateObject(name, parent);
+    private static Label AddText(SceneObject parent, string text, float size, TextAlign align, Rgba color, Vector4 inset, bool bold = false) =>
+        Widgets.Text(Widgets.Fill(parent, "Text", inset.X, inset.Y, inset.Z, inset.W), text, size, color, bold, align);
 }

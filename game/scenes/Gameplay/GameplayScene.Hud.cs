@@ -1,3 +1,4 @@
+using Rollaway.Game.Ui;
 using System.Numerics;
 using Rollaway.Engine.Input;
 using Rollaway.Engine.Media;
@@ -66,24 +67,24 @@ public sealed partial class GameplayScene
         Hud.AddComponent<Canvas>();
 
         // Level number, top centre
-        var badge = Widget(Hud, "Level Badge", UiAnchor.Top, new Vector2(0, HudTop), new Vector2(190, 84));
+        var badge = Widgets.Node(Hud, "Level Badge", UiAnchor.Top, new Vector2(0, HudTop), new Vector2(190, 84));
         var badgePanel = badge.AddComponent<Panel>();
         badgePanel.Color = Rgba.Hex("#ffffffd8");
         badgePanel.CornerRadius = 42f;
         badgePanel.Shadow = true;
         badgePanel.ReceivesTouches = false;
-        var caption = Widget(badge, "Level Caption", UiAnchor.Top, new Vector2(0, 8), new Vector2(170, 26));
-        Text(caption, "LEVEL", 22f, HudInk);
-        var number = Widget(badge, "Level Number", UiAnchor.Bottom, new Vector2(0, 6), new Vector2(170, 48));
-        LevelNumberLabel = Text(number, "1", 44f, Rgba.Hex("#e76f51"));
+        var caption = Widgets.Node(badge, "Level Caption", UiAnchor.Top, new Vector2(0, 8), new Vector2(170, 26));
+        Widgets.Text(caption, "LEVEL", 22f, HudInk);
+        var number = Widgets.Node(badge, "Level Number", UiAnchor.Bottom, new Vector2(0, 6), new Vector2(170, 48));
+        LevelNumberLabel = Widgets.Text(number, "1", 44f, Rgba.Hex("#e76f51"));
         controller.LevelNo = LevelNumberLabel;
 
         // Pause button, top right
-        var pause = Widget(Hud, PauseButtonName, UiAnchor.TopRight, new Vector2(24, HudTop), new Vector2(84, 84));
-        PauseButton = RoundButton(pause, "II", Rgba.Hex("#2a9d8f"), 40f);
+        var pause = Widgets.Node(Hud, PauseButtonName, UiAnchor.TopRight, new Vector2(24, HudTop), new Vector2(84, 84));
+        PauseButton = Widgets.Button(pause, "II", Rgba.Hex("#2a9d8f"), 40f, ClickSource, cornerRadius: 42f);
 
         // The joystick, bottom left: an invisible touch area over the drawn stick
-        var stick = Widget(Hud, "Joystick", UiAnchor.BottomLeft, new Vector2(40, 40), new Vector2(260, 260));
+        var stick = Widgets.Node(Hud, "Joystick", UiAnchor.BottomLeft, new Vector2(40, 40), new Vector2(260, 260));
         Joystick = stick.AddComponent<AxisControl>();
         Joystick.Centre = new Vector2(170, 170);
         Joystick.Radius = 110f;
@@ -96,22 +97,22 @@ public sealed partial class GameplayScene
     /// <summary>The diamond counter and the damage bar, top left of the interface.</summary>
     private void BuildStatus(SceneObject hud)
     {
-        var card = Widget(hud, "Status", UiAnchor.TopLeft, new Vector2(20, HudTop), new Vector2(300, 112));
+        var card = Widgets.Node(hud, "Status", UiAnchor.TopLeft, new Vector2(20, HudTop), new Vector2(300, 112));
         var cardPanel = card.AddComponent<Panel>();
         cardPanel.Color = Rgba.Hex("#ffffffd8");
         cardPanel.CornerRadius = 26f;
         cardPanel.Shadow = true;
         cardPanel.ReceivesTouches = false;
 
-        var gem = Widget(card, "Diamond Icon", UiAnchor.TopLeft, new Vector2(14, 6), new Vector2(48, 56));
-        Text(gem, "\u2666", 52f, Rgba.Hex("#16b6dc"));
-        var count = Widget(card, "Diamond Count", UiAnchor.TopLeft, new Vector2(66, 8), new Vector2(200, 52));
-        DiamondCounter = Text(count, "0", 44f, HudInk);
+        var gem = Widgets.Node(card, "Diamond Icon", UiAnchor.TopLeft, new Vector2(14, 6), new Vector2(48, 56));
+        Widgets.Text(gem, "\u2666", 52f, Rgba.Hex("#16b6dc"));
+        var count = Widgets.Node(card, "Diamond Count", UiAnchor.TopLeft, new Vector2(66, 8), new Vector2(200, 52));
+        DiamondCounter = Widgets.Text(count, "0", 44f, HudInk);
         DiamondCounter.Align = TextAlign.Left;
 
-        var heart = Widget(card, "Health Caption", UiAnchor.BottomLeft, new Vector2(16, 12), new Vector2(44, 40));
-        Text(heart, "\u2665", 38f, Rgba.Hex("#e63946"));
-        var trough = Widget(card, "Damage Bar", UiAnchor.BottomLeft, new Vector2(66, 20), new Vector2(214, 26));
+        var heart = Widgets.Node(card, "Health Caption", UiAnchor.BottomLeft, new Vector2(16, 12), new Vector2(44, 40));
+        Widgets.Text(heart, "\u2665", 38f, Rgba.Hex("#e63946"));
+        var trough = Widgets.Node(card, "Damage Bar", UiAnchor.BottomLeft, new Vector2(66, 20), new Vector2(214, 26));
         DamageBar = trough.AddComponent<Image>();
         DamageBar.Color = Rgba.Hex("#e63946");
         DamageBar.BackgroundColor = Rgba.Hex("#1d355733");
@@ -138,13 +139,13 @@ public sealed partial class GameplayScene
         dimPanel.Color = Rgba.Hex("#0b1d3a99");
         dimPanel.CornerRadius = 0f;
 
-        var card = Widget(PauseMenu, "Card", UiAnchor.Centre, new Vector2(0, HudTop / 2f), new Vector2(460, 616));
+        var card = Widgets.Node(PauseMenu, "Card", UiAnchor.Centre, new Vector2(0, HudTop / 2f), new Vector2(460, 616));
         var cardPanel = card.AddComponent<Panel>();
         cardPanel.Color = Rgba.Hex("#fdfcf7");
         cardPanel.CornerRadius = 36f;
         cardPanel.Shadow = true;
-        var title = Widget(card, "Title", UiAnchor.Top, new Vector2(0, 28), new Vector2(400, 64));
-        Text(title, "PAUSED", 52f, HudInk);
+        var title = Widgets.Node(card, "Title", UiAnchor.Top, new Vector2(0, 28), new Vector2(400, 64));
+        Widgets.Text(title, "PAUSED", 52f, HudInk);
 
         ResumeButton = MenuButton(card, ResumeButtonName, "Resume", 0, Rgba.Hex("#2a9d8f"));
         ReplayButton = MenuButton(card, ReplayButtonName, "Replay", 1, Rgba.Hex("#e9c46a"));
@@ -177,41 +178,6 @@ public sealed partial class GameplayScene
         else _runtime.Device.Lifetime.Quit();
     }
 
-    private Button MenuButton(SceneObject card, string name, string text, int row, Rgba color)
-    {
-        var obj = Widget(card, name, UiAnchor.Top, new Vector2(0, 118 + row * 96), new Vector2(340, 80));
-        var button = obj.AddComponent<Button>();
-        button.UseColor(color);
-        button.CornerRadius = 40f;
-        button.ClickSound = ClickSource;
-        button.AddLabel(text, 36f);
-        return button;
-    }
-
-    private Button RoundButton(SceneObject obj, string text, Rgba color, float fontSize)
-    {
-        var button = obj.AddComponent<Button>();
-        button.UseColor(color);
-        button.CornerRadius = 42f;
-        button.ClickSound = ClickSource;
-        button.AddLabel(text, fontSize);
-        return button;
-    }
-
-    private SceneObject Widget(SceneObject parent, string name, UiAnchor anchor, Vector2 offset, Vector2 size)
-    {
-        var obj = _runtime.CreateObject(name, parent);
-        obj.AddComponent<UiRect>().Anchor(anchor, offset, size);
-        return obj;
-    }
-
-    private static Label Text(SceneObject obj, string text, float size, Rgba color)
-    {
-        var label = obj.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        label.Bold = true;
-        return label;
-    }
+    private Button MenuButton(SceneObject card, string name, string text, int row, Rgba color) =>
+        Widgets.ButtonNode(card, name, text, UiAnchor.Top, new Vector2(0, 118 + row * 96), new Vector2(340, 80), color, 36f, ClickSource, cornerRadius: 40f);
 }

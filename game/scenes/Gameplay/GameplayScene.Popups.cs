@@ -1,3 +1,4 @@
+using Rollaway.Game.Ui;
 using System.Numerics;
 using Rollaway.Engine.Media;
 using Rollaway.Engine.Scenes;
@@ -56,21 +57,21 @@ public sealed partial class GameplayScene
 
     private SceneObject Popup(string name, string title, string line, Rgba accent, params (string Text, Rgba Color, Action Act)[] buttons)
     {
-        var card = Widget(PopupLayer, name, UiAnchor.Centre, Vector2.Zero, new Vector2(560, 400));
+        var card = Widgets.Node(PopupLayer, name, UiAnchor.Centre, Vector2.Zero, new Vector2(560, 400));
         var cardPanel = card.AddComponent<Panel>();
         cardPanel.Color = Rgba.Hex("#fdfcf7");
         cardPanel.CornerRadius = 40f;
         cardPanel.Shadow = true;
-        var ribbon = Widget(card, "Ribbon", UiAnchor.Top, new Vector2(0, -34), new Vector2(460, 92));
+        var ribbon = Widgets.Node(card, "Ribbon", UiAnchor.Top, new Vector2(0, -34), new Vector2(460, 92));
         var ribbonPanel = ribbon.AddComponent<Panel>();
         ribbonPanel.Color = accent;
         ribbonPanel.CornerRadius = 46f;
         ribbonPanel.Shadow = true;
         ribbonPanel.ReceivesTouches = false;
-        var titleLabel = Text(Widget(ribbon, "Title", UiAnchor.Centre, Vector2.Zero, new Vector2(430, 70)), title, 48f, Rgba.Hex("#ffffff"));
+        var titleLabel = Widgets.Text(Widgets.Node(ribbon, "Title", UiAnchor.Centre, Vector2.Zero, new Vector2(430, 70)), title, 48f, Rgba.Hex("#ffffff"));
         titleLabel.Outline = 2f;
         titleLabel.OutlineColor = Rgba.Hex("#00000040");
-        Text(Widget(card, "Line", UiAnchor.Top, new Vector2(0, 100), new Vector2(500, 80)), line, 30f, HudInk).Bold = false;
+        Widgets.Text(Widgets.Node(card, "Line", UiAnchor.Top, new Vector2(0, 100), new Vector2(500, 80)), line, 30f, HudInk).Bold = false;
 
         float width = buttons.Length == 3 ? 150f : 210f;
         float gap = 20f;
@@ -79,19 +80,14 @@ public sealed partial class GameplayScene
         {
             var (text, color, act) = buttons[i];
             float x = -total * 0.5f + width * 0.5f + i * (width + gap);
-            var obj = Widget(card, text, UiAnchor.Bottom, new Vector2(x, 40), new Vector2(width, 84));
-            var button = obj.AddComponent<Button>();
-            button.UseColor(color);
-            button.CornerRadius = 42f;
-            button.ClickSound = ClickSource;
+            var button = Widgets.ButtonNode(card, text, text, UiAnchor.Bottom, new Vector2(x, 40), new Vector2(width, 84), color, 34f, ClickSource, cornerRadius: 42f);
             button.AddListener(Popups.Vibration);
             button.AddListener(act);
-            button.AddLabel(text, 34f);
             PopupButtons[name + "/" + text] = button;
         }
         if (name == RateUsPopupName)
         {
-            var stars = Text(Widget(card, "Stars", UiAnchor.Top, new Vector2(0, 178), new Vector2(420, 64)), "\u2605\u2605\u2605\u2605\u2605", 56f, Rgba.Hex("#ffb703"));
+            var stars = Widgets.Text(Widgets.Node(card, "Stars", UiAnchor.Top, new Vector2(0, 178), new Vector2(420, 64)), "\u2605\u2605\u2605\u2605\u2605", 56f, Rgba.Hex("#ffb703"));
             stars.Outline = 2f;
             stars.OutlineColor = Rgba.Hex("#00000030");
         }

@@ -1,3 +1,4 @@
+using Rollaway.Game.Ui;
 using System.Numerics;
 using Rollaway.Engine.Media;
 using Rollaway.Engine.Scenes;
@@ -33,8 +34,8 @@ public sealed class MenuScene
     private readonly SceneBuildContext _context;
     private readonly Runtime _runtime;
     private readonly string _privacyUrl;
-    private SceneObject _playClick = null!;
-    private SceneObject _click = null!;
+    private AudioSource _playClick = null!;
+    private AudioSource _click = null!;
 
     private MenuScene(SceneBuildContext context, string privacyUrl)
     {
@@ -230,7 +231,7 @@ public sealed class MenuScene
 
     private void BuildUi()
     {
-        var canvas = UiKit.Canvas(_runtime, "Menu Canvas");
+        var canvas = Widgets.Canvas(_runtime, "Menu Canvas");
         var main = BuildMainPanel(canvas, out Label diamonds);
         var showcase = BuildShowcase(canvas);
         var settings = BuildSettings(canvas);
@@ -251,8 +252,8 @@ public sealed class MenuScene
 
         Audio = managers.AddComponent<AudioManager>();
         Audio.BG_Voulme = VolumeSlider;
-        Audio.playButton_Sound = _playClick;
-        Audio.NormalButton_Sound = _click;
+        Audio.playButton_Sound = _playClick.SceneObject;
+        Audio.NormalButton_Sound = _click.SceneObject;
         Audio.bsOn = SoundOnButton.SceneObject;
         Audio.bsOff = SoundOffButton.SceneObject;
 
@@ -285,13 +286,13 @@ public sealed class MenuScene
 
     private SceneObject BuildMainPanel(SceneObject canvas, out Label diamonds)
     {
-        var main = UiKit.Fill(canvas, "Main Menu");
+        var main = Widgets.Fill(canvas, "Main Menu");
 
-        var title = UiKit.TextNode(main, "Title", "ROLLAWAY", UiAnchor.Top, new Vector2(0, 74), new Vector2(900, 130), 124f, UiKit.Orange);
+        var title = Widgets.TextNode(main, "Title", "ROLLAWAY", UiAnchor.Top, new Vector2(0, 74), new Vector2(900, 130), 124f, UiKit.Orange);
         title.Outline = 7f;
         title.OutlineColor = Rgba.Hex("#ffffff");
         title.Shadow = true;
-        var subtitle = UiKit.TextNode(main, "Subtitle", "Roll, collect, reach the boat!", UiAnchor.Top, new Vector2(0, 198), new Vector2(700, 40), 32f, UiKit.Ink);
+        var subtitle = Widgets.TextNode(main, "Subtitle", "Roll, collect, reach the boat!", UiAnchor.Top, new Vector2(0, 198), new Vector2(700, 40), 32f, UiKit.Ink);
         subtitle.Outline = 3f;
         subtitle.OutlineColor = Rgba.Hex("#ffffffcc");
 
@@ -300,31 +301,31 @@ public sealed class MenuScene
         // A second running copy, or a data folder that cannot be written, plays on without saving: say so
         if (_runtime.Prefs.FilePath is not null && !_runtime.Prefs.IsPersistent)
         {
-            UnsavedNotice = UiKit.TextNode(main, "Unsaved Notice", "Progress is not being saved: is another Rollaway window open?",
+            UnsavedNotice = Widgets.TextNode(main, "Unsaved Notice", "Progress is not being saved: is another Rollaway window open?",
                 UiAnchor.Top, new Vector2(0, 246), new Vector2(900, 34), 26f, Rgba.Hex("#b3261e"));
             UnsavedNotice.Outline = 4f;
             UnsavedNotice.OutlineColor = Rgba.Hex("#ffffffcc");
         }
 
-        PlayButton = UiKit.PillButtonNode(main, "Play Button", "\u25B6  PLAY", UiAnchor.Bottom, new Vector2(0, 118), new Vector2(360, 110), UiKit.Orange, 58f, _playClick);
+        PlayButton = Widgets.PillButtonNode(main, "Play Button", "\u25B6  PLAY", UiAnchor.Bottom, new Vector2(0, 118), new Vector2(360, 110), UiKit.Orange, 58f, _playClick);
 
-        var row = UiKit.Node(main, "Button Row", UiAnchor.Bottom, new Vector2(0, 26), new Vector2(1000, 76));
-        SettingsButton = UiKit.ButtonNode(row, "Settings Button", "\u2699 Settings", UiAnchor.Left, Vector2.Zero, new Vector2(235, 72), UiKit.Teal, 32f, _click);
-        BallsButton = UiKit.ButtonNode(row, "Balls Button", "\u25CF Balls", UiAnchor.Left, new Vector2(255, 0), new Vector2(235, 72), UiKit.Sky, 32f, _click);
-        RateButton = UiKit.ButtonNode(row, "Rate Button", "\u2605 Rate us", UiAnchor.Left, new Vector2(510, 0), new Vector2(235, 72), UiKit.Coral, 32f, _click);
-        PrivacyButton = UiKit.ButtonNode(row, "Privacy Button", "Privacy", UiAnchor.Left, new Vector2(765, 0), new Vector2(235, 72), Rgba.Hex("#6c7a89"), 32f, _click);
+        var row = Widgets.Node(main, "Button Row", UiAnchor.Bottom, new Vector2(0, 26), new Vector2(1000, 76));
+        SettingsButton = Widgets.ButtonNode(row, "Settings Button", "\u2699 Settings", UiAnchor.Left, Vector2.Zero, new Vector2(235, 72), UiKit.Teal, 32f, _click);
+        BallsButton = Widgets.ButtonNode(row, "Balls Button", "\u25CF Balls", UiAnchor.Left, new Vector2(255, 0), new Vector2(235, 72), UiKit.Sky, 32f, _click);
+        RateButton = Widgets.ButtonNode(row, "Rate Button", "\u2605 Rate us", UiAnchor.Left, new Vector2(510, 0), new Vector2(235, 72), UiKit.Coral, 32f, _click);
+        PrivacyButton = Widgets.ButtonNode(row, "Privacy Button", "Privacy", UiAnchor.Left, new Vector2(765, 0), new Vector2(235, 72), Rgba.Hex("#6c7a89"), 32f, _click);
         return main;
     }
 
     private SceneObject BuildShowcase(SceneObject canvas)
     {
-        var view = UiKit.Fill(canvas, "Ball Showcase");
+        var view = Widgets.Fill(canvas, "Ball Showcase");
         UiKit.Ribbon(view, "Ribbon", new Vector2(0, 76), new Vector2(520, 84), UiKit.Sky, "THE BALLS", 50f);
-        var note = UiKit.TextNode(view, "Note", "Ten balls for diamonds, four more for watching an ad. Find them all in the shop.",
+        var note = Widgets.TextNode(view, "Note", "Ten balls for diamonds, four more for watching an ad. Find them all in the shop.",
             UiAnchor.Bottom, new Vector2(0, 130), new Vector2(1100, 44), 30f, UiKit.Ink);
         note.Outline = 3f;
         note.OutlineColor = Rgba.Hex("#ffffffdd");
-        HomeButton = UiKit.PillButtonNode(view, "Home Button", "\u2302 Home", UiAnchor.Bottom, new Vector2(0, 34), new Vector2(260, 84), UiKit.Coral, 40f, _click);
+        HomeButton = Widgets.PillButtonNode(view, "Home Button", "\u2302 Home", UiAnchor.Bottom, new Vector2(0, 34), new Vector2(260, 84), UiKit.Coral, 40f, _click);
         view.SetActive(false);
         return view;
     }
@@ -333,18 +334,18 @@ public sealed class MenuScene
     {
         var (root, card) = UiKit.Popup(canvas, "Settings", new Vector2(640, 470), "SETTINGS", UiKit.Teal);
 
-        UiKit.TextNode(card, "Music Caption", "\u266A  Music volume", UiAnchor.Top, new Vector2(0, 70), new Vector2(520, 44), 34f, UiKit.Ink);
-        var sliderObj = UiKit.Node(card, "Music Slider", UiAnchor.Top, new Vector2(0, 130), new Vector2(500, 44));
+        Widgets.TextNode(card, "Music Caption", "\u266A  Music volume", UiAnchor.Top, new Vector2(0, 70), new Vector2(520, 44), 34f, UiKit.Ink);
+        var sliderObj = Widgets.Node(card, "Music Slider", UiAnchor.Top, new Vector2(0, 130), new Vector2(500, 44));
         VolumeSlider = sliderObj.AddComponent<Slider>();
         VolumeSlider.FillColor = UiKit.Teal;
         VolumeSlider.TrackColor = Rgba.Hex("#d9e2ec");
         VolumeSlider.SetValueWithoutNotify(DefaultMusicVolume);
 
-        UiKit.TextNode(card, "Sound Caption", "Sound effects", UiAnchor.Top, new Vector2(0, 200), new Vector2(520, 44), 34f, UiKit.Ink);
+        Widgets.TextNode(card, "Sound Caption", "Sound effects", UiAnchor.Top, new Vector2(0, 200), new Vector2(520, 44), 34f, UiKit.Ink);
         SoundOnButton = SwitchButton(card, "Sound On Button", "ON", new Vector2(-110, 260));
         SoundOffButton = SwitchButton(card, "Sound Off Button", "OFF", new Vector2(110, 260));
 
-        DoneButton = UiKit.PillButtonNode(card, "Done Button", "Done", UiAnchor.Bottom, new Vector2(0, 30), new Vector2(240, 76), UiKit.Orange, 38f, _click);
+        DoneButton = Widgets.PillButtonNode(card, "Done Button", "Done", UiAnchor.Bottom, new Vector2(0, 30), new Vector2(240, 76), UiKit.Orange, 38f, _click);
         root.SetActive(false);
         return root;
     }
@@ -352,7 +353,7 @@ public sealed class MenuScene
     // The switch that is in force cannot be pressed again; it shows in the bright colour
     private Button SwitchButton(SceneObject card, string name, string text, Vector2 centreOffset)
     {
-        var button = UiKit.PillButtonNode(card, name, text, UiAnchor.Top, centreOffset, new Vector2(190, 70), Rgba.Hex("#dfe6ee"), 34f, _click);
+        var button = Widgets.PillButtonNode(card, name, text, UiAnchor.Top, centreOffset, new Vector2(190, 70), Rgba.Hex("#dfe6ee"), 34f, _click);
         button.DisabledColor = UiKit.Teal;
         button.Label!.Color = UiKit.Ink;
         button.Label.Shadow = false;
@@ -362,8 +363,8 @@ public sealed class MenuScene
     private SceneObject BuildPrivacy(SceneObject canvas)
     {
         var (root, card) = UiKit.Popup(canvas, "Privacy Popup", new Vector2(760, 500), "YOUR PRIVACY", UiKit.Sky);
-        var body = UiKit.Node(card, "Text", UiAnchor.Top, new Vector2(0, 66), new Vector2(660, 210));
-        var text = UiKit.Text(body,
+        var body = Widgets.Node(card, "Text", UiAnchor.Top, new Vector2(0, 66), new Vector2(660, 210));
+        var text = Widgets.Text(body,
             "Rollaway keeps your progress on this computer only.\n" +
             "The ads you see are the game's own house ads:\n" +
             "no account, no tracking, nothing leaves your computer.\n" +
@@ -371,12 +372,12 @@ public sealed class MenuScene
             29f, UiKit.Ink, bold: false);
         text.ShrinkToFit = true;
 
-        var link = UiKit.Node(card, "Policy Link", UiAnchor.Top, new Vector2(0, 290), new Vector2(420, 58));
-        PolicyLinkButton = UiKit.Button(link, "Read the privacy policy", Rgba.Hex("#e3f2fd"), 28f, _click);
+        var link = Widgets.Node(card, "Policy Link", UiAnchor.Top, new Vector2(0, 290), new Vector2(420, 58));
+        PolicyLinkButton = Widgets.Button(link, "Read the privacy policy", Rgba.Hex("#e3f2fd"), 28f, _click);
         PolicyLinkButton.Label!.Color = UiKit.Sky;
         PolicyLinkButton.Label.Shadow = false;
 
-        AcceptButton = UiKit.PillButtonNode(card, "Accept Button", "\u2713 Accept", UiAnchor.Bottom, new Vector2(0, 32), new Vector2(300, 84), UiKit.Teal, 42f, _click);
+        AcceptButton = Widgets.PillButtonNode(card, "Accept Button", "\u2713 Accept", UiAnchor.Bottom, new Vector2(0, 32), new Vector2(300, 84), UiKit.Teal, 42f, _click);
         root.SetActive(false);
         return root;
     }
@@ -384,9 +385,9 @@ public sealed class MenuScene
     private SceneObject BuildExit(SceneObject canvas)
     {
         var (root, card) = UiKit.Popup(canvas, "Exit Popup", new Vector2(560, 330), "LEAVING?", UiKit.Coral);
-        UiKit.TextNode(card, "Question", "Do you want to quit Rollaway?", UiAnchor.Top, new Vector2(0, 84), new Vector2(480, 60), 34f, UiKit.Ink, bold: false);
-        ExitYesButton = UiKit.ButtonNode(card, "Yes Button", "Yes", UiAnchor.Bottom, new Vector2(-120, 36), new Vector2(200, 78), UiKit.Coral, 38f, _click);
-        ExitNoButton = UiKit.ButtonNode(card, "No Button", "No", UiAnchor.Bottom, new Vector2(120, 36), new Vector2(200, 78), UiKit.Teal, 38f, _click);
+        Widgets.TextNode(card, "Question", "Do you want to quit Rollaway?", UiAnchor.Top, new Vector2(0, 84), new Vector2(480, 60), 34f, UiKit.Ink, bold: false);
+        ExitYesButton = Widgets.ButtonNode(card, "Yes Button", "Yes", UiAnchor.Bottom, new Vector2(-120, 36), new Vector2(200, 78), UiKit.Coral, 38f, _click);
+        ExitNoButton = Widgets.ButtonNode(card, "No Button", "No", UiAnchor.Bottom, new Vector2(120, 36), new Vector2(200, 78), UiKit.Teal, 38f, _click);
         root.SetActive(false);
         return root;
     }

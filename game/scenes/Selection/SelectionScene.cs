@@ -1,3 +1,4 @@
+using Rollaway.Game.Ui;
 using System.Globalization;
 using System.Numerics;
 using Rollaway.Engine.Media;
@@ -36,8 +37,8 @@ public sealed class SelectionScene
 
     private readonly Runtime _runtime;
     private readonly int _levelCount;
-    private SceneObject _click = null!;
-    private SceneObject _levelClick = null!;
+    private AudioSource _click = null!;
+    private AudioSource _levelClick = null!;
 
     private SelectionScene(Runtime runtime, int levelCount)
     {
@@ -89,11 +90,11 @@ public sealed class SelectionScene
         _levelClick = UiKit.ClickSound(_runtime, "Level Selected Sound");
         var sounds = _runtime.CreateObject("Level Sounds");
         Audio = sounds.AddComponent<AudioManager_Level>();
-        Audio.NormalButton_Sound = _click;
-        Audio.LevelSelected_Sound = _levelClick;
+        Audio.NormalButton_Sound = _click.SceneObject;
+        Audio.LevelSelected_Sound = _levelClick.SceneObject;
 
         BuildWorld();
-        var canvas = UiKit.Canvas(_runtime, "Selection Canvas");
+        var canvas = Widgets.Canvas(_runtime, "Selection Canvas");
         BuildShop(canvas);
         BuildLevelList(canvas);
         BuildShopPopups(canvas);
@@ -132,7 +133,7 @@ public sealed class SelectionScene
 
     private void BuildShop(SceneObject canvas)
     {
-        BallsPanel = UiKit.Fill(canvas, "Balls Panel");
+        BallsPanel = Widgets.Fill(canvas, "Balls Panel");
         BallsPanel.AddComponent<BallShop>();
         var shopObj = _runtime.CreateObject("Ball Selection");
         Shop = shopObj.AddComponent<BallSelection>();
@@ -146,7 +147,7 @@ public sealed class SelectionScene
         var unlock = new SceneObject[10];
         var locks = new SceneObject[10];
         var selects = new SceneObject[10];
-        var grid = UiKit.Node(BallsPanel, "Ball Grid", UiAnchor.Top, new Vector2(0, 152), new Vector2(Columns * CardSize.X + (Columns - 1) * CardGap, 2 * CardSize.Y + CardGap));
+        var grid = Widgets.Node(BallsPanel, "Ball Grid", UiAnchor.Top, new Vector2(0, 152), new Vector2(Columns * CardSize.X + (Columns - 1) * CardGap, 2 * CardSize.Y + CardGap));
         for (int i = 0; i < 10 + AdBallCount; i++)
         {
             var (buy, lockImage, select) = BallCard(grid, i);
@@ -179,9 +180,9 @@ public sealed class SelectionScene
     // A small pill in the card's top-left corner; the marker shows it on the ball in use
     private void InUseBadge(SceneObject card)
     {
-        var badge = UiKit.Node(card, "In Use Badge", UiAnchor.TopLeft, new Vector2(-6, -8), new Vector2(96, 30));
-        UiKit.Card(badge, UiKit.Teal, 15f, receivesTouches: false);
-        UiKit.TextNode(badge, "Text", "\u2713 IN USE", UiAnchor.Centre, Vector2.Zero, new Vector2(96, 30), 18f, Rgba.White);
+        var badge = Widgets.Node(card, "In Use Badge", UiAnchor.TopLeft, new Vector2(-6, -8), new Vector2(96, 30));
+        Widgets.Card(badge, UiKit.Teal, 15f, receivesTouches: false);
+        Widgets.TextNode(badge, "Text", "\u2713 IN USE", UiAnchor.Centre, Vector2.Zero, new Vector2(96, 30), 18f, Rgba.White);
         badge.SetActive(false);
         _inUseBadges.Add(badge);
     }
@@ -190,11 +191,11 @@ public sealed class SelectionScene
     {
         int row = index / Columns, col = index % Columns;
         var offset = new Vector2(col * (CardSize.X + CardGap), row * (CardSize.Y + CardGap));
-        var card = UiKit.Node(grid, $"Ball Card {index}", UiAnchor.TopLeft, offset, CardSize);
+        var card = Widgets.Node(grid, $"Ball Card {index}", UiAnchor.TopLeft, offset, CardSize);
         bool adBall = index >= 10;
 
-        var window = UiKit.Node(card, "Window", UiAnchor.Top, Vector2.Zero, new Vector2(CardSize.X, 150));
-        var glass = UiKit.Card(window, Rgba.Hex("#ffffff30"), 24f, shadow: false, receivesTouches: false);
+        var window = Widgets.Node(card, "Window", UiAnchor.Top, Vector2.Zero, new Vector2(CardSize.X, 150));
+        var glass = Widgets.Card(window, Rgba.Hex("#ffffff30"), 24f, shadow: false, receivesTouches: false);
         glass.BorderColor = adBall ? UiKit.Sand : Rgba.White;
         glass.BorderWidth = 4f;
         var preview = window.AddComponent<BallPreview>();
@@ -202,41 +203,41 @@ public sealed class SelectionScene
         preview.model = BallModels.Create(_runtime, index, GameplayScene.BallRadius, window);
         preview.DegreesPerSecond = 40f + 3f * col;
 
-        var lockImage = UiKit.Fill(window, "Lock");
-        UiKit.Card(lockImage, Rgba.Hex("#0b1d3a8c"), 24f, shadow: false, receivesTouches: false);
+        var lockImage = Widgets.Fill(window, "Lock");
+        Widgets.Card(lockImage, Rgba.Hex("#0b1d3a8c"), 24f, shadow: false, receivesTouches: false);
         UiKit.Padlock(lockImage, 0.9f);
         InUseBadge(card);
 
         if (adBall)
         {
-            var tag = UiKit.Node(card, "Bonus Tag", UiAnchor.TopRight, new Vector2(-6, -8), new Vector2(84, 30));
-            UiKit.Card(tag, UiKit.Coral, 15f, receivesTouches: false);
-            UiKit.Text(UiKit.Fill(tag, "Text"), "BONUS", 20f, Rgba.White);
+            var tag = Widgets.Node(card, "Bonus Tag", UiAnchor.TopRight, new Vector2(-6, -8), new Vector2(84, 30));
+            Widgets.Card(tag, UiKit.Coral, 15f, receivesTouches: false);
+            Widgets.Text(Widgets.Fill(tag, "Text"), "BONUS", 20f, Rgba.White);
         }
 
-        var info = UiKit.Node(card, "Info", UiAnchor.Bottom, Vector2.Zero, new Vector2(CardSize.X, 100));
-        UiKit.Card(info, UiKit.Cream, 24f, receivesTouches: false);
-        UiKit.TextNode(info, "Name", BallModels.NameOf(index), UiAnchor.Top, new Vector2(0, 6), new Vector2(150, 32), 26f, UiKit.Ink);
+        var info = Widgets.Node(card, "Info", UiAnchor.Bottom, Vector2.Zero, new Vector2(CardSize.X, 100));
+        Widgets.Card(info, UiKit.Cream, 24f, receivesTouches: false);
+        Widgets.TextNode(info, "Name", BallModels.NameOf(index), UiAnchor.Top, new Vector2(0, 6), new Vector2(150, 32), 26f, UiKit.Ink);
 
         string buyText = adBall ? "\u25B6 Watch ad" : Prices[index] == 0 ? "FREE" : UiKit.DiamondSign + " " + Prices[index].ToString(CultureInfo.InvariantCulture);
-        BuyButtons[index] = UiKit.ButtonNode(info, adBall ? "Watch Ad Button" : "Buy Button", buyText, UiAnchor.Bottom, new Vector2(0, 10), new Vector2(140, 52),
+        BuyButtons[index] = Widgets.ButtonNode(info, adBall ? "Watch Ad Button" : "Buy Button", buyText, UiAnchor.Bottom, new Vector2(0, 10), new Vector2(140, 52),
             adBall ? UiKit.Coral : UiKit.Orange, adBall ? 26f : 30f, _click);
-        SelectButtons[index] = UiKit.ButtonNode(info, "Select Button", "Select", UiAnchor.Bottom, new Vector2(0, 10), new Vector2(140, 52), UiKit.Teal, 30f, _click);
+        SelectButtons[index] = Widgets.ButtonNode(info, "Select Button", "Select", UiAnchor.Bottom, new Vector2(0, 10), new Vector2(140, 52), UiKit.Teal, 30f, _click);
         return (BuyButtons[index].SceneObject, lockImage, SelectButtons[index].SceneObject);
     }
 
     private void BuildShopPopups(SceneObject canvas)
     {
         var (lowCoin, lowCard) = UiKit.Popup(canvas, "Low Coin Panel", new Vector2(580, 340), "NOT ENOUGH", UiKit.Orange);
-        UiKit.TextNode(lowCard, "Text", "You need more diamonds for this ball.\nCollect them in the levels!", UiAnchor.Top, new Vector2(0, 78), new Vector2(500, 110), 30f, UiKit.Ink, bold: false);
-        LowCoinOkButton = UiKit.ButtonNode(lowCard, "Okay Button", "Okay", UiAnchor.Bottom, new Vector2(0, 34), new Vector2(220, 78), UiKit.Teal, 38f, _click);
+        Widgets.TextNode(lowCard, "Text", "You need more diamonds for this ball.\nCollect them in the levels!", UiAnchor.Top, new Vector2(0, 78), new Vector2(500, 110), 30f, UiKit.Ink, bold: false);
+        LowCoinOkButton = Widgets.ButtonNode(lowCard, "Okay Button", "Okay", UiAnchor.Bottom, new Vector2(0, 34), new Vector2(220, 78), UiKit.Teal, 38f, _click);
         LowCoinOkButton.AddListener(Shop.okayBtn);
         lowCoin.SetActive(false);
         Shop.LowCoinPannel = lowCoin;
 
         var (offline, offCard) = UiKit.Popup(canvas, "No Internet Panel", new Vector2(600, 340), "NO INTERNET", UiKit.Sky);
-        UiKit.TextNode(offCard, "Text", "Bonus balls need an internet connection\nto show their ad. Please try again later.", UiAnchor.Top, new Vector2(0, 78), new Vector2(540, 110), 30f, UiKit.Ink, bold: false);
-        NoInternetOkButton = UiKit.ButtonNode(offCard, "Okay Button", "Okay", UiAnchor.Bottom, new Vector2(0, 34), new Vector2(220, 78), UiKit.Teal, 38f, _click);
+        Widgets.TextNode(offCard, "Text", "Bonus balls need an internet connection\nto show their ad. Please try again later.", UiAnchor.Top, new Vector2(0, 78), new Vector2(540, 110), 30f, UiKit.Ink, bold: false);
+        NoInternetOkButton = Widgets.ButtonNode(offCard, "Okay Button", "Okay", UiAnchor.Bottom, new Vector2(0, 34), new Vector2(220, 78), UiKit.Teal, 38f, _click);
         NoInternetOkButton.AddListener(() => offline.SetActive(false));
         offline.SetActive(false);
         Shop.noIternetPannel = offline;
@@ -246,7 +247,7 @@ public sealed class SelectionScene
 
     private void BuildLevelList(SceneObject canvas)
     {
-        LevelsPanel = UiKit.Fill(canvas, "Levels Panel");
+        LevelsPanel = Widgets.Fill(canvas, "Levels Panel");
         var listObj = _runtime.CreateObject("Level Selection");
         LevelList = listObj.AddComponent<LevelSelection>();
         Shop.LevelsPannel = LevelsPanel;
@@ -262,7 +263,7 @@ public sealed class SelectionScene
         var size = new Vector2(170, 136);
         const float gap = 26f;
         int rows = (_levelCount + columns - 1) / columns;
-        var grid = UiKit.Node(LevelsPanel, "Level Grid", UiAnchor.Top, new Vector2(0, 176), new Vector2(columns * size.X + (columns - 1) * gap, rows * size.Y + (rows - 1) * gap));
+        var grid = Widgets.Node(LevelsPanel, "Level Grid", UiAnchor.Top, new Vector2(0, 176), new Vector2(columns * size.X + (columns - 1) * gap, rows * size.Y + (rows - 1) * gap));
         var buttons = new SceneObject[_levelCount];
         LevelButtons = new Button[_levelCount];
         Rgba[] colors = { UiKit.Sky, UiKit.Teal, UiKit.Orange, UiKit.Coral, Rgba.Hex("#8e6bd8") };
@@ -272,15 +273,15 @@ public sealed class SelectionScene
             int inRow = Math.Min(columns, _levelCount - i / columns * columns);
             float indent = (columns - inRow) * (size.X + gap) / 2f;
             var offset = new Vector2(indent + i % columns * (size.X + gap), i / columns * (size.Y + gap));
-            var obj = UiKit.Node(grid, $"Level {i + 1}", UiAnchor.TopLeft, offset, size);
-            var button = UiKit.Button(obj, (i + 1).ToString(CultureInfo.InvariantCulture), colors[i / columns % colors.Length], 66f, _levelClick);
+            var obj = Widgets.Node(grid, $"Level {i + 1}", UiAnchor.TopLeft, offset, size);
+            var button = Widgets.Button(obj, (i + 1).ToString(CultureInfo.InvariantCulture), colors[i / columns % colors.Length], 66f, _levelClick);
             button.CornerRadius = 32f;
 
             // Child 1 of the button is its lock marker, off in the scene
             // The veil dims the level number and the padlock sits in the corner, so the two never overlap
-            var marker = UiKit.Fill(obj, "Lock");
-            UiKit.Card(marker, Rgba.Hex("#0b1d3a80"), 32f, shadow: false, receivesTouches: false);
-            UiKit.Padlock(UiKit.Node(marker, "Corner", UiAnchor.TopRight, new Vector2(10, 8), new Vector2(46, 52)), 0.75f);
+            var marker = Widgets.Fill(obj, "Lock");
+            Widgets.Card(marker, Rgba.Hex("#0b1d3a80"), 32f, shadow: false, receivesTouches: false);
+            UiKit.Padlock(Widgets.Node(marker, "Corner", UiAnchor.TopRight, new Vector2(10, 8), new Vector2(46, 52)), 0.75f);
             marker.SetActive(false);
 
             int level = i;
@@ -295,7 +296,7 @@ public sealed class SelectionScene
             LevelButtons[i] = button;
         }
         LevelList.levels = buttons;
-        var hint = UiKit.TextNode(LevelsPanel, "Hint", "Finish a level to open the next one.", UiAnchor.Bottom, new Vector2(0, 30), new Vector2(900, 44), 30f, UiKit.Ink);
+        var hint = Widgets.TextNode(LevelsPanel, "Hint", "Finish a level to open the next one.", UiAnchor.Bottom, new Vector2(0, 30), new Vector2(900, 44), 30f, UiKit.Ink);
         hint.Outline = 3f;
         hint.OutlineColor = Rgba.Hex("#ffffffcc");
         LevelsPanel.SetActive(false);
@@ -304,7 +305,7 @@ public sealed class SelectionScene
     // ---- Shared pieces ----
 
     private Button HeaderButton(SceneObject parent, string name, string text, UiAnchor anchor, Rgba color) =>
-        UiKit.PillButtonNode(parent, name, text, anchor, new Vector2(28, 70), new Vector2(190, 68), color, 32f, _click);
+        Widgets.PillButtonNode(parent, name, text, anchor, new Vector2(28, 70), new Vector2(190, 68), color, 32f, _click);
 
     private static void Ribbon(SceneObject parent, string title, Rgba color) =>
         UiKit.Ribbon(parent, "Title Ribbon", new Vector2(0, 66), new Vector2(520, 76), color, title, 46f, 6f);
