@@ -43,7 +43,7 @@ internal static class PrefsFile
     /// <paramref name="into"/> and the result names what was dropped and what was read from outside "ints" and "floats".
     /// </returns>
     /// <remarks>
-    /// A number at the top level (a hand-edited <c>{"Diamond": 300}</c>) is kept as an integer when it is one, else as a
+    /// A number at the top level (a hand-edited <c>{"Score": 300}</c>) is kept as an integer when it is one, else as a
     /// float; a key already read from "ints" or "floats" keeps that value. Any other top-level member, a non-object
     /// "ints" or "floats", and values of the wrong kind are dropped one by one.
     /// </remarks>
@@ -163,7 +163,7 @@ internal static class PrefsFile
 /// <summary>What a read of a file that is a JSON object found besides the values it kept.</summary>
 internal sealed class PrefsReadResult
 {
-    /// <summary>Members that could not be read, quoted, each with the reason: <c>"Diamond" (not a 32-bit integer)</c>.</summary>
+    /// <summary>Members that could not be read, quoted, each with the reason: <c>"Score" (not a 32-bit integer)</c>.</summary>
     public List<string> Dropped { get; } = new();
 
     /// <summary>Keys read from numbers at the top level rather than from "ints" and "floats", quoted.</summary>
