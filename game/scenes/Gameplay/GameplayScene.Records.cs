@@ -1,3 +1,4 @@
+using Rollaway.Game.Ui;
 using System.Numerics;
 using Rollaway.Engine.Media;
 using Rollaway.Engine.Scenes;
@@ -42,12 +43,12 @@ public sealed partial class GameplayScene
     {
         var obj = _runtime.CreateObject("Run Records");
         RunClock = obj.AddComponent<RunClock>();
-        var pill = Widget(hud, RunClockName, UiAnchor.Top, new Vector2(0, HudTop + 92), new Vector2(170, 46));
+        var pill = Widgets.Node(hud, RunClockName, UiAnchor.Top, new Vector2(0, HudTop + 92), new Vector2(170, 46));
         var pillPanel = pill.AddComponent<Panel>();
         pillPanel.Color = Rgba.Hex("#1d3557cc");
         pillPanel.CornerRadius = 23f;
         pillPanel.ReceivesTouches = false;
-        RunClockLabel = Text(Widget(pill, "Time", UiAnchor.Centre, Vector2.Zero, new Vector2(160, 40)), RunClock.Format(0), 32f, Rgba.Hex("#ffffff"));
+        RunClockLabel = Widgets.Text(Widgets.Node(pill, "Time", UiAnchor.Centre, Vector2.Zero, new Vector2(160, 40)), RunClock.Format(0), 32f, Rgba.Hex("#ffffff"));
         RunClock.timeLabel = RunClockLabel;
 
         if (ReplaySession.Current is { } replay)
@@ -73,20 +74,20 @@ public sealed partial class GameplayScene
     {
         // The rate-us request keeps its stars under the line
         if (rateUs && card.Transform.Find("Stars") is { } stars) stars.SceneObject.GetComponent<UiRect>()!.Anchor(UiAnchor.Top, new Vector2(0, 214), new Vector2(420, 60));
-        var line = Text(Widget(card, ResultLineName, UiAnchor.Top, new Vector2(0, rateUs ? 166 : 186), new Vector2(520, 44)), "", 28f, HudInk);
+        var line = Widgets.Text(Widgets.Node(card, ResultLineName, UiAnchor.Top, new Vector2(0, rateUs ? 166 : 186), new Vector2(520, 44)), "", 28f, HudInk);
         return line;
     }
 
     /// <summary>The "new best" mark pinned to a popup's corner, hidden until a run sets the best time.</summary>
     private SceneObject NewBestMark(SceneObject card)
     {
-        var mark = Widget(card, NewBestName, UiAnchor.TopRight, new Vector2(-34, 64), new Vector2(178, 58));
+        var mark = Widgets.Node(card, NewBestName, UiAnchor.TopRight, new Vector2(-34, 64), new Vector2(178, 58));
         var panel = mark.AddComponent<Panel>();
         panel.Color = Rgba.Hex("#ffb703");
         panel.CornerRadius = 29f;
         panel.Shadow = true;
         panel.ReceivesTouches = false;
-        var label = Text(Widget(mark, "Text", UiAnchor.Centre, Vector2.Zero, new Vector2(170, 50)), "\u2605 NEW BEST", 28f, Rgba.Hex("#ffffff"));
+        var label = Widgets.Text(Widgets.Node(mark, "Text", UiAnchor.Centre, Vector2.Zero, new Vector2(170, 50)), "\u2605 NEW BEST", 28f, Rgba.Hex("#ffffff"));
         label.Outline = 2f;
         label.OutlineColor = Rgba.Hex("#00000040");
         mark.AddComponent<NewBestFlourish>().panel = panel;
@@ -124,17 +125,17 @@ public sealed partial class GameplayScene
 
         var bar = _runtime.CreateObject(ReplayBarName);
         bar.AddComponent<Canvas>().SortOrder = 30;
-        var strip = Widget(bar, "Strip", UiAnchor.Bottom, new Vector2(0, 18), new Vector2(900, 96));
+        var strip = Widgets.Node(bar, "Strip", UiAnchor.Bottom, new Vector2(0, 18), new Vector2(900, 96));
         var stripPanel = strip.AddComponent<Panel>();
         stripPanel.Color = Rgba.Hex("#0b1d3ad0");
         stripPanel.CornerRadius = 30f;
         stripPanel.ReceivesTouches = false;
-        var title = Text(Widget(strip, "Title", UiAnchor.TopLeft, new Vector2(28, 10), new Vector2(300, 34)),
+        var title = Widgets.Text(Widgets.Node(strip, "Title", UiAnchor.TopLeft, new Vector2(28, 10), new Vector2(300, 34)),
             $"REPLAY  Level {replay.Level + 1}", 26f, Rgba.Hex("#ffd166"));
         title.Align = TextAlign.Left;
-        var time = Text(Widget(strip, "Time", UiAnchor.BottomLeft, new Vector2(28, 12), new Vector2(300, 34)), RunClock.Format(0), 26f, Rgba.Hex("#ffffff"));
+        var time = Widgets.Text(Widgets.Node(strip, "Time", UiAnchor.BottomLeft, new Vector2(28, 12), new Vector2(300, 34)), RunClock.Format(0), 26f, Rgba.Hex("#ffffff"));
         time.Align = TextAlign.Left;
-        var trough = Widget(strip, "Progress", UiAnchor.Top, new Vector2(0, 0), new Vector2(840, 8));
+        var trough = Widgets.Node(strip, "Progress", UiAnchor.Top, new Vector2(0, 0), new Vector2(840, 8));
         var progress = trough.AddComponent<Image>();
         progress.Color = Rgba.Hex("#ffd166");
         progress.BackgroundColor = Rgba.Hex("#ffffff33");
@@ -159,11 +160,11 @@ public sealed partial class GameplayScene
         endPanel.CornerRadius = 36f;
         endPanel.Shadow = true;
         endPanel.ReceivesTouches = false;
-        Text(Widget(end, "Title", UiAnchor.Top, new Vector2(0, 22), new Vector2(480, 56)), "REPLAY OVER", 42f, HudInk);
+        Widgets.Text(Widgets.Node(end, "Title", UiAnchor.Top, new Vector2(0, 22), new Vector2(480, 56)), "REPLAY OVER", 42f, HudInk);
         string result = replay.Finished
             ? $"Time {RunClock.Format(replay.TimeMs)}   \u2666 {replay.Diamonds}/{replay.DiamondsTotal}"
             : "The run did not reach the boat";
-        Text(Widget(end, "Result", UiAnchor.Top, new Vector2(0, 88), new Vector2(480, 40)), result, 28f, HudInk).Bold = false;
+        Widgets.Text(Widgets.Node(end, "Result", UiAnchor.Top, new Vector2(0, 88), new Vector2(480, 40)), result, 28f, HudInk).Bold = false;
         controls.againButton = BarButton(end, "Again", "Watch again", new Vector2(0, 70), 260f, Rgba.Hex("#2a9d8f"), UiAnchor.Bottom);
         controls.endCard = end;
         ReplayControls = controls;
@@ -172,7 +173,7 @@ public sealed partial class GameplayScene
     /// <summary>A button of the replay bar: it takes no touches itself (see <see cref="Records.ReplayControls"/>).</summary>
     private Button BarButton(SceneObject parent, string name, string text, Vector2 offset, float width, Rgba color, UiAnchor anchor = UiAnchor.Centre)
     {
-        var obj = Widget(parent, name, anchor, anchor == UiAnchor.Bottom ? new Vector2(offset.X, 24) : offset, new Vector2(width, 62));
+        var obj = Widgets.Node(parent, name, anchor, anchor == UiAnchor.Bottom ? new Vector2(offset.X, 24) : offset, new Vector2(width, 62));
         var button = obj.AddComponent<Button>();
         button.UseColor(color);
         button.CornerRadius = 31f;
