@@ -1,5 +1,6 @@
 using System.Globalization;
 using Rollaway.Engine.Input;
+using Rollaway.Engine.Media;
 
 namespace Rollaway.App;
 
@@ -27,6 +28,8 @@ internal sealed class CommandLine
           --no-vsync           Do not wait for the display's refresh.
           --no-msaa            Turn off 4x multisampling.
           --no-shadows         Leave out the sun's shadow map (soft round shadows stay); for slow machines.
+          --quality Q          Graphics for this run: auto, low, medium or high (default: the Settings choice,
+                               which starts as auto: picked by the graphics card and the frame rate).
 
         Keys: WASD or the arrows steer, Escape goes back, F9 shows the frame rate, F11 switches full screen.
         """;
@@ -47,6 +50,8 @@ internal sealed class CommandLine
     public bool VSync { get; private set; } = true;
     public bool Msaa { get; private set; } = true;
     public bool Shadows { get; private set; } = true;
+    /// <summary>The graphics setting asked for on the command line; null for the stored one.</summary>
+    public GraphicsQuality? Quality { get; private set; }
 
     /// <summary>Reads the arguments; a mistake comes back as a message and no options.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -104,6 +109,14 @@ internal sealed class CommandLine
                     if (string.IsNullOrWhiteSpace(c.Screenshot) || !c.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                         return Fail("--screenshot needs a file name ending in .png.", out error);
                     break;
+                case "--quality":
+                {
+                    string? v = Value();
+                    if (!GraphicsSettings.TryParse(v, out GraphicsQuality q))
+                        return Fail(v is null ? "--quality needs auto, low, medium or high." : $"--quality: '{v}' is not one of auto, low, medium, high.", out error);
+                    c.Quality = q;
+                    break;
+                }
                 case "--keys":
                 {
                     string? v = Value();

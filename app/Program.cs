@@ -4,11 +4,13 @@ using Rollaway.App;
 using Rollaway.Engine;
 using Rollaway.Engine.Desktop;
 using Rollaway.Engine.Device;
+using Rollaway.Engine.Media;
 using Rollaway.Engine.Physics;
 using Rollaway.Engine.Scenes;
 using Rollaway.Engine.Storage;
 using Rollaway.Game.Ads.Local;
 using Rollaway.Game.Faults;
+using Rollaway.Game.Platform;
 using Rollaway.Game.Scenes;
 
 // The house-ad network's options come out first; the rest is the app's own
@@ -71,7 +73,10 @@ static int Run(Log log, string dataDir, CommandLine options, string? showAd)
         log.Error($"Scenes: there is no scene {scene}");
         return ExitCodes.Usage;
     }
-    runtime.LoadSceneNow(scene);
+    // The stored graphics setting, unless the command line asks for another one for this run
+GraphicsPreference.Apply(runtime);
+if (options.Quality is GraphicsQuality quality) runtime.Graphics.Requested = quality;
+runtime.LoadSceneNow(scene);
     AdOptions.ShowForcedAd(runtime, showAd);
 
     var host = new DesktopHost(runtime, new DesktopOptions
@@ -89,6 +94,8 @@ static int Run(Log log, string dataDir, CommandLine options, string? showAd)
         ScriptedInputOnly = options.Frames > 0,
         HeldKeys = options.Keys,
         ShowFps = options.ShowFps,
+    // A scripted run keeps Auto at the tier the graphics card suggests, so it looks the same however busy the machine is
+    AutoQualitySteps = options.Frames == 0,
     });
     int code = host.Run();
 

@@ -5,6 +5,7 @@ using Rollaway.Engine;
 using Rollaway.Engine.Desktop;
 using Rollaway.Engine.Desktop.Rendering;
 using Rollaway.Engine.Device;
+using Rollaway.Engine.Media;
 using Rollaway.Engine.Scenes;
 using Rollaway.Engine.Storage;
 using Rollaway.Engine.UI;
@@ -24,12 +25,14 @@ namespace Rollaway.Bench;
 /// </summary>
 /// <remarks>
 /// Each frame steps the game by a fixed 1/60 s, so every run follows the same route whatever the machine's speed;
-/// vsync is off and 4x multisampling on, as the game's defaults. The steady frames are those from the second half
-/// second of the level to the finish. A level's load is timed from the button press to the end of the first frame
-/// that shows the level, after one warm-up load of level 1 that is not reported. Bytes are those allocated on the main
-/// thread inside the frame (the autopilot's own steering is left out). The floor replays the meshes the renderer drew
-/// on screen at a frame every half second of the run, grouped by mesh and colour (instanced as the renderer does from
-/// three copies), with one plain lit shader, no shadow map, no sky and no interface.
+/// vsync is off, the graphics setting is the game's default (Auto) unless <c>--quality</c> names another, and Auto
+/// steps down by the measured frame times as it does in play. The steady frames are those from the second half second
+/// of the level to the finish. A level's load is timed from the button press to the end of the first frame that
+/// shows the level, after one warm-up load of level 1 that is not reported. B/frame counts what every thread
+/// allocated over the steady frames, "main" what the main thread allocated inside them; the autopilot's own steering
+/// is left out of both. The floor draws the meshes the renderer drew on screen again, every half second of the run,
+/// four times: runs of the same mesh and colour instanced from three copies as the renderer does, with one plain lit
+/// shader, no shadow map, no sky and no interface; "ratio" is the renderer's median frame over the floor's.
 /// The last line is for scripts:
 /// <c>levels: min median fps F (level K), worst p99 P ms, max B/frame B, max load L ms</c>.
 /// </remarks>
@@ -95,11 +98,16 @@ internal static class LevelsBench
     {
         int? only = null;
         float maxSeconds = MaxSeconds;
+        GraphicsQuality quality = GraphicsQuality.Auto;
         for (int a = 0; a < args.Length; a++)
         {
             if (args[a] == "--seconds" && a + 1 < args.Length && float.TryParse(args[a + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float cap) && cap > 1f)
             {
                 maxSeconds = cap;
+                a++;
+            }
+            else if (args[a] == "--quality" && a + 1 < args.Length && GraphicsSettings.TryParse(args[a + 1], out quality))
+            {
                 a++;
             }
             else if (single && only is null && int.TryParse(args[a], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1)
@@ -108,7 +116,7 @@ internal static class LevelsBench
             }
             else
             {
-                Console.WriteLine($"{(single ? "level" : "levels")}: unknown option \"{args[a]}\" (usage: {(single ? "level N" : "levels")} [--seconds S])");
+                Console.WriteLine($"{(single ? "level" : "levels")}: unknown option \"{args[a]}\" (usage: {(single ? "level N" : "levels")} [--seconds S] [--quality auto|low|medium|high])");
                 return 2;
             }
         }
@@ -138,6 +146,7 @@ internal static class LevelsBench
         prefs.SetInt(PrefKeys.Ball(0), 1);
         using var runtime = new Runtime(prefs, DeviceServices.ForDesktop(log, offline: true, contentRoot));
         GameScenes.Register(runtime, contentRoot);
+        runtime.Graphics.Requested = quality;
 
         var drive = new Drive();
         var host = new DesktopHost(runtime, new DesktopOptions
@@ -160,9 +169,9 @@ internal static class LevelsBench
         Raylib.SetTargetFPS(0);
         var session = new Session(host, runtime, host.Renderer!, drive, new Floor(), levelFiles, maxSeconds);
 
-        Console.WriteLine($"levels  {Width}x{Height}, MSAA 4x, vsync off, {1000f * Step:0.00} ms of game time a frame, routes up to {maxSeconds:0} s; {GlInfo.Renderer()}");
+        Console.WriteLine($"levels  {Width}x{Height}, graphics {GraphicsSettings.Name(quality)}, vsync off, {1000f * Step:0.00} ms of game time a frame, routes up to {maxSeconds:0} s; {GlContext.Renderer()}");
         Console.WriteLine($"  load average at start: {LoadAverage()}");
-        Console.WriteLine($"  {"level",-6}{"fps",7}{"med ms",8}{"p99",7}{"max",7}  {"screen calls/verts",19}  {"shadow calls/verts",19}{"B/frame",9}{"main",7}  {"GC 0/1/2",9}{"load ms",9}{"load max",9}{"floor fps",10}{"ratio",7}  run");
+        Console.WriteLine($"  {"level",-6}{"fps",7}{"med ms",8}{"p99",7}{"max",7}  {"screen calls/verts",19}  {"shadow calls/verts",19}{"B/frame",9}{"main",7}  {"GC 0/1/2",9}{"load ms",9}{"load max",9}{"floor fps",10}{"ratio",7}  {"tier",-7}run");
 
         var results = new List<LevelResult>();
         // A warm-up load and three seconds of level 1 first, so the first measured load does not pay for the JIT
@@ -251,6 +260,7 @@ internal static class LevelsBench
             Drive.Stop();
             r.Gc = (GC.CollectionCount(0) - gc0, GC.CollectionCount(1) - gc1, GC.CollectionCount(2) - gc2);
             r.Finished = Triggers.levelpassed != 0;
+            r.Tier = Runtime.Graphics.Drawn;
             r.GameSeconds = frame * Step;
             return r;
         }
@@ -426,6 +436,9 @@ internal static class LevelsBench
         public (int, int, int) Gc { get; set; }
         public bool Finished { get; set; }
 
+        /// <summary>The graphics tier drawn at the end of the run.</summary>
+        public GraphicsQuality Tier { get; set; }
+
         /// <summary>Bytes allocated by every thread over the steady frames, the autopilot's left out.</summary>
         public long AllThreadsBytes { get; set; }
         public float GameSeconds { get; set; }
@@ -465,7 +478,7 @@ internal static class LevelsBench
             string shadow = $"{Median(_shadowCalls)}/{Kilo(Median(_shadowVerts))}";
             string run = Finished ? $"boat after {GameSeconds:0.0} s, {_count} frames" : $"NOT FINISHED after {GameSeconds:0.0} s";
             return string.Create(CultureInfo.InvariantCulture,
-                $"  {Level,-6}{MedianFps,7:0.0}{MedianMs,8:0.0}{P99Ms,7:0.0}{MaxMs,7:0.0}  {screen,19}  {shadow,19}{BytesPerFrame,9}{MainBytesPerFrame,7}  {$"{Gc.Item1}/{Gc.Item2}/{Gc.Item3}",9}{LoadMs,9:0}{LongestLoadFrameMs,9:0}{floorFps,10:0.0}{MedianMs / FloorMedianMs,7:0.00}  {run}");
+                $"  {Level,-6}{MedianFps,7:0.0}{MedianMs,8:0.0}{P99Ms,7:0.0}{MaxMs,7:0.0}  {screen,19}  {shadow,19}{BytesPerFrame,9}{MainBytesPerFrame,7}  {$"{Gc.Item1}/{Gc.Item2}/{Gc.Item3}",9}{LoadMs,9:0}{LongestLoadFrameMs,9:0}{floorFps,10:0.0}{MedianMs / FloorMedianMs,7:0.00}  {Tier,-7}{run}");
         }
 
         private long Median(int[] v) => _count == 0 ? 0 : (long)Quantile(v.AsSpan(0, _count).ToArray().Select(x => (double)x).ToArray(), 0.5);

@@ -3,9 +3,11 @@ using System.Numerics;
 using Raylib_cs;
 using Rollaway.Engine.Desktop.Audio;
 using Rollaway.Engine.Desktop.Devices;
+using Rollaway.Engine.Desktop.Quality;
 using Rollaway.Engine.Desktop.Rendering;
 using Rollaway.Engine.Desktop.Ui;
 using Rollaway.Engine.Input;
+using Rollaway.Engine.Media;
 
 namespace Rollaway.Engine.Desktop;
 
@@ -14,17 +16,18 @@ namespace Rollaway.Engine.Desktop;
 /// scene and the interface and plays the sounds; on close it unloads everything.
 /// </summary>
 /// <remarks>
-/// Resizable, 1280x720 by default, vsync on; 4× multisampling when the starting quality wishes it (a window keeps the
-/// multisampling it opened with: a later quality's wish applies when the window next opens). F11 or Alt+Enter switch full screen, F9 shows the
-/// frame rate. Escape is the game's back key, not a way out; the window's close button or the game's quit request end
-/// the loop. Losing focus or being minimised raises <see cref="Runtime.NotifyFocusLost"/> once per loss.
+/// Resizable, 1280x720 by default, vsync on. The graphics tier follows <see cref="Runtime.Graphics"/> (Auto picks one
+/// by the GL renderer and the frame times); 4× multisampling only at High, and only in a window that opened wanting
+/// it (at High or Auto). F11 or Alt+Enter switch full screen, F9 shows the frame rate and the tier. Escape is the
+/// game's back key, not a way out; the window's close button or the game's quit request end the loop. Losing focus
+/// or being minimised raises <see cref="Runtime.NotifyFocusLost"/> once per loss.
 /// Raylib allows one window per process: run one host at a time.
 /// </remarks>
 public sealed class DesktopHost
 {
     private readonly Runtime _runtime;
     private readonly DesktopOptions _options;
-    private RenderQuality _quality;
+    private RenderQuality _renderQuality = RenderQuality.Medium;
 
     public DesktopHost(Runtime runtime, DesktopOptions options)
     {
@@ -34,21 +37,12 @@ public sealed class DesktopHost
         if (options.Frames < 0) throw new ArgumentOutOfRangeException(nameof(options), "The frame count must be 0 or more.");
         _runtime = runtime;
         _options = options;
-        _quality = options.Quality ?? throw new ArgumentOutOfRangeException(nameof(options), "The quality must be set.");
     }
 
-    /// <summary>The renderer's quality; a change shows from the next frame, except multisampling (see <see cref="MsaaActive"/>).</summary>
-    public RenderQuality Quality
-    {
-        get => _quality;
-        set
-        {
-            _quality = value ?? throw new ArgumentNullException(nameof(value));
-            if (_renderer is not null) _renderer.Quality = value;
-        }
-    }
+    /// <summary>The renderer's preset for the tier being drawn (<see cref="GraphicsSettings.Drawn"/> of the runtime's <see cref="Runtime.Graphics"/>).</summary>
+    public RenderQuality Quality => _renderQuality;
 
-    /// <summary>The open window multisamples (decided when it opened).</summary>
+    /// <summary>The open window multisamples now: at High, in a window that opened with multisampling.</summary>
     public bool MsaaActive { get; private set; }
 
     /// <summary>Where the last frame's time went.</summary>
@@ -73,6 +67,10 @@ public sealed class DesktopHost
     private bool _wasFocused;
     private int _exitCode;
     private Stopwatch? _frameClock;
+    private QualityDriver? _tiers;
+    private bool _msaaWindow;
+    private long _lastFrameStart;
+    private readonly FpsCounter _fps = new();
 
     /// <summary>The scene renderer while the window is open (the bench reads its draw list and counts).</summary>
     internal SceneRenderer? Renderer => _renderer;
@@ -91,8 +89,10 @@ public sealed class DesktopHost
         }
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
-        MsaaActive = _options.Msaa && _quality.Msaa;
-        if (MsaaActive) flags |= ConfigFlags.Msaa4xHint;
+        // A window gets its multisampling when it opens; Auto may want it (it learns the GL renderer only later)
+        GraphicsQuality asked = _runtime.Graphics.Requested;
+        _msaaWindow = _options.Msaa && (asked is GraphicsQuality.Auto or GraphicsQuality.High);
+        if (_msaaWindow) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
@@ -105,7 +105,7 @@ public sealed class DesktopHost
         Raylib.SetExitKey(KeyboardKey.Null);
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
 
-        _renderer = new SceneRenderer { ShadowMapAllowed = _options.ShadowMap, Quality = _quality };
+        _renderer = new SceneRenderer { ShadowMapAllowed = _options.ShadowMap };
         _renderer.Load();
         UiRenderer.Load(_options.ContentRoot);
         _audio = new AudioOutput();
@@ -118,6 +118,9 @@ public sealed class DesktopHost
         _wasFocused = Raylib.IsWindowFocused();
         _exitCode = 0;
         _frameClock = Stopwatch.StartNew();
+        _tiers = new QualityDriver(_runtime, GlContext.Renderer(), _options.AutoQualitySteps);
+        ApplyQuality(_tiers.Tier);
+        _lastFrameStart = 0;
         return true;
     }
 
@@ -126,6 +129,11 @@ public sealed class DesktopHost
     {
         SceneRenderer renderer = _renderer ?? throw new InvalidOperationException("Open the window first.");
         if (Raylib.WindowShouldClose() || _runtime.Device.Lifetime.QuitRequested) return false;
+        long frameStart = Stopwatch.GetTimestamp();
+        double lastFrame = _lastFrameStart == 0 ? 0 : Stopwatch.GetElapsedTime(_lastFrameStart, frameStart).TotalSeconds;
+        _lastFrameStart = frameStart;
+        if (_tiers!.Update(lastFrame)) ApplyQuality(_tiers.Tier);
+        _fps.Add(lastFrame, _tiers.Tier, _tiers.IsAuto);
 
         // Update
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
@@ -153,7 +161,7 @@ public sealed class DesktopHost
         renderer.Draw(_runtime, width, height);
         long t2 = Stopwatch.GetTimestamp();
         UiRenderer.Draw(_runtime);
-        if (_showFps) DrawFps(width, height);
+        if (_showFps) DrawFps(_fps.Text, width, height);
         FramesDrawn++;
         bool last = _options.Frames > 0 && FramesDrawn >= _options.Frames;
         if (last && _options.ScreenshotPath is { } path && !SaveScreenshot(path)) _exitCode = 2;
@@ -172,6 +180,8 @@ public sealed class DesktopHost
         UiRenderer.Unload();
         _renderer.Unload();
         _renderer = null;
+        _tiers?.Dispose();
+        _tiers = null;
         Raylib.CloseWindow();
         _runtime.Log.Info($"Window: closed after {FramesDrawn} frames in {_frameClock!.Elapsed.TotalSeconds:0.0} s");
         return _exitCode;
@@ -201,10 +211,19 @@ public sealed class DesktopHost
         }
     }
 
-    // NOTE: Bottom right, clear of the banner, the status card and the stick
-    private static void DrawFps(int width, int height)
+    // The tier's preset from the next frame on. Multisampling is switched in the open window (a window that opened
+    // without it has none to switch on until it opens again)
+    private void ApplyQuality(GraphicsQuality tier)
     {
-        string text = $"{Raylib.GetFPS()} fps  {Raylib.GetFrameTime() * 1000f:0.0} ms";
+        _renderQuality = RenderQuality.FromName(tier.ToString()) ?? RenderQuality.Medium;
+        _renderer!.Quality = _renderQuality;
+        if (_msaaWindow) GlContext.SetMultisampling(_renderQuality.Msaa);
+        MsaaActive = _msaaWindow && _renderQuality.Msaa;
+    }
+
+    // NOTE: Bottom right, clear of the banner, the status card and the stick
+    private static void DrawFps(string text, int width, int height)
+    {
         Vector2 size = UiRenderer.MeasureText(text, 20f);
         var box = new Rectangle(width - size.X - 28, height - size.Y - 22, size.X + 16, size.Y + 10);
         UiRenderer.DrawRoundedRect(box, 8f, new Color(0, 0, 0, 140));

@@ -14,11 +14,14 @@ public sealed class DesktopOptions
 
     public bool VSync { get; set; } = true;
 
-    /// <summary>Allows 4× multisampling when the quality wishes it (<see cref="RenderQuality.Msaa"/>); on by default.</summary>
+    /// <summary>Allows 4× multisampling at the tiers that wish it (<see cref="RenderQuality.Msaa"/>); on by default.</summary>
     public bool Msaa { get; set; } = true;
 
-    /// <summary>How much work the renderer spends on a frame; <see cref="RenderQuality.Medium"/> by default.</summary>
-    public RenderQuality Quality { get; set; } = RenderQuality.Medium;
+    /// <summary>
+    /// Let the Auto graphics setting step down by the frame times; on by default. Off, Auto keeps the tier the GL
+    /// renderer suggests, so a scripted run looks the same on a busy machine as on an idle one.
+    /// </summary>
+    public bool AutoQualitySteps { get; set; } = true;
 
     /// <summary>Draw the sun's shadow map where scenes ask for it; on by default (off for slow machines).</summary>
     public bool ShadowMap { get; set; } = true;

@@ -64,6 +64,9 @@ public sealed class Runtime : IDisposable
 
     public Log Log => Device.Log;
 
+    /// <summary>The graphics tier the game asks for and the one the window draws at.</summary>
+    public GraphicsSettings Graphics { get; } = new();
+
     /// <summary>The sound recipes the game registered, by id.</summary>
     public SoundBank Sounds { get; } = new();
 

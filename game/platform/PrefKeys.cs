@@ -36,6 +36,9 @@ public static class PrefKeys
     /// <summary>The ghost of the level's best run: 0 shown (the default), 1 hidden (int).</summary>
     public const string GhostBall = "GhostBall";
 
+    /// <summary>The graphics setting: 0 Auto, 1 Low, 2 Medium, 3 High; anything else reads as Auto (int).</summary>
+    public const string GraphicsQuality = "GraphicsQuality";
+
     /// <summary>Purchase flag of shop ball <paramref name="index"/>: "Ball0" … "Ball9".</summary>
     public static string Ball(int index) => "Ball" + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

@@ -70,9 +70,29 @@ public sealed class DesktopTests
     [InlineData("--keys", "W,Banana")]
     [InlineData("--data-dir")]
     [InlineData("--scene", "-3")]
+    [InlineData("--quality")]
+    [InlineData("--quality", "ultra")]
+    [InlineData("--quality", "2")]
+    [InlineData("--quality", "Low,High")]
+    [InlineData("--quality", "")]
     public void CommandLine_RejectsMistakes_WithAMessage(params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out string? error));
         Assert.False(string.IsNullOrWhiteSpace(error));
+        if (args[0] == "--quality") Assert.Contains("auto, low, medium", error);
+    }
+
+    [Theory]
+    [InlineData("auto", GraphicsQuality.Auto)]
+    [InlineData("low", GraphicsQuality.Low)]
+    [InlineData("Medium", GraphicsQuality.Medium)]
+    [InlineData("HIGH", GraphicsQuality.High)]
+    public void CommandLine_ReadsTheGraphicsQuality(string value, GraphicsQuality expected)
+    {
+        CommandLine? c = CommandLine.Parse(new[] { "--quality", value, "--offline" }, out string? error);
+        Assert.Null(error);
+        Assert.Equal(expected, c!.Quality);
+        Assert.True(c.Offline);
+        Assert.Null(CommandLine.Parse(Array.Empty<string>(), out _)!.Quality);
     }
 }

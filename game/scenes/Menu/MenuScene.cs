@@ -65,6 +65,11 @@ public sealed class MenuScene
     public Button SoundOffButton { get; private set; } = null!;
     public Slider VolumeSlider { get; private set; } = null!;
 
+    /// <summary>The settings popup's Graphics row.</summary>
+    public GraphicsChoice Graphics { get; private set; } = null!;
+
+    private Button[] _graphicsButtons = Array.Empty<Button>();
+
     /// <summary>The scene's definition; the privacy link opens <paramref name="privacyUrl"/>.</summary>
     public static SceneDefinition Definition(string privacyUrl) =>
         new("Menu", context => Build(context, privacyUrl));
@@ -250,6 +255,10 @@ public sealed class MenuScene
         Menu.AllDiamonds = diamonds;
         Menu.PrivacyPageUrl = _privacyUrl;
 
+        // On the managers, which are always on: the popup's own objects wait off until it first opens
+        Graphics = managers.AddComponent<GraphicsChoice>();
+        Graphics.Buttons = _graphicsButtons;
+
         Audio = managers.AddComponent<AudioManager>();
         Audio.BG_Voulme = VolumeSlider;
         Audio.playButton_Sound = _playClick.SceneObject;
@@ -332,7 +341,7 @@ public sealed class MenuScene
 
     private SceneObject BuildSettings(SceneObject canvas)
     {
-        var (root, card) = UiKit.Popup(canvas, "Settings", new Vector2(640, 470), "SETTINGS", UiKit.Teal);
+        var (root, card) = UiKit.Popup(canvas, "Settings", new Vector2(640, 600), "SETTINGS", UiKit.Teal);
 
         Widgets.TextNode(card, "Music Caption", "\u266A  Music volume", UiAnchor.Top, new Vector2(0, 70), new Vector2(520, 44), 34f, UiKit.Ink);
         var sliderObj = Widgets.Node(card, "Music Slider", UiAnchor.Top, new Vector2(0, 130), new Vector2(500, 44));
@@ -345,15 +354,20 @@ public sealed class MenuScene
         SoundOnButton = SwitchButton(card, "Sound On Button", "ON", new Vector2(-110, 260));
         SoundOffButton = SwitchButton(card, "Sound Off Button", "OFF", new Vector2(110, 260));
 
+        Widgets.TextNode(card, "Graphics Caption", "Graphics", UiAnchor.Top, new Vector2(0, 345), new Vector2(520, 44), 34f, UiKit.Ink);
+        _graphicsButtons = GraphicsChoice.Settings
+            .Select((q, i) => SwitchButton(card, $"Graphics {q} Button", q.ToString(), new Vector2(-213 + 142 * i, 405), new Vector2(132, 64), 28f))
+            .ToArray();
+
         DoneButton = Widgets.PillButtonNode(card, "Done Button", "Done", UiAnchor.Bottom, new Vector2(0, 30), new Vector2(240, 76), UiKit.Orange, 38f, _click);
         root.SetActive(false);
         return root;
     }
 
     // The switch that is in force cannot be pressed again; it shows in the bright colour
-    private Button SwitchButton(SceneObject card, string name, string text, Vector2 centreOffset)
+    private Button SwitchButton(SceneObject card, string name, string text, Vector2 centreOffset, Vector2? size = null, float textSize = 34f)
     {
-        var button = Widgets.PillButtonNode(card, name, text, UiAnchor.Top, centreOffset, new Vector2(190, 70), Rgba.Hex("#dfe6ee"), 34f, _click);
+        var button = Widgets.PillButtonNode(card, name, text, UiAnchor.Top, centreOffset, size ?? new Vector2(190, 70), Rgba.Hex("#dfe6ee"), textSize, _click);
         button.DisabledColor = UiKit.Teal;
         button.Label!.Color = UiKit.Ink;
         button.Label.Shadow = false;
