@@ -7,9 +7,9 @@ namespace Rollaway.Engine.Desktop.Rendering;
 /// <remarks>
 /// Every tier still draws the sun's shadows, the sea and the whole course: the lower tiers save work by drawing far
 /// meshes coarser, filtering shadow edges with fewer taps and leaving out multisampling.
-/// The renderer reads its quality every frame, so a change shows on the next frame; the one exception is
-/// <see cref="Msaa"/>: a window gets its multisampling when it opens (Raylib cannot change it later), so a new wish
-/// takes effect the next time the window opens.
+/// The renderer reads its quality every frame, so a change shows on the next frame. <see cref="Msaa"/> is the
+/// window's: it switches multisampling on and off in a window that opened with it, and one that opened without it has
+/// none until it opens again.
 /// </remarks>
 public sealed record RenderQuality
 {
@@ -37,7 +37,7 @@ public sealed record RenderQuality
     /// <summary>Soft round shadows under the ball and the nearest shadow casters; the ball's comes first.</summary>
     public int ContactShadows { get; init; } = 4;
 
-    /// <summary>4x multisampling of the window; read when the window opens.</summary>
+    /// <summary>4x multisampling of the window (see the remarks).</summary>
     public bool Msaa { get; init; } = true;
 
     /// <summary>Everything on: a fine shadow map with smooth edges, full detail, multisampling.</summary>
