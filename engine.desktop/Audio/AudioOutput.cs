@@ -38,6 +38,7 @@ internal sealed class AudioOutput
         _bank = runtime.Sounds;
         _ready = true;
         foreach (string id in _bank.Names) TryGetSound(id, out _);
+        log.Info($"Audio: {_sounds.Count} sounds synthesised");
     }
 
     /// <summary>Brings every voice in line with its source; call once a frame after the engine step.</summary>

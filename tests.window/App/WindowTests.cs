@@ -4,6 +4,7 @@ using Rollaway.Engine.Desktop.Devices;
 using Rollaway.Engine.Device;
 using Rollaway.Engine.Input;
 using Rollaway.Engine.Storage;
+using Rollaway.Game.Media;
 using Rollaway.Game.Platform;
 using Rollaway.Game.Scenes;
 using Rollaway.Tests.Support;
@@ -85,6 +86,8 @@ public sealed class WindowTests
             (int code, string output) = AppProcess.Run($"{LevelOne(dir)} --frames 90", environment: withDevice);
             Assert.True(code == 0, output);
             Assert.DoesNotContain("no output device", output);
+            // Every sound the game registered at start was made
+            Assert.Contains($"Audio: {GameSounds.Recipes.Count} sounds synthesised", output);
 
             var noDevice = new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = Path.Combine(dir, "missing.conf"), ["PULSE_SERVER"] = "unix:/nonexistent/pulse" };
             (code, output) = AppProcess.Run($"{LevelOne(dir)} --frames 30", environment: noDevice);
