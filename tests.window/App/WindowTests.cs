@@ -13,7 +13,6 @@ using Xunit;
 namespace Rollaway.WindowTests;
 
 /// <summary>The real window under a (virtual) display, run as a child process of the app, playing level 1.</summary>
-[Collection(InProcess.Name)]
 public sealed class WindowTests
 {
     /// <summary>The red ball of the shop (Ruby), so the ball stands out from the course in a picture.</summary>

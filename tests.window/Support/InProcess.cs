@@ -3,11 +3,11 @@ using Xunit;
 namespace Rollaway.WindowTests;
 
 /// <summary>
-/// Tests that open the window in this process or drive the game's scenes here take turns: Raylib has one window per
-/// process and the game keeps state in statics. Tests that only start the app as a child process run beside them.
+/// Tests that open the window in this process take turns: Raylib has one window per process. Tests that start the
+/// app as a child process, or drive a game headless (its class-wide state is per thread), run beside them.
 /// </summary>
 [CollectionDefinition(Name)]
 public sealed class InProcess
 {
-    public const string Name = "In-process window and game";
+    public const string Name = "In-process window";
 }

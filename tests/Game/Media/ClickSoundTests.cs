@@ -52,7 +52,7 @@ public sealed class ClickSoundTests
     {
         using var rig = new GameplayRig();
         AudioSource click = rig.Scene.Sounds.NormalButton_Sound.GetComponent<AudioSource>()!;
-        rig.Runtime.Step(1f / 60f);
+        rig.Host.StepFrames(1);
 
         rig.Host.Click(rig.Scene.PauseButton);
 
