@@ -22,7 +22,7 @@ internal sealed class ReplayRig : IDisposable
     /// <summary>Builds the scene for <paramref name="level"/>, or for watching <paramref name="replay"/>.</summary>
     public ReplayRig(int level, Replay? replay = null, RecordsStore? store = null, Action<Rollaway.Engine.Storage.PreferenceStore>? prefs = null, int? playedBefore = null)
     {
-        _host = new GameHost();
+        _host = new GameHost(1f / 53f);
         RecordsStore.Shared = store ?? RecordsStore.InMemory();
         Runtime.Prefs.SetInt(PrefKeys.SelectedLevel, level);
         Runtime.Prefs.SetInt(PrefKeys.UnlockLevel, 15);
@@ -35,7 +35,7 @@ internal sealed class ReplayRig : IDisposable
             Runtime.Prefs.SetInt(PrefKeys.SelectedLevel, earlier);
             Runtime.LoadSceneNow(GameScenes.Gameplay);
             Runtime.Input.SetAxis(Rollaway.Engine.Input.InputState.Vertical, 1f);
-            for (int i = 0; i < 400; i++) Runtime.Step(1f / 53f);
+            _host.StepFrames(400);
             Runtime.Input.SetAxis(Rollaway.Engine.Input.InputState.Vertical, 0f);
             Runtime.Prefs.SetInt(PrefKeys.SelectedLevel, level);
         }

@@ -27,7 +27,7 @@ public sealed class LazyCourseTests
     /// <summary>Every course of the shipped levels built into one scene, the way the scene was built before it went lazy.</summary>
     private static readonly Lazy<string[]> EveryCourse = new(() =>
     {
-        (HeadlessHost host, GameplayScene scene) = Built(0);
+        (GameHost host, GameplayScene scene) = Built(0);
         using (host)
         {
             return Enumerable.Range(0, scene.Levels.Count).Select(i => Describe(scene.Course(i).Root)).ToArray();
@@ -35,9 +35,9 @@ public sealed class LazyCourseTests
     });
 
     /// <summary>The scene for level <paramref name="played"/> just as it was built: no frame has run, so nothing has moved yet.</summary>
-    private static (HeadlessHost Host, GameplayScene Scene) Built(int played)
+    private static (GameHost Host, GameplayScene Scene) Built(int played)
     {
-        var host = new HeadlessHost();
+        var host = new GameHost();
         host.Runtime.Prefs.SetInt(PrefKeys.SelectedLevel, played);
         GameplayScene? scene = null;
         host.Runtime.RegisterScene(GameScenes.Gameplay, new SceneDefinition("Gameplay", c => scene = GameplayScene.Build(c.Runtime, GameplayRig.ShippedLevels)));
@@ -50,7 +50,7 @@ public sealed class LazyCourseTests
     public void The_played_course_is_built_as_a_build_of_every_course_builds_it_and_no_other_course_is(int level)
     {
         string expected = EveryCourse.Value[level];
-        (HeadlessHost host, GameplayScene scene) = Built(level);
+        (GameHost host, GameplayScene scene) = Built(level);
         using var _ = host;
 
         Assert.True(scene.Levels[level].IsBuilt);
