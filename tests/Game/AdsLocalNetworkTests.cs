@@ -90,6 +90,27 @@ public sealed class AdsLocalNetworkTests : IDisposable
         Assert.True(_network.IsInitialized);
     }
 
+    [Fact]
+    public void ALoadAndACountdown_UnderWayAtASceneLoad_RunOnToTheirTime()
+    {
+        InterstitialAd interstitial = Interstitial();
+        Call(() => interstitial.Load(Request()));
+        Run(0.5);
+        _runtime.LoadSceneNow(1);
+        Run(0.6);
+        Assert.Equal(new[] { "loaded@1.0" }, _events);
+
+        RewardedAd rewarded = Rewarded();
+        Call(() => rewarded.Load(Request()));
+        Run(1.1);
+        Call(rewarded.Show);
+        Run(2);
+        _runtime.LoadSceneNow(0);
+        Run(3.1);
+        Assert.Equal(new[] { "loaded", "loaded", "opening", "reward" }, _events.Select(e => e.Split('@')[0]));
+        Assert.Equal(0, _offThreadOrInsideCall);
+    }
+
     [Theory]
     [InlineData(0.5f)]
     [InlineData(2f)]
