@@ -12,6 +12,7 @@ internal static unsafe partial class AlsaQuiet
     [UnmanagedCallersOnly]
     private static void Ignore(nint file, int line, nint function, int err, nint fmt) { }
 
+    /// <summary>Hands ALSA a handler that drops its messages; does nothing where there is no ALSA.</summary>
     public static void Apply()
     {
         if (!OperatingSystem.IsLinux()) return;

@@ -25,6 +25,7 @@ internal sealed class AudioOutput
     /// <summary>True when an audio device is open and sounds are playing.</summary>
     public bool IsReady => _ready;
 
+    /// <summary>Opens the audio device and synthesises every sound the runtime's game registered; silent without a device.</summary>
     public void Load(Runtime runtime)
     {
         Log log = runtime.Log;
@@ -145,6 +146,7 @@ internal sealed class AudioOutput
         return false;
     }
 
+    /// <summary>Stops every voice, frees the sounds and closes the audio device.</summary>
     public void Unload()
     {
         if (_ready)

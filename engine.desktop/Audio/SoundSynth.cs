@@ -8,6 +8,7 @@ namespace Rollaway.Engine.Desktop.Audio;
 /// <remarks>Pure computation (no device), so it is tested headless. Every clip is exactly as long as its recipe says.</remarks>
 internal static class SoundSynth
 {
+    /// <summary>Samples per second of every synthesised sound.</summary>
     public const int SampleRate = 44_100;
 
     /// <summary>Mono samples (-1..1) of a recipe.</summary>
