@@ -10,7 +10,7 @@ namespace Rollaway.Game.Levels;
 /// A loaded level is read-only; the scene builds objects from it and keeps run state on those objects.
 /// Fields only ever grow: old files keep loading when new optional fields arrive.
 /// </remarks>
-public sealed record LevelFile
+public sealed record LevelFile : IPieceFile
 {
     /// <summary>The file name the level came from ("level01.json"); errors name it. Not a field of the file.</summary>
     public string FileName { get; internal init; } = "";

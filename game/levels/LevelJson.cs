@@ -26,10 +26,10 @@ internal static class LevelJson
         },
     };
 
-    /// <summary>A level's file name comes from the file itself, never from a field in it: "fileName" is an unknown field.</summary>
+    /// <summary>A level's (or backdrop's) file name comes from the file itself, never from a field in it: "fileName" is an unknown field.</summary>
     private static void LeaveOutFileName(JsonTypeInfo info)
     {
-        if (info.Type != typeof(LevelFile)) return;
+        if (info.Type != typeof(LevelFile) && info.Type != typeof(BackdropFile)) return;
         for (int i = info.Properties.Count - 1; i >= 0; i--)
         {
             if (info.Properties[i].Name == "fileName") info.Properties.RemoveAt(i);

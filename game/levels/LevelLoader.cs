@@ -62,7 +62,39 @@ public static partial class LevelLoader
     }
 
     /// <summary>Reads and checks the text of a level file; <paramref name="fileName"/> names it in errors.</summary>
-    public static LevelFile Parse(string fileName, string json)
+    public static LevelFile Parse(string fileName, string json) =>
+        ParseFile<LevelFile>(fileName, json, "level",
+            (read, pieces) => read with { FileName = fileName, ContentHash = ContentHashOf(json), Pieces = pieces },
+            Check);
+
+    /// <summary>Loads and checks a backdrop file (content/backdrops/NAME.json).</summary>
+    public static BackdropFile LoadBackdrop(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        string name = Path.GetFileName(path);
+        var info = new FileInfo(path);
+        if (!info.Exists) throw new LevelFileException(name, new[] { "file: not found" });
+        if (info.Length > MaxFileBytes) throw new LevelFileException(name, new[] { $"file: larger than {MaxFileBytes / (1024 * 1024)} MB" });
+        return ParseBackdrop(name, File.ReadAllText(path));
+    }
+
+    /// <summary>Reads and checks the text of a backdrop file; <paramref name="fileName"/> names it in errors.</summary>
+    public static BackdropFile ParseBackdrop(string fileName, string json) =>
+        ParseFile<BackdropFile>(fileName, json, "backdrop",
+            (read, pieces) => read with { FileName = fileName, Pieces = pieces },
+            (backdrop, paths, _, problems) =>
+            {
+                if (string.IsNullOrWhiteSpace(backdrop.Name)) problems.Add("name: must not be empty");
+                CheckTheme(backdrop.Theme, problems);
+                for (int i = 0; i < backdrop.Pieces.Count; i++) backdrop.Pieces[i].Check(new PieceCheck(paths[i], backdrop, problems));
+            });
+
+    /// <summary>
+    /// Reads a file of pieces: the top level as <typeparamref name="T"/>, its pieces one by one; then
+    /// <paramref name="complete"/> gives the record its name and pieces and <paramref name="check"/> checks it.
+    /// </summary>
+    private static T ParseFile<T>(string fileName, string json, string kind, Func<T, Piece[], T> complete,
+        Action<T, IReadOnlyList<string>, bool, List<string>> check) where T : class, IPieceFile
     {
         ArgumentNullException.ThrowIfNull(fileName);
         ArgumentNullException.ThrowIfNull(json);
@@ -80,19 +112,19 @@ public static partial class LevelLoader
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
-                throw new LevelFileException(fileName, new[] { "(top level): expected an object with the level's fields" });
+                throw new LevelFileException(fileName, new[] { $"(top level): expected an object with the {kind}'s fields" });
 
             var problems = new List<string>();
-            LevelFile? read = Read<LevelFile>(doc.RootElement, "", problems);
+            T? read = Read<T>(doc.RootElement, "", problems);
             if (read is null) throw new LevelFileException(fileName, problems);
             var pieces = (PieceList)read.Pieces;
             problems.AddRange(pieces.Problems);
             bool wellFormed = problems.Count == 0;
-            var level = read with { FileName = fileName, ContentHash = ContentHashOf(json), Pieces = pieces.ToArray() };
-            // Values are checked on every piece that could be read; the course as a whole only once all could
-            Check(level, pieces.Paths, wellFormed, problems);
+            T file = complete(read, pieces.ToArray());
+            // Values are checked on every piece that could be read; the file as a whole only once all could
+            check(file, pieces.Paths, wellFormed, problems);
             if (problems.Count > 0) throw new LevelFileException(fileName, problems);
-            return level;
+            return file;
         }
     }
 
@@ -163,6 +195,7 @@ public static partial class LevelLoader
         string t = typeName.TrimEnd('.').Split('.').Last();
         if (t.Contains("SurfacePattern", StringComparison.Ordinal)) return "expected one of " + EnumNames<SurfacePattern>();
         if (t.Contains("SceneryShape", StringComparison.Ordinal)) return "expected one of " + EnumNames<SceneryShape>();
+        if (t.Contains("PropShape", StringComparison.Ordinal)) return "expected one of " + EnumNames<PropShape>();
         return t switch
         {
             "Single" or "Double" => "expected a number",
@@ -196,11 +229,7 @@ public static partial class LevelLoader
     private static void Check(LevelFile level, IReadOnlyList<string> paths, bool wellFormed, List<string> problems)
     {
         if (string.IsNullOrWhiteSpace(level.Name)) problems.Add("name: must not be empty");
-        NamedBank<LightingTheme> themes = GameThemes.Catalogue;
-        if (!themes.Contains(level.Theme.Preset))
-            problems.Add($"theme.preset: must be one of {string.Join(", ", themes.Names.Select(n => $"\"{n}\""))} (got \"{level.Theme.Preset}\")");
-        else if (level.Theme.Lighting(themes) is var lighting && !(lighting.FogEnd > lighting.FogStart))
-            problems.Add("theme.fogFar: must be greater than fogNear");
+        CheckTheme(level.Theme, problems);
         var startCheck = new PieceCheck("ballStart", level, problems);
         startCheck.Finite("position", level.BallStart.Position);
         new PieceCheck("cameraStart", level, problems).Finite("position", level.CameraStart.Position);
@@ -221,6 +250,15 @@ public static partial class LevelLoader
         if (boats != 1) problems.Add($"pieces: a level needs exactly one boat (found {boats})");
 
         CheckSea(level, problems);
+    }
+
+    private static void CheckTheme(LevelTheme theme, List<string> problems)
+    {
+        NamedBank<LightingTheme> themes = GameThemes.Catalogue;
+        if (!themes.Contains(theme.Preset))
+            problems.Add($"theme.preset: must be one of {string.Join(", ", themes.Names.Select(n => $"\"{n}\""))} (got \"{theme.Preset}\")");
+        else if (theme.Lighting(themes) is var lighting && !(lighting.FogEnd > lighting.FogStart))
+            problems.Add("theme.fogFar: must be greater than fogNear");
     }
 
     /// <summary>The sea: one "Water" volume under the whole course, wider on every side and below every surface.</summary>

@@ -26,7 +26,7 @@ public static class GameScenes
         ArgumentException.ThrowIfNullOrWhiteSpace(contentRoot);
         // The sounds, effects and themes are there before any scene is built, so the window makes every sound at start
         GameMedia.Register(runtime);
-        runtime.RegisterScene(Menu, MenuScene.Definition(Platform.PrivacyPage.Url(contentRoot)));
+        runtime.RegisterScene(Menu, MenuScene.Definition(contentRoot, Platform.PrivacyPage.Url(contentRoot)));
         runtime.RegisterScene(Selection, SelectionScene.Definition(contentRoot));
         runtime.RegisterScene(Gameplay, GameplayScene.Definition(contentRoot));
     }

@@ -53,7 +53,7 @@ public sealed record MovingPlatformPiece : Piece
         check.Positive("rideHeight", RideHeight);
         check.Positive("markerSize", MarkerSize);
         if (Vector3.Distance(Marker1, Marker2) < 0.5f) check.Fail("marker2", "must lie at least 0.5 away from marker1");
-        if (Tag is not null && check.Level.PiecesOf<MovingPlatformPiece>().Count(p => p.Tag == Tag) > 1)
+        if (Tag is not null && check.Level.Pieces.OfType<MovingPlatformPiece>().Count(p => p.Tag == Tag) > 1)
             check.Fail("tag", $"\"{Tag}\" is used by more than one moving platform of this level");
     }
 

@@ -9,7 +9,7 @@ public sealed class PieceCheck
 {
     private readonly List<string> _problems;
 
-    internal PieceCheck(string path, LevelFile level, List<string> problems)
+    internal PieceCheck(string path, IPieceFile level, List<string> problems)
     {
         Path = path;
         Level = level;
@@ -19,8 +19,11 @@ public sealed class PieceCheck
     /// <summary>Where the piece is in the file ("pieces[3]").</summary>
     public string Path { get; }
 
-    /// <summary>The level being checked (for checks across pieces).</summary>
-    public LevelFile Level { get; }
+    /// <summary>The level (or backdrop) being checked, for checks across pieces.</summary>
+    public IPieceFile Level { get; }
+
+    /// <summary>The check of a record inside this piece ("pieces[3].parts[1]"); its problems go with this piece's.</summary>
+    public PieceCheck Within(string field) => new($"{Path}.{field}", Level, _problems);
 
     public void Fail(string field, string fault) => _problems.Add($"{Path}.{field}: {fault}");
 

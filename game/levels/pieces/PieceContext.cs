@@ -10,7 +10,7 @@ public sealed class PieceContext
 {
     private int _counter;
 
-    internal PieceContext(Runtime runtime, LevelFile level, int levelIndex, SceneObject root, LevelBuild results)
+    internal PieceContext(Runtime runtime, IPieceFile level, int levelIndex, SceneObject root, LevelBuild results)
     {
         Runtime = runtime;
         Level = level;
@@ -21,7 +21,7 @@ public sealed class PieceContext
 
     public Runtime Runtime { get; }
 
-    public LevelFile Level { get; }
+    public IPieceFile Level { get; }
 
     /// <summary>The 0-based index of the level (file order).</summary>
     public int LevelIndex { get; }

@@ -20,6 +20,7 @@ public static class PieceTypes
         ["cannonBattery"] = typeof(CannonBatteryPiece),
         ["movingPlatform"] = typeof(MovingPlatformPiece),
         ["checkpoint"] = typeof(CheckpointPiece),
+        ["prop"] = typeof(PropPiece),
     };
 
     /// <summary>Every type name, in table order.</summary>

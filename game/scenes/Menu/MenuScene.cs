@@ -1,3 +1,4 @@
+using Rollaway.Game.Levels;
 using Rollaway.Game.Ui;
 using System.Numerics;
 using Rollaway.Engine.Media;
@@ -34,14 +35,16 @@ public sealed class MenuScene
     private readonly SceneBuildContext _context;
     private readonly Runtime _runtime;
     private readonly string _privacyUrl;
+    private readonly BackdropFile _backdrop;
     private AudioSource _playClick = null!;
     private AudioSource _click = null!;
 
-    private MenuScene(SceneBuildContext context, string privacyUrl)
+    private MenuScene(SceneBuildContext context, string privacyUrl, BackdropFile backdrop)
     {
         _context = context;
         _runtime = context.Runtime;
         _privacyUrl = privacyUrl;
+        _backdrop = backdrop;
     }
 
     public MenuManager Menu { get; private set; } = null!;
@@ -70,17 +73,21 @@ public sealed class MenuScene
 
     private Button[] _graphicsButtons = Array.Empty<Button>();
 
-    /// <summary>The scene's definition; the privacy link opens <paramref name="privacyUrl"/>.</summary>
-    public static SceneDefinition Definition(string privacyUrl) =>
-        new("Menu", context => Build(context, privacyUrl));
+    /// <summary>
+    /// The scene's definition: the backdrop comes from <paramref name="contentRoot"/> (read by the prepare step, off
+    /// the main thread on a background load); the privacy link opens <paramref name="privacyUrl"/>.
+    /// </summary>
+    public static SceneDefinition Definition(string contentRoot, string privacyUrl) =>
+        new("Menu", context => Build(context, privacyUrl, (BackdropFile)context.Prepared!), () => Backdrops.Load(contentRoot, Backdrops.Menu));
 
-    /// <summary>Builds the main menu while its scene loads.</summary>
-    public static MenuScene Build(SceneBuildContext context, string privacyUrl)
+    /// <summary>Builds the main menu while its scene loads, its scenery from <paramref name="backdrop"/>.</summary>
+    public static MenuScene Build(SceneBuildContext context, string privacyUrl, BackdropFile backdrop)
     {
         ArgumentNullException.ThrowIfNull(context);
         ArgumentNullException.ThrowIfNull(privacyUrl);
+        ArgumentNullException.ThrowIfNull(backdrop);
         GameMedia.Register(context.Runtime);
-        var scene = new MenuScene(context, privacyUrl);
+        var scene = new MenuScene(context, privacyUrl, backdrop);
         scene.BuildAll();
         return scene;
     }
@@ -115,9 +122,10 @@ public sealed class MenuScene
     private void BuildWorld()
     {
         var world = _runtime.CreateObject("Backdrop");
-        world.AddComponent<SceneLighting>().Apply(GameThemes.TropicalMorning);
+        LightingTheme theme = _backdrop.Theme.Lighting(_runtime.LightingThemes);
+        world.AddComponent<SceneLighting>().Apply(theme);
         var sea = _runtime.CreateObject("Sea", world);
-        sea.AddComponent<WaterSurface>().Apply(GameThemes.TropicalMorning);
+        sea.AddComponent<WaterSurface>().Apply(theme);
 
         MainMenuCamPos = Marker(world, "Main Menu Cam Pos", MenuCamPosition, MenuCamTarget);
         ShowcaseCamPos = Marker(world, "Showcase Cam Pos", ShowcaseCamPosition, ShowcaseCamTarget);
@@ -126,90 +134,38 @@ public sealed class MenuScene
         Camera.AddComponent<Camera>().FieldOfView = 55f;
         Camera.Transform.SetPositionAndRotation(MainMenuCamPos.Transform.Position, MainMenuCamPos.Transform.Rotation);
 
-        BuildIsland(world);
+        // The island, its course to the boat and the gallery's pier are data; the balls on show are the game's
+        Backdrops.Build(_runtime, _backdrop, world);
+        BuildHero(world);
         BuildGallery(world);
     }
 
-    private void BuildIsland(SceneObject world)
+    /// <summary>The hero: the ball the player has chosen, turning over the island's stand.</summary>
+    private void BuildHero(SceneObject world)
     {
-        var island = _runtime.CreateObject("Island", world);
-        Solid(island, "Sand", Mesh.Cylinder(9.5f, 1.6f), Rgba.Hex("#f4d9a0"), new Vector3(0, 0.2f, 0));
-        Solid(island, "Grass", Mesh.Cylinder(7.6f, 0.5f), Rgba.Hex("#7cc66b"), new Vector3(0, 1.15f, 0.6f));
-
-        // The hero: the ball the player has chosen, turning on a little stand
-        Solid(island, "Stand", Mesh.Cylinder(1.5f, 0.5f), Rgba.Hex("#ffffff"), new Vector3(0, 1.6f, 0));
-        Solid(island, "Stand Ring", Mesh.Cylinder(1.65f, 0.18f), UiKit.Orange, new Vector3(0, 1.42f, 0));
         int chosen = Math.Clamp(_runtime.Prefs.GetInt(PrefKeys.SelectedBall), 0, BallModels.Count - 1);
-        var hero = BallModels.Create(_runtime, chosen, 1.35f, island);
+        var hero = BallModels.Create(_runtime, chosen, 1.35f, world);
         hero.Transform.LocalPosition = new Vector3(0, 3.3f, 0);
         hero.GetComponent<MeshRenderer>()!.CastShadow = true;
         var spin = hero.AddComponent<Turntable>();
         spin.DegreesPerSecond = 40f;
         spin.BobHeight = 0.18f;
-
-        // A little course leading off the island to the boat
-        Rgba plank = Rgba.Hex("#c98b4f");
-        Solid(island, "Path 1", Mesh.Box(2.6f, 0.4f, 2.6f), plank, new Vector3(9.8f, 0.9f, 2.2f));
-        Solid(island, "Path 2", Mesh.Box(2.6f, 0.4f, 2.6f), Rgba.Hex("#e0a96d"), new Vector3(12.8f, 0.7f, 4.4f));
-        Solid(island, "Path 3", Mesh.Box(2.6f, 0.4f, 2.6f), plank, new Vector3(15.6f, 0.5f, 6.8f));
-        Solid(island, "Path 4", Mesh.Box(2.6f, 0.4f, 2.6f), plank, new Vector3(-10.5f, 0.8f, 3.5f));
-        Solid(island, "Path 5", Mesh.Box(2.6f, 0.4f, 2.6f), Rgba.Hex("#e0a96d"), new Vector3(-13.6f, 0.6f, 6.2f));
-        var boat = Solid(island, "Boat", GameMeshes.BoatHull(3.2f, 1.4f, 7f), Rgba.Hex("#e63946"), new Vector3(19.5f, 0.4f, 11f));
-        boat.Transform.EulerAngles = new Vector3(0, 35f, 0);
-        Solid(boat, "Deck", Mesh.Box(2.6f, 0.15f, 5.2f), Rgba.Hex("#f1faee"), new Vector3(0, 0.72f, -0.3f));
-        Solid(boat, "Mast", Mesh.Cylinder(0.12f, 4f), Rgba.Hex("#8d5a2b"), new Vector3(0, 2.6f, 0.4f));
-        Solid(boat, "Sail", Mesh.Wedge(0.1f, 3f, 2.2f), Rgba.Hex("#fefae0"), new Vector3(0, 2.9f, -0.8f));
-
-        Vector3[] gems =
-        {
-            new(9.8f, 2f, 2.2f), new(12.8f, 1.8f, 4.4f), new(15.6f, 1.6f, 6.8f), new(-10.5f, 1.9f, 3.5f),
-            new(-13.6f, 1.7f, 6.2f), new(-4.5f, 2.4f, -3.6f), new(4.5f, 2.4f, -3.6f),
-        };
-        for (int i = 0; i < gems.Length; i++)
-        {
-            var gem = Solid(island, $"Diamond {i + 1}", GameMeshes.Diamond(0.6f, 0.8f), UiKit.DiamondBlue, gems[i], glow: true);
-            var turn = gem.AddComponent<Turntable>();
-            turn.DegreesPerSecond = 90f;
-            turn.BobHeight = 0.12f;
-            turn.BobRate = 0.7f + 0.1f * i;
-        }
-
-        Palm(island, new Vector3(-5.2f, 1.4f, 3.8f), 3.6f);
-        Palm(island, new Vector3(5.6f, 1.4f, 4.2f), 3.1f);
-        Palm(island, new Vector3(-2.8f, 1.4f, 5.8f), 2.6f);
-        Solid(island, "Rock", Mesh.Sphere(1.2f), Rgba.Hex("#9aa5ad"), new Vector3(6.8f, 1.2f, -1.5f)).Transform.LocalScale = new Vector3(1.3f, 0.7f, 1f);
-        Solid(island, "Far Island", Mesh.Cylinder(14f, 1.2f), Rgba.Hex("#8fd17d"), new Vector3(-30f, 0.1f, 60f));
-        Solid(island, "Far Hill", Mesh.Cone(11f, 9f), Rgba.Hex("#6fbf73"), new Vector3(-30f, 4.5f, 62f));
     }
 
-    private void Palm(SceneObject parent, Vector3 at, float height)
-    {
-        var palm = _runtime.CreateObject("Palm", parent);
-        palm.Transform.LocalPosition = at;
-        Solid(palm, "Trunk", Mesh.Cylinder(0.22f, height), Rgba.Hex("#a06a3c"), new Vector3(0, height / 2f, 0));
-        for (int i = 0; i < 5; i++)
-        {
-            float a = i * MathF.Tau / 5f;
-            var leaf = Solid(palm, $"Leaf {i + 1}", Mesh.Box(0.7f, 0.12f, 2.4f), Rgba.Hex("#2f9e44"),
-                new Vector3(MathF.Sin(a) * 1.0f, height - 0.1f, MathF.Cos(a) * 1.0f));
-            leaf.Transform.EulerAngles = new Vector3(22f, a * 180f / MathF.PI, 0f);
-        }
-        Solid(palm, "Coconuts", Mesh.Sphere(0.28f), Rgba.Hex("#6b4226"), new Vector3(0.2f, height - 0.35f, 0.1f));
-    }
-
+    /// <summary>A pedestal and a turning model for every ball, in two rows on the gallery's pier.</summary>
     private void BuildGallery(SceneObject world)
     {
-        var gallery = _runtime.CreateObject("Ball Gallery", world);
+        var gallery = _runtime.CreateObject("Ball Pedestals", world);
         gallery.Transform.LocalPosition = GalleryCentre;
-        Solid(gallery, "Pier", Mesh.Box(13f, 0.5f, 5.4f), Rgba.Hex("#c98b4f"), new Vector3(0, 0.35f, 1.2f));
-        Solid(gallery, "Back Wall", Mesh.Box(13f, 3.2f, 0.4f), Rgba.Hex("#fefae0"), new Vector3(0, 1.9f, 4.2f));
         for (int i = 0; i < BallModels.Count; i++)
         {
             int row = i < 7 ? 0 : 1;
             int col = i % 7;
             float height = 0.5f + row * 0.9f;
             var foot = new Vector3((col - 3) * 1.7f, 0.6f, row * 2.2f);
-            Solid(gallery, $"Pedestal {i}", Mesh.Cylinder(0.55f, height), i >= 10 ? UiKit.Sand : Rgba.White, foot + new Vector3(0, height / 2f, 0));
+            var pedestal = _runtime.CreateObject($"Pedestal {i}", gallery);
+            pedestal.Transform.LocalPosition = foot + new Vector3(0, height / 2f, 0);
+            pedestal.AddComponent<MeshRenderer>().Set(Mesh.Cylinder(0.55f, height), Material.Solid(i >= 10 ? UiKit.Sand : Rgba.White), castShadow: false);
             var ball = BallModels.Create(_runtime, i, 0.5f, gallery);
             ball.Transform.LocalPosition = foot + new Vector3(0, height + 0.5f, 0);
             ball.AddComponent<Turntable>().DegreesPerSecond = 35f + 4f * col;
@@ -222,14 +178,6 @@ public sealed class MenuScene
         marker.Transform.Position = position;
         marker.Transform.LookAt(lookAt);
         return marker;
-    }
-
-    private SceneObject Solid(SceneObject parent, string name, Mesh mesh, Rgba color, Vector3 localPosition, bool glow = false)
-    {
-        var obj = _runtime.CreateObject(name, parent);
-        obj.Transform.LocalPosition = localPosition;
-        obj.AddComponent<MeshRenderer>().Set(mesh, glow ? Material.Glow(color) : Material.Solid(color), castShadow: false);
-        return obj;
     }
 
     // ---- The interface ----

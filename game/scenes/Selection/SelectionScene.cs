@@ -1,3 +1,4 @@
+using Rollaway.Game.Levels;
 using Rollaway.Game.Ui;
 using System.Globalization;
 using System.Numerics;
@@ -37,13 +38,15 @@ public sealed class SelectionScene
 
     private readonly Runtime _runtime;
     private readonly int _levelCount;
+    private readonly BackdropFile _backdrop;
     private AudioSource _click = null!;
     private AudioSource _levelClick = null!;
 
-    private SelectionScene(Runtime runtime, int levelCount)
+    private SelectionScene(Runtime runtime, int levelCount, BackdropFile backdrop)
     {
         _runtime = runtime;
         _levelCount = levelCount;
+        _backdrop = backdrop;
     }
 
     public BallSelection Shop { get; private set; } = null!;
@@ -66,20 +69,30 @@ public sealed class SelectionScene
     public Button NoInternetOkButton { get; private set; } = null!;
 
     /// <summary>The scene's definition; the level list has one button per level file in <paramref name="contentRoot"/>.</summary>
+    /// <remarks>The prepare step (off the main thread on a background load) counts the level files and reads the backdrop.</remarks>
     public static SceneDefinition Definition(string contentRoot)
     {
         string levels = Path.Combine(contentRoot, "levels");
-        return new SceneDefinition("Selection", context => Build(context.Runtime, (int)context.Prepared!),
-            () => Levels.LevelLoader.FindLevelFiles(levels).Count);
+        return new SceneDefinition("Selection",
+            context =>
+            {
+                var (count, backdrop) = ((int, BackdropFile))context.Prepared!;
+                Build(context.Runtime, count, backdrop);
+            },
+            () => (LevelLoader.FindLevelFiles(levels).Count, Backdrops.Load(contentRoot, Backdrops.Selection)));
     }
 
-    /// <summary>Builds the selection scene into <paramref name="runtime"/> with <paramref name="levelCount"/> level buttons.</summary>
-    public static SelectionScene Build(Runtime runtime, int levelCount)
+    /// <summary>
+    /// Builds the selection scene into <paramref name="runtime"/> with <paramref name="levelCount"/> level buttons,
+    /// its scenery from <paramref name="backdrop"/>.
+    /// </summary>
+    public static SelectionScene Build(Runtime runtime, int levelCount, BackdropFile backdrop)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(levelCount);
+        ArgumentNullException.ThrowIfNull(backdrop);
         GameMedia.Register(runtime);
-        var scene = new SelectionScene(runtime, levelCount);
+        var scene = new SelectionScene(runtime, levelCount, backdrop);
         scene.BuildAll();
         return scene;
     }
@@ -113,20 +126,16 @@ public sealed class SelectionScene
     private void BuildWorld()
     {
         var world = _runtime.CreateObject("Backdrop");
-        world.AddComponent<SceneLighting>().Apply(GameThemes.TropicalMorning);
-        world.AddComponent<WaterSurface>().Apply(GameThemes.TropicalMorning);
+        LightingTheme theme = _backdrop.Theme.Lighting(_runtime.LightingThemes);
+        world.AddComponent<SceneLighting>().Apply(theme);
+        world.AddComponent<WaterSurface>().Apply(theme);
         var cam = _runtime.CreateObject("Shop Camera");
         cam.Tag = Platform.Tags.MainCamera;
         cam.AddComponent<Camera>().FieldOfView = 50f;
         cam.Transform.Position = new Vector3(0f, 5f, 0f);
         cam.Transform.LookAt(new Vector3(0f, 4.2f, 20f));
 
-        var island = _runtime.CreateObject("Far Island", world);
-        island.Transform.Position = new Vector3(26f, 0f, 90f);
-        island.AddComponent<MeshRenderer>().Set(Mesh.Cylinder(16f, 1.6f), Material.Solid(Rgba.Hex("#f4d9a0")));
-        var hill = _runtime.CreateObject("Far Hill", island);
-        hill.Transform.LocalPosition = new Vector3(0f, 5f, 3f);
-        hill.AddComponent<MeshRenderer>().Set(Mesh.Cone(12f, 10f), Material.Solid(Rgba.Hex("#6fbf73")));
+        Backdrops.Build(_runtime, _backdrop, world);
     }
 
     // ---- The shop ----

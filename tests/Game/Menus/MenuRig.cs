@@ -7,6 +7,7 @@ using Rollaway.Game.Ads;
 using Rollaway.Game.Ads.Sdk;
 using Rollaway.Game.Audio;
 using Rollaway.Game.Flow;
+using Rollaway.Game.Levels;
 using Rollaway.Game.Platform;
 using Rollaway.Game.Scenes.Gameplay;
 using Rollaway.Game.Scenes.Menu;
@@ -36,9 +37,9 @@ internal sealed class MenuRig : IDisposable
             AdsPlatform.Use(Runtime, Fake);
         }
         PrivacyUrl = PrivacyPage.Url(GameplayRig.ContentRoot);
-        Runtime.RegisterScene(GameScenes.Menu, new SceneDefinition("Menu", c => Menu = MenuScene.Build(c, PrivacyUrl)));
+        Runtime.RegisterScene(GameScenes.Menu, new SceneDefinition("Menu", c => Menu = MenuScene.Build(c, PrivacyUrl, MenuBackdrop.Value)));
         int levels = Rollaway.Game.Levels.LevelLoader.FindLevelFiles(GameplayRig.LevelsFolder).Count;
-        Runtime.RegisterScene(GameScenes.Selection, new SceneDefinition("Selection", c => Selection = SelectionScene.Build(c.Runtime, levels)));
+        Runtime.RegisterScene(GameScenes.Selection, new SceneDefinition("Selection", c => Selection = SelectionScene.Build(c.Runtime, levels, SelectionBackdrop.Value)));
         if (realGameplay)
         {
             // The levels are read up front, so a background load does not wait on a worker thread the frames cannot see
@@ -54,6 +55,10 @@ internal sealed class MenuRig : IDisposable
             }));
         }
     }
+
+    // The backdrops are read once for all the rigs, as the shipped levels are
+    private static readonly Lazy<BackdropFile> MenuBackdrop = new(() => Backdrops.Load(GameplayRig.ContentRoot, Backdrops.Menu));
+    private static readonly Lazy<BackdropFile> SelectionBackdrop = new(() => Backdrops.Load(GameplayRig.ContentRoot, Backdrops.Selection));
 
     public GameHost Game { get; }
     public HeadlessHost Host => Game.Host;
