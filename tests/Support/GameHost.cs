@@ -15,7 +15,9 @@ namespace Rollaway.Tests.Support;
 /// </summary>
 /// <remarks>
 /// The class-wide state is per thread, so tests on other threads run their own games beside this one. The state is
-/// put back again on dispose, so nothing of this game outlives it.
+/// put back again on dispose, so nothing of this game outlives it. Build it and step it on one thread: a test class
+/// may build it in its constructor (xunit runs the constructor, a synchronous test and Dispose on one thread), but an
+/// async test that steps a game after an await may resume on another thread and find the state empty.
 /// </remarks>
 public sealed class GameHost : IDisposable
 {
