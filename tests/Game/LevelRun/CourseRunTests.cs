@@ -13,58 +13,14 @@ namespace Rollaway.Tests.Game.LevelRun;
 /// <summary>Whole runs of the shipped levels in the real gameplay scene, steered by the autopilot.</summary>
 public sealed class CourseRunTests
 {
-    private const float Frame = 0.02f;
+    internal const float Frame = 0.02f;
     private readonly ITestOutputHelper _output;
 
     public CourseRunTests(ITestOutputHelper output) => _output = output;
 
-    private static string? ShownPopup(GameplayScene scene) =>
+    internal static string? ShownPopup(GameplayScene scene) =>
         new[] { scene.Popups.LevelClearpopup, scene.Popups.LastLevelClearpopup, scene.Popups.RateUsPopup, scene.Popups.LevelFailedPopup }
             .FirstOrDefault(p => p.ActiveInHierarchy)?.Name;
-
-    [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
-    [InlineData(8)]
-    [InlineData(9)]
-    [InlineData(10)]
-    [InlineData(11)]
-    [InlineData(12)]
-    [InlineData(13)]
-    public void TheAutopilotFinishesTheLevelOnTheBoat_AndTheLevelClearPopupFollows(int level)
-    {
-        using var rig = new GameplayRig(p => p.SetInt(PrefKeys.SelectedLevel, level), frameTime: Frame);
-        string file = rig.Scene.LevelFiles[level].FileName;
-        var pilot = new Autopilot(rig.Runtime, Route.Load(Route.PathFor(Path.Combine(GameplayRig.LevelsFolder, file))));
-        BoxCollider finish = rig.Scene.Levels[level].Boat!.GetComponent<BoxCollider>()!;
-        int diamondsOnCourse = rig.Scene.Levels[level].DiamondCount;
-
-        Assert.True(pilot.Drive(rig.Host, 150f, () => !finish.IsTrigger), $"{file}: stuck at {rig.Ball.Transform.Position}");
-        int picked = int.Parse(rig.Scene.DiamondCounter.Text, System.Globalization.CultureInfo.InvariantCulture);
-        _output.WriteLine($"{file}: {rig.Runtime.Clock.RealTime:0.0} s, {picked} of {diamondsOnCourse} diamonds, bar {rig.Scene.DamageBar.FillAmount:0.00}");
-
-        // Slow motion, then the popup 4 s of real time after the finish
-        Assert.Equal(0.5f, rig.Runtime.Clock.TimeScale);
-        Assert.False(rig.Scene.Hud.ActiveSelf);
-        rig.Host.RunSeconds(4.1f);
-        Assert.Equal(GameplayScene.LevelClearPopupName, ShownPopup(rig.Scene));
-        Assert.Equal(1f, rig.Runtime.Clock.TimeScale);
-        Assert.Equal(picked + 2, rig.Runtime.Prefs.GetInt(PrefKeys.Diamond));
-        Assert.Equal(2, rig.Runtime.Prefs.GetInt(PrefKeys.UnlockLevel));
-        Assert.True(picked >= diamondsOnCourse / 2, "the route passes most diamonds");
-
-        // The ball rests aboard behind the popup
-        BoatPiece boat = rig.Scene.LevelFiles[level].PiecesOf<BoatPiece>().Single();
-        Vector3 local = Vector3.Transform(rig.Ball.Transform.Position - boat.Position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -boat.Rotation * MathF.PI / 180f));
-        Assert.InRange(local.Z, -boat.Size.Z / 2, boat.Size.Z / 2);
-        Assert.InRange(rig.Ball.Transform.Position.Y, boat.Position.Y, boat.Position.Y + 1f);
-    }
 
     [Fact]
     public void TheLastLevelRun_EndsOnItsOwnPopupAfterSixRealSeconds_WithTheBallStillDry()
@@ -143,4 +99,66 @@ public sealed class CourseRunTests
         Assert.Equal(GameplayScene.LevelFailedPopupName, popup);
         Assert.False(rig.Scene.Hud.ActiveSelf);
     }
+}
+
+/// <summary>
+/// The autopilot finishes each of the first fourteen levels on its boat, in frames of 0.02 s, and the level-clear popup
+/// follows. xunit runs one class's cases one after another, so the levels are dealt over two classes that run side by side.
+/// </summary>
+public abstract class LevelClearRuns(ITestOutputHelper output)
+{
+    protected void FinishesOnTheBoat(int level)
+    {
+        using var rig = new GameplayRig(p => p.SetInt(PrefKeys.SelectedLevel, level), frameTime: CourseRunTests.Frame);
+        string file = rig.Scene.LevelFiles[level].FileName;
+        var pilot = new Autopilot(rig.Runtime, Route.Load(Route.PathFor(Path.Combine(GameplayRig.LevelsFolder, file))));
+        BoxCollider finish = rig.Scene.Levels[level].Boat!.GetComponent<BoxCollider>()!;
+        int diamondsOnCourse = rig.Scene.Levels[level].DiamondCount;
+
+        Assert.True(pilot.Drive(rig.Host, 150f, () => !finish.IsTrigger), $"{file}: stuck at {rig.Ball.Transform.Position}");
+        int picked = int.Parse(rig.Scene.DiamondCounter.Text, System.Globalization.CultureInfo.InvariantCulture);
+        output.WriteLine($"{file}: {rig.Runtime.Clock.RealTime:0.0} s, {picked} of {diamondsOnCourse} diamonds, bar {rig.Scene.DamageBar.FillAmount:0.00}");
+
+        // Slow motion, then the popup 4 s of real time after the finish
+        Assert.Equal(0.5f, rig.Runtime.Clock.TimeScale);
+        Assert.False(rig.Scene.Hud.ActiveSelf);
+        rig.Host.RunSeconds(4.1f);
+        Assert.Equal(GameplayScene.LevelClearPopupName, CourseRunTests.ShownPopup(rig.Scene));
+        Assert.Equal(1f, rig.Runtime.Clock.TimeScale);
+        Assert.Equal(picked + 2, rig.Runtime.Prefs.GetInt(PrefKeys.Diamond));
+        Assert.Equal(2, rig.Runtime.Prefs.GetInt(PrefKeys.UnlockLevel));
+        Assert.True(picked >= diamondsOnCourse / 2, "the route passes most diamonds");
+
+        // The ball rests aboard behind the popup
+        BoatPiece boat = rig.Scene.LevelFiles[level].PiecesOf<BoatPiece>().Single();
+        Vector3 local = Vector3.Transform(rig.Ball.Transform.Position - boat.Position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -boat.Rotation * MathF.PI / 180f));
+        Assert.InRange(local.Z, -boat.Size.Z / 2, boat.Size.Z / 2);
+        Assert.InRange(rig.Ball.Transform.Position.Y, boat.Position.Y, boat.Position.Y + 1f);
+    }
+}
+
+public sealed class LevelClearRunsEvenLevels(ITestOutputHelper output) : LevelClearRuns(output)
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(4)]
+    [InlineData(6)]
+    [InlineData(8)]
+    [InlineData(10)]
+    [InlineData(12)]
+    public void TheAutopilotFinishesTheLevelOnTheBoat_AndTheLevelClearPopupFollows(int level) => FinishesOnTheBoat(level);
+}
+
+public sealed class LevelClearRunsOddLevels(ITestOutputHelper output) : LevelClearRuns(output)
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(7)]
+    [InlineData(9)]
+    [InlineData(11)]
+    [InlineData(13)]
+    public void TheAutopilotFinishesTheLevelOnTheBoat_AndTheLevelClearPopupFollows(int level) => FinishesOnTheBoat(level);
 }

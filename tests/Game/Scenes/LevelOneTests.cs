@@ -38,45 +38,6 @@ public sealed class LevelOneTests
         Assert.True(rig.Ball.controller.Velocity.Length() < 1f);
     }
 
-    public static TheoryData<string> LevelFiles
-    {
-        get
-        {
-            var data = new TheoryData<string>();
-            foreach (string path in Rollaway.Game.Levels.LevelLoader.FindLevelFiles(GameplayRig.LevelsFolder)) data.Add(Path.GetFileName(path));
-            return data;
-        }
-    }
-
-    [Theory]
-    [MemberData(nameof(LevelFiles))]
-    public void The_autopilot_rolls_the_ball_from_the_start_onto_the_boat(string file)
-    {
-        int index = GameplayRig.ShippedLevels.ToList().FindIndex(l => l.FileName == file);
-        using var rig = new GameplayRig(p => p.SetInt("SelectedLevel", index));
-        Route route = Route.Load(Route.PathFor(Path.Combine(GameplayRig.LevelsFolder, file)));
-        var pilot = new Autopilot(rig.Runtime, route);
-        double start = rig.Runtime.Clock.Time;
-        // Rolling into the boat's volume finishes the level and turns the volume solid
-        var finish = rig.Scene.Levels[index].Boat!.GetComponent<Rollaway.Engine.Physics.BoxCollider>()!;
-
-        bool reached = pilot.Drive(rig.Host, maxSeconds: 150f, () => !finish.IsTrigger);
-        double took = rig.Runtime.Clock.Time - start;
-        _output.WriteLine($"{file}: waypoint {pilot.NextWaypoint} of {route.Waypoints.Count - 1}, {took:0.0} s, lowest {pilot.LowestBallHeight:0.00}");
-
-        Assert.True(reached, $"stuck before waypoint {pilot.NextWaypoint} at {rig.Ball.Transform.Position}");
-        BoatPiece boat = rig.Scene.LevelFiles[index].PiecesOf<BoatPiece>().Single();
-        Vector3 ball = rig.Ball.Transform.Position;
-        Vector3 local = Vector3.Transform(ball - boat.Position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -boat.Rotation * MathF.PI / 180f));
-        Assert.False(finish.IsTrigger);
-        Assert.InRange(local.X, -boat.Size.X / 2 - 1f, boat.Size.X / 2 + 1f);
-        Assert.InRange(local.Z, -boat.Size.Z / 2 - 1f, boat.Size.Z / 2 + 1f);
-        Assert.InRange(ball.Y, boat.Position.Y, boat.Position.Y + 2f);
-        // Never in the sea on the way
-        float sea = rig.Scene.LevelFiles[index].PiecesOf<WaterPiece>().Max(w => w.Top);
-        Assert.True(pilot.LowestBallHeight > sea + 1f);
-    }
-
     [Fact]
     public void The_same_drive_twice_ends_in_the_same_place()
     {
@@ -91,4 +52,65 @@ public sealed class LevelOneTests
         Assert.True(first.Z > 30f, $"the ball only reached {first}");
         Assert.Equal(first, Drive());
     }
+}
+
+/// <summary>
+/// The autopilot rolls the ball from the start of every shipped level onto its boat, in frames of 1/60 s, never into
+/// the sea. xunit runs one class's cases one after another, so the levels are dealt over two classes that run side by side.
+/// </summary>
+public abstract class BoatDrives(ITestOutputHelper output)
+{
+    /// <summary>The shipped level files in folder order, every other one from <paramref name="first"/>.</summary>
+    protected static TheoryData<string> EveryOtherLevelFile(int first)
+    {
+        var data = new TheoryData<string>();
+        IReadOnlyList<string> paths = Rollaway.Game.Levels.LevelLoader.FindLevelFiles(GameplayRig.LevelsFolder);
+        for (int i = first; i < paths.Count; i += 2) data.Add(Path.GetFileName(paths[i]));
+        return data;
+    }
+
+    protected void RollsOntoTheBoat(string file)
+    {
+        int index = GameplayRig.ShippedLevels.ToList().FindIndex(l => l.FileName == file);
+        using var rig = new GameplayRig(p => p.SetInt("SelectedLevel", index));
+        Route route = Route.Load(Route.PathFor(Path.Combine(GameplayRig.LevelsFolder, file)));
+        var pilot = new Autopilot(rig.Runtime, route);
+        double start = rig.Runtime.Clock.Time;
+        // Rolling into the boat's volume finishes the level and turns the volume solid
+        var finish = rig.Scene.Levels[index].Boat!.GetComponent<Rollaway.Engine.Physics.BoxCollider>()!;
+
+        bool reached = pilot.Drive(rig.Host, maxSeconds: 150f, () => !finish.IsTrigger);
+        double took = rig.Runtime.Clock.Time - start;
+        output.WriteLine($"{file}: waypoint {pilot.NextWaypoint} of {route.Waypoints.Count - 1}, {took:0.0} s, lowest {pilot.LowestBallHeight:0.00}");
+
+        Assert.True(reached, $"stuck before waypoint {pilot.NextWaypoint} at {rig.Ball.Transform.Position}");
+        BoatPiece boat = rig.Scene.LevelFiles[index].PiecesOf<BoatPiece>().Single();
+        Vector3 ball = rig.Ball.Transform.Position;
+        Vector3 local = Vector3.Transform(ball - boat.Position, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -boat.Rotation * MathF.PI / 180f));
+        Assert.False(finish.IsTrigger);
+        Assert.InRange(local.X, -boat.Size.X / 2 - 1f, boat.Size.X / 2 + 1f);
+        Assert.InRange(local.Z, -boat.Size.Z / 2 - 1f, boat.Size.Z / 2 + 1f);
+        Assert.InRange(ball.Y, boat.Position.Y, boat.Position.Y + 2f);
+        // Never in the sea on the way
+        float sea = rig.Scene.LevelFiles[index].PiecesOf<WaterPiece>().Max(w => w.Top);
+        Assert.True(pilot.LowestBallHeight > sea + 1f);
+    }
+}
+
+public sealed class BoatDrivesFromTheFirstLevel(ITestOutputHelper output) : BoatDrives(output)
+{
+    public static TheoryData<string> LevelFiles => EveryOtherLevelFile(0);
+
+    [Theory]
+    [MemberData(nameof(LevelFiles))]
+    public void The_autopilot_rolls_the_ball_from_the_start_onto_the_boat(string file) => RollsOntoTheBoat(file);
+}
+
+public sealed class BoatDrivesFromTheSecondLevel(ITestOutputHelper output) : BoatDrives(output)
+{
+    public static TheoryData<string> LevelFiles => EveryOtherLevelFile(1);
+
+    [Theory]
+    [MemberData(nameof(LevelFiles))]
+    public void The_autopilot_rolls_the_ball_from_the_start_onto_the_boat(string file) => RollsOntoTheBoat(file);
 }
