@@ -41,7 +41,7 @@ public sealed class BackdropTests
     public void A_prop_is_built_with_its_parts_placed_under_it_drawn_and_turning()
     {
         BackdropFile backdrop = LevelLoader.ParseBackdrop("test.json", Good);
-        using var host = new HeadlessHost();
+        using var host = new GameHost();
         var root = host.Runtime.CreateObject("Backdrop");
         Backdrops.Build(host.Runtime, backdrop, root);
 
