@@ -20,6 +20,8 @@ internal sealed class CommandLine
           --windowed           Start in a window (the default).
           --size WxH           Window size in pixels (default 1280x720).
           --scene N            Start with scene N (0 menu, 1 selection, 2 gameplay: the level stored as chosen).
+          --replay FILE        Watch a replay file (the game keeps the last run and each level's best in the data
+                               folder's "replays"); Space pauses, F plays at double speed, C switches the camera.
           --frames N           Run exactly N frames of 1/60 s each, then exit (deterministic; real devices are ignored).
           --screenshot FILE    With --frames: write the last frame to FILE (PNG).
           --keys K1,K2,...     Hold these keys for the whole run, e.g. W or W,D (letters, Up, Down, Left, Right, Space, Escape...).
@@ -44,6 +46,8 @@ internal sealed class CommandLine
     public int? Scene { get; private set; }
     public int Frames { get; private set; }
     public string? Screenshot { get; private set; }
+    /// <summary>A replay file to watch in place of the menu.</summary>
+    public string? Replay { get; private set; }
     public List<Key> Keys { get; } = new();
     public bool Report { get; private set; }
     public bool ShowFps { get; private set; }
@@ -104,6 +108,10 @@ internal sealed class CommandLine
                     c.Frames = n;
                     break;
                 }
+                case "--replay":
+                    c.Replay = Value();
+                    if (string.IsNullOrWhiteSpace(c.Replay)) return Fail("--replay needs a replay file.", out error);
+                    break;
                 case "--screenshot":
                     c.Screenshot = Value();
                     if (string.IsNullOrWhiteSpace(c.Screenshot) || !c.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))

@@ -11,6 +11,7 @@ using Rollaway.Engine.Storage;
 using Rollaway.Game.Ads.Local;
 using Rollaway.Game.Faults;
 using Rollaway.Game.Platform;
+using Rollaway.Game.Records;
 using Rollaway.Game.Scenes;
 
 // The house-ad network's options come out first; the rest is the app's own
@@ -65,9 +66,21 @@ static int Run(Log log, string dataDir, CommandLine options, string? showAd)
 {
     string contentRoot = Path.Combine(AppContext.BaseDirectory, "content");
     using var runtime = new Runtime(PreferenceStore.Open(dataDir, log), DeviceServices.ForDesktop(log, options.Offline, contentRoot));
+    using RecordsStore records = RecordsStore.Open(dataDir, log);
+    RecordsStore.Shared = records;
     GameScenes.Register(runtime, contentRoot);
     FaultGuard guard = FaultGuard.Install(runtime);
     int scene = options.Scene ?? GameScenes.Menu;
+    if (options.Replay is { } replayFile)
+    {
+        if (ReplayStart.Begin(runtime, replayFile, Path.Combine(contentRoot, "levels")) is { } refusal)
+        {
+            log.Error("Replays: " + refusal);
+            Console.Error.WriteLine(refusal);
+            return ExitCodes.Usage;
+        }
+        scene = GameScenes.Gameplay;
+    }
     if (!runtime.HasScene(scene))
     {
         log.Error($"Scenes: there is no scene {scene}");
@@ -94,8 +107,9 @@ runtime.LoadSceneNow(scene);
         ScriptedInputOnly = options.Frames > 0,
         HeldKeys = options.Keys,
         ShowFps = options.ShowFps,
-    // A scripted run keeps Auto at the tier the graphics card suggests, so it looks the same however busy the machine is
-    AutoQualitySteps = options.Frames == 0,
+        // A scripted run keeps Auto at the tier the graphics card suggests, so it looks the same however busy the machine is
+        AutoQualitySteps = options.Frames == 0,
+        StepFrame = FrameDriver.Step,
     });
     int code = host.Run();
 

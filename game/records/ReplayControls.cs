@@ -149,8 +149,7 @@ public sealed class ReplayControls : Component
 
     private static void SetText(Button button, string text)
     {
-        Label? label = button.SceneObject.Transform.Children.Count > 0 ? button.SceneObject.Transform.Children[0].SceneObject.GetComponent<Label>() : null;
-        if (label is not null && label.Text != text) label.Text = text;
+        if (button.Label is { } label && label.Text != text) label.Text = text;
     }
 
     /// <summary>Puts the viewer's camera behind or over the ball, easing toward it unless <paramref name="snap"/>.</summary>

@@ -69,7 +69,31 @@ public sealed class ReplayPlayer : Component
     /// <summary>Leave at the next drawn frame: that frame runs as a plain engine frame, so a scene change asked for now happens in it.</summary>
     public void LeaveWithNextFrame() => _leaving = true;
 
+    /// <summary>Leaves the replay: <see cref="ReplaySession.ReturnScene"/> loads, and the stored values come back as this scene goes.</summary>
+    public void Leave()
+    {
+        int back = ReplaySession.ReturnScene;
+        Runtime.LoadScene(Runtime.HasScene(back) ? back : Scenes.GameScenes.Menu);
+        LeaveWithNextFrame();
+    }
+
+    /// <summary>Plays the same replay again from the start (the gameplay scene loads anew).</summary>
+    public void PlayAgain()
+    {
+        _again = true;
+        ReplaySession.Begin(Runtime, replay, ReplaySession.ReturnScene);
+        Runtime.LoadScene(Scenes.GameScenes.Gameplay);
+        LeaveWithNextFrame();
+    }
+
     private bool _leaving;
+    private bool _again;
+
+    // Whatever ends this scene ends the replay too (an error, the window closing), unless it is played again
+    protected override void OnDestroyed()
+    {
+        if (!_again) ReplaySession.End(Runtime);
+    }
 
     protected override void OnCreated()
     {

@@ -27,6 +27,9 @@ public static class ReplaySession
     [ThreadStatic]
     private static int s_returnScene;
 
+    [ThreadStatic]
+    private static bool s_backToList;
+
     /// <summary>The replay the gameplay scene is to play, or null for an ordinary level.</summary>
     public static Replay? Current => s_current;
 
@@ -40,6 +43,15 @@ public static class ReplaySession
         s_returnScene = 0;
         s_orbitSpot = 0;
         s_levelsPassed = 0;
+        s_backToList = false;
+    }
+
+    /// <summary>True once after a replay chosen from the level list has ended: the selection scene then opens on that list.</summary>
+    public static bool TakeReturnToList()
+    {
+        bool back = s_backToList;
+        s_backToList = false;
+        return back;
     }
 
     /// <summary>Sets up the game to watch <paramref name="replay"/> the next time the gameplay scene loads.</summary>
@@ -71,5 +83,6 @@ public static class ReplaySession
         OrbitCam.rotPosition = s_orbitSpot;
         Triggers.levelpassed = s_levelsPassed;
         runtime.Clock.TimeScale = 1f;
+        s_backToList = s_returnScene == Scenes.GameScenes.Selection;
     }
 }

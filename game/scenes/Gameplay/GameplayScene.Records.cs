@@ -16,6 +16,9 @@ public sealed partial class GameplayScene
     public const string GhostName = "Ghost Ball";
     public const string ReplayBarName = "Replay Bar";
     public const string ResultLineName = "Result";
+
+    /// <summary>The ghost ball's colour (drawn half see-through).</summary>
+    public static readonly Rgba GhostColor = Rgba.Hex("#7b5cff");
     public const string NewBestName = "New Best";
 
     /// <summary>The run clock.</summary>
@@ -103,7 +106,8 @@ public sealed partial class GameplayScene
         Replay? best = RecordsStore.Shared.KeptReplay(RecordsStore.BestRunOf(level.FileName));
         if (best is null || best.Track.Count == 0 || best.LevelHash != level.ContentHash) return;
         var ghost = _runtime.CreateObject(GhostName);
-        ghost.AddComponent<MeshRenderer>().Set(Mesh.Sphere(BallRadius), Material.Glass(Rgba.Hex("#e8f6ff"), 0.38f) with { Emissive = true });
+        // A see-through violet that stands out from the light paths and the sea alike
+        ghost.AddComponent<MeshRenderer>().Set(Mesh.Sphere(BallRadius), Material.Glass(GhostColor, 0.5f));
         Ghost = ghost.AddComponent<GhostBall>();
         Ghost.runClock = RunClock;
         Ghost.track = best.Track;
@@ -125,7 +129,8 @@ public sealed partial class GameplayScene
 
         var bar = _runtime.CreateObject(ReplayBarName);
         bar.AddComponent<Canvas>().SortOrder = 30;
-        var strip = Widgets.Node(bar, "Strip", UiAnchor.Bottom, new Vector2(0, 18), new Vector2(900, 96));
+        // Right of the on-screen stick, which shows how the recorded run was steered
+        var strip = Widgets.Node(bar, "Strip", UiAnchor.BottomRight, new Vector2(24, 18), new Vector2(900, 96));
         var stripPanel = strip.AddComponent<Panel>();
         stripPanel.Color = Rgba.Hex("#0b1d3ad0");
         stripPanel.CornerRadius = 30f;
@@ -167,6 +172,8 @@ public sealed partial class GameplayScene
         Widgets.Text(Widgets.Node(end, "Result", UiAnchor.Top, new Vector2(0, 88), new Vector2(480, 40)), result, 28f, HudInk).Bold = false;
         controls.againButton = BarButton(end, "Again", "Watch again", new Vector2(0, 70), 260f, Rgba.Hex("#2a9d8f"), UiAnchor.Bottom);
         controls.endCard = end;
+        controls.leave = Player.Leave;
+        controls.again = Player.PlayAgain;
         ReplayControls = controls;
     }
 

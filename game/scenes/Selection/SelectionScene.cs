@@ -23,7 +23,7 @@ namespace Rollaway.Game.Scenes.Selection;
 /// Every card of the shop shows its ball as a turning model of the in-level ball with the same index: cards 0-9
 /// are bought with diamonds (<see cref="Prices"/>), cards 10-13 are unlocked by watching a rewarded ad.
 /// </remarks>
-public sealed class SelectionScene
+public sealed partial class SelectionScene
 {
     /// <summary>
     /// The diamond balls' prices. A first clear of all fifteen levels banks about 200 diamonds (8-15 diamonds
@@ -69,30 +69,31 @@ public sealed class SelectionScene
     public Button NoInternetOkButton { get; private set; } = null!;
 
     /// <summary>The scene's definition; the level list has one button per level file in <paramref name="contentRoot"/>.</summary>
-    /// <remarks>The prepare step (off the main thread on a background load) counts the level files and reads the backdrop.</remarks>
+    /// <remarks>The prepare step (off the main thread on a background load) reads the level files' medal times and the backdrop.</remarks>
     public static SceneDefinition Definition(string contentRoot)
     {
         string levels = Path.Combine(contentRoot, "levels");
         return new SceneDefinition("Selection",
             context =>
             {
-                var (count, backdrop) = ((int, BackdropFile))context.Prepared!;
-                Build(context.Runtime, count, backdrop);
+                var (summaries, backdrop) = ((IReadOnlyList<Records.LevelSummary>, BackdropFile))context.Prepared!;
+                Build(context.Runtime, summaries.Count, backdrop, summaries);
             },
-            () => (LevelLoader.FindLevelFiles(levels).Count, Backdrops.Load(contentRoot, Backdrops.Selection)));
+            () => (Records.LevelSummary.LoadAll(levels), Backdrops.Load(contentRoot, Backdrops.Selection)));
     }
 
     /// <summary>
     /// Builds the selection scene into <paramref name="runtime"/> with <paramref name="levelCount"/> level buttons,
     /// its scenery from <paramref name="backdrop"/>.
     /// </summary>
-    public static SelectionScene Build(Runtime runtime, int levelCount, BackdropFile backdrop)
+    /// <param name="summaries">The level files' names, medal times and hashes for the records shown on the buttons; none shows none.</param>
+    public static SelectionScene Build(Runtime runtime, int levelCount, BackdropFile backdrop, IReadOnlyList<Records.LevelSummary>? summaries = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(levelCount);
         ArgumentNullException.ThrowIfNull(backdrop);
         GameMedia.Register(runtime);
-        var scene = new SelectionScene(runtime, levelCount, backdrop);
+        var scene = new SelectionScene(runtime, levelCount, backdrop) { _summaries = summaries ?? Array.Empty<Records.LevelSummary>() };
         scene.BuildAll();
         return scene;
     }
@@ -110,6 +111,7 @@ public sealed class SelectionScene
         var canvas = Widgets.Canvas(_runtime, "Selection Canvas");
         BuildShop(canvas);
         BuildLevelList(canvas);
+        BuildLevelRecords(canvas);
         BuildShopPopups(canvas);
         Loading = LoadingPanel.Build(_runtime);
         BuildBackKey();

@@ -55,20 +55,28 @@ internal sealed class ReplayRig : IDisposable
     public void Frame(float seconds) => FrameDriver.Step(Runtime, seconds);
 
     /// <summary>Drives the level with the autopilot at <paramref name="frameTime"/> until the ball is on the boat; false if it never gets there.</summary>
-    public bool Drive(float frameTime, float maxSeconds = 200f)
+    /// <remarks><paramref name="until"/> stops the drive early (true is returned then too); <paramref name="tune"/> sets the autopilot's manner.</remarks>
+    public bool Drive(float frameTime, float maxSeconds = 200f, Func<bool>? until = null, Action<Autopilot>? tune = null)
     {
-        int level = Runtime.Prefs.GetInt(PrefKeys.SelectedLevel);
-        string file = Scene.LevelFiles[level].FileName;
-        var pilot = new Autopilot(Runtime, Route.Load(Route.PathFor(Path.Combine(GameplayRig.LevelsFolder, file))));
+        _pilot ??= NewPilot();
+        tune?.Invoke(_pilot);
         // The level shows its camera in its first frame
-        Frame(frameTime);
+        if (Runtime.MainCamera is null) Frame(frameTime);
         for (int i = 0; i < maxSeconds / frameTime; i++)
         {
-            if (Scene.RunClock.Finished) return true;
-            pilot.Steer();
+            if (Scene.RunClock.Finished || (until?.Invoke() ?? false)) return true;
+            _pilot.Steer();
             Frame(frameTime);
         }
         return Scene.RunClock.Finished;
+    }
+
+    private Autopilot? _pilot;
+
+    private Autopilot NewPilot()
+    {
+        string file = Scene.LevelFiles[Scene.PlayedLevel].FileName;
+        return new Autopilot(Runtime, Route.Load(Route.PathFor(Path.Combine(GameplayRig.LevelsFolder, file))));
     }
 
     /// <summary>Plays the replay at <paramref name="frameTime"/> a drawn frame until it has ended.</summary>
