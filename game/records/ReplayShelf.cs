@@ -21,7 +21,7 @@ public sealed class ReplayShelf : Component
     public Label message = null!;
 
     /// <summary>The click sound of the rows.</summary>
-    public SceneObject? clickSound;
+    public AudioSource? clickSound;
 
     private readonly List<SceneObject> _rows = new();
 
@@ -58,7 +58,7 @@ public sealed class ReplayShelf : Component
             var button = node.AddComponent<Button>();
             button.UseColor(name == RecordsStore.LastRun ? Rgba.Hex("#2a9d8f") : Rgba.Hex("#457b9d"));
             button.CornerRadius = 20f;
-            button.ClickSound = clickSound?.GetComponent<AudioSource>();
+            button.ClickSound = clickSound;
             button.AddLabel(RowText(name, replay), 22f);
             button.AddListener(() => Watch(replay));
             _rows.Add(node);

@@ -4,6 +4,7 @@ using Rollaway.Engine.Scenes;
 using Rollaway.Engine.UI;
 using Rollaway.Game.Platform;
 using Rollaway.Game.Records;
+using Rollaway.Game.Ui;
 
 namespace Rollaway.Game.Scenes.Selection;
 
@@ -39,14 +40,14 @@ public sealed partial class SelectionScene
         for (int i = 0; i < _levelCount; i++)
         {
             SceneObject button = LevelList.levels[i];
-            var best = UiKit.TextNode(button, "Best Time", "", UiAnchor.Bottom, new Vector2(0, 8), new Vector2(150, 28), 22f, Rgba.White);
+            var best = Widgets.TextNode(button, "Best Time", "", UiAnchor.Bottom, new Vector2(0, 8), new Vector2(150, 28), 22f, Rgba.White);
             best.Outline = 2f;
             best.OutlineColor = Rgba.Hex("#00000055");
-            var medal = UiKit.Node(button, "Medal", UiAnchor.TopLeft, new Vector2(10, 10), new Vector2(34, 34));
-            var disc = UiKit.Card(medal, MedalColors[0], 17f, shadow: true, receivesTouches: false);
+            var medal = Widgets.Node(button, "Medal", UiAnchor.TopLeft, new Vector2(10, 10), new Vector2(34, 34));
+            var disc = Widgets.Card(medal, MedalColors[0], 17f, shadow: true, receivesTouches: false);
             disc.BorderColor = Rgba.Hex("#ffffffdd");
             disc.BorderWidth = 3f;
-            UiKit.Text(UiKit.Fill(medal, "Star"), "\u2605", 20f, Rgba.White);
+            Widgets.Text(Widgets.Fill(medal, "Star"), "\u2605", 20f, Rgba.White);
             medal.SetActive(false);
             BestTimeLabels[i] = best;
             MedalMarks[i] = medal;
@@ -58,8 +59,8 @@ public sealed partial class SelectionScene
             medal.SetActive(true);
         }
 
-        ReplaysButton = UiKit.PillButtonNode(LevelsPanel, ReplaysButtonName, "\u25B6 Replays", UiAnchor.BottomRight, new Vector2(28, 22), new Vector2(210, 56), Rgba.Hex("#8e6bd8"), 28f, _click);
-        GhostButton = UiKit.PillButtonNode(LevelsPanel, GhostButtonName, GhostText(), UiAnchor.BottomLeft, new Vector2(28, 22), new Vector2(210, 56), Rgba.Hex("#457b9d"), 28f, _click);
+        ReplaysButton = Widgets.PillButtonNode(LevelsPanel, ReplaysButtonName, "\u25B6 Replays", UiAnchor.BottomRight, new Vector2(28, 22), new Vector2(210, 56), Rgba.Hex("#8e6bd8"), 28f, _click);
+        GhostButton = Widgets.PillButtonNode(LevelsPanel, GhostButtonName, GhostText(), UiAnchor.BottomLeft, new Vector2(28, 22), new Vector2(210, 56), Rgba.Hex("#457b9d"), 28f, _click);
         GhostButton.AddListener(() =>
         {
             _runtime.Prefs.SetInt(PrefKeys.GhostBall, _runtime.Prefs.GetInt(PrefKeys.GhostBall) == 0 ? 1 : 0);
@@ -71,9 +72,9 @@ public sealed partial class SelectionScene
         Replays.card = card;
         Replays.levels = _summaries;
         Replays.clickSound = _click;
-        Replays.message = UiKit.TextNode(card, "Message", "", UiAnchor.Bottom, new Vector2(0, 104), new Vector2(900, 40), 24f, Rgba.Hex("#c1121f"), bold: false);
-        UiKit.TextNode(card, "Keys", "While watching: Space pauses, F plays at double speed, C switches the camera, Escape leaves.", UiAnchor.Bottom, new Vector2(0, 146), new Vector2(900, 34), 22f, UiKit.SoftInk, bold: false);
-        var close = UiKit.PillButtonNode(card, "Close", "Close", UiAnchor.Bottom, new Vector2(0, 28), new Vector2(220, 64), UiKit.Coral, 30f, _click);
+        Replays.message = Widgets.TextNode(card, "Message", "", UiAnchor.Bottom, new Vector2(0, 104), new Vector2(900, 40), 24f, Rgba.Hex("#c1121f"), bold: false);
+        Widgets.TextNode(card, "Keys", "While watching: Space pauses, F plays at double speed, C switches the camera, Escape leaves.", UiAnchor.Bottom, new Vector2(0, 146), new Vector2(900, 34), 22f, UiKit.SoftInk, bold: false);
+        var close = Widgets.PillButtonNode(card, "Close", "Close", UiAnchor.Bottom, new Vector2(0, 28), new Vector2(220, 64), UiKit.Coral, 30f, _click);
         close.AddListener(() => root.SetActive(false));
         ReplaysButton.AddListener(() => { root.SetActive(true); Replays.Refresh(); });
         root.SetActive(false);
