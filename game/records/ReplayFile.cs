@@ -14,9 +14,9 @@ namespace Rollaway.Game.Records;
 /// <para>A section is a tag, a length and its bytes; a reader skips sections it does not know and ignores bytes past the
 /// fields it knows at the end of a section, so later versions of the format can only add, and old files keep playing.
 /// A file with a version above <see cref="Version"/> is refused.</para>
-/// <para>Frames are stored as what changed since the frame before: a set of flags, then the new frame time (whole
-/// microseconds), axis values (steps of 1/4096), keys (bit sets), pointer (quarter pixels) and screen size, each
-/// against its previous value. Frames must be on the grid of <see cref="ReplayInput"/>; they come back bit for bit.
+/// <para>Frames are stored as what changed since the frame before: a set of flags, then the new frame time (its bits,
+/// against the last one's), axis values (steps of 1/4096), keys (bit sets), pointer (quarter pixels) and screen size,
+/// each against its previous value. Frames must be on the grid of <see cref="ReplayInput"/>; they come back bit for bit.
 /// Track positions are kept to the millimetre, as second differences.</para>
 /// <para>A replay file comes from outside: every count and length is bounded, the unpacked size is capped, and anything
 /// wrong is a <see cref="ReplayFormatException"/> with a message for the player.</para>
@@ -242,16 +242,16 @@ public static class ReplayFile
     {
         w.UInt((ulong)frames.Count);
         var prev = default(InputSnapshot);
-        int prevMicros = 0;
+        uint prevBits = 0;
         for (int i = 0; i < frames.Count; i++)
         {
             ReplayFrame f = frames[i];
             InputSnapshot s = f.Input;
-            if (ReplayInput.Snap(s) != s || ReplayInput.Micros(f.FrameTime) / ReplayInput.MicrosPerSecond != f.FrameTime)
+            if (ReplayInput.Snap(s) != s || !(f.FrameTime >= 0f) || !float.IsFinite(f.FrameTime))
                 throw new ArgumentException($"Frame {i} is not on the replay grid; snap it with {nameof(ReplayInput)} before it is played.", nameof(frames));
-            int micros = ReplayInput.Micros(f.FrameTime);
+            uint bits = BitConverter.SingleToUInt32Bits(f.FrameTime);
             Changed c = 0;
-            if (micros != prevMicros) c |= Changed.FrameTime;
+            if (bits != prevBits) c |= Changed.FrameTime;
             if (s.Horizontal != prev.Horizontal) c |= Changed.Horizontal;
             if (s.Vertical != prev.Vertical) c |= Changed.Vertical;
             if (s.MouseX != 0f) c |= Changed.MouseX;
@@ -266,7 +266,7 @@ public static class ReplayFile
             if (f.FocusLost) c |= Changed.FocusLost;
 
             w.UInt((ulong)c);
-            if ((c & Changed.FrameTime) != 0) w.Int(micros - prevMicros);
+            if ((c & Changed.FrameTime) != 0) w.UInt(bits ^ prevBits);
             if ((c & Changed.Horizontal) != 0) w.Int(ReplayInput.AxisUnits(s.Horizontal) - ReplayInput.AxisUnits(prev.Horizontal));
             if ((c & Changed.Vertical) != 0) w.Int(ReplayInput.AxisUnits(s.Vertical) - ReplayInput.AxisUnits(prev.Vertical));
             if ((c & Changed.MouseX) != 0) w.Int(ReplayInput.AxisUnits(s.MouseX));
@@ -292,7 +292,7 @@ public static class ReplayFile
                 w.UInt((ulong)Math.Max(0, (int)s.ScreenSize.Y));
             }
             prev = s;
-            prevMicros = micros;
+            prevBits = bits;
         }
     }
 
@@ -301,14 +301,20 @@ public static class ReplayFile
         int count = r.Count(MaxEntries, "frames");
         var frames = new ReplayFrame[count];
         var s = default(InputSnapshot);
-        long micros = 0;
+        uint timeBits = 0;
         long h = 0, v = 0, px = 0, py = 0;
         for (int i = 0; i < count; i++)
         {
             var c = (Changed)r.Count(int.MaxValue, "flags");
             if ((int)c >= (int)Changed.FocusLost << 1) throw ReplayByteReader.Damaged($"frame {i} holds fields this game does not know");
-            if ((c & Changed.FrameTime) != 0) micros += r.Int();
-            if (micros < 0 || micros > 10_000_000) throw ReplayByteReader.Damaged($"frame {i} lasts {micros} µs");
+            if ((c & Changed.FrameTime) != 0)
+            {
+                ulong change = r.UInt();
+                if (change > uint.MaxValue) throw ReplayByteReader.Damaged($"frame {i} has a frame time out of range");
+                timeBits ^= (uint)change;
+            }
+            float frameTime = BitConverter.UInt32BitsToSingle(timeBits);
+            if (!(frameTime >= 0f) || frameTime > 10f) throw ReplayByteReader.Damaged($"frame {i} lasts {frameTime} s");
             if ((c & Changed.Horizontal) != 0) h = Grid(h + r.Int(), i);
             if ((c & Changed.Vertical) != 0) v = Grid(v + r.Int(), i);
             float mouseX = (c & Changed.MouseX) != 0 ? Grid(r.Int(), i) / ReplayInput.AxisSteps : 0f;
@@ -357,7 +363,7 @@ public static class ReplayFile
                 ScreenSize = screen,
                 Blocked = blocked,
             };
-            frames[i] = new ReplayFrame(micros / ReplayInput.MicrosPerSecond, s, (c & Changed.FocusLost) != 0);
+            frames[i] = new ReplayFrame(frameTime, s, (c & Changed.FocusLost) != 0);
         }
         return frames;
     }

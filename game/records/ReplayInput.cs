@@ -4,13 +4,14 @@ using Rollaway.Engine.Input;
 namespace Rollaway.Game.Records;
 
 /// <summary>
-/// The grid a recorded run's frames are put on before the engine sees them: frame times in whole microseconds, axes in
-/// steps of 1/4096, the pointer in quarter pixels, the screen in whole pixels.
+/// The grid a recorded run's input is put on before the engine sees it: axes in steps of 1/4096, the pointer in quarter
+/// pixels, the screen in whole pixels. Frame times are kept as they are, only clamped the way the clock clamps them.
 /// </summary>
 /// <remarks>
 /// The recorder snaps each frame to the grid and steps the engine with the snapped frame, so what is stored is exactly
 /// what was played, and a replay file can keep small whole numbers instead of raw floats. Every grid step is a power of
-/// two or a whole microsecond, so a value on the grid comes back from its number bit for bit.
+/// two, so a value on the grid comes back from its number bit for bit. Keys give axes of exactly -1, 0 and 1, and the
+/// window gives whole pixels, so keyboard and mouse play is not changed at all; a stick moves by less than 1/8000.
 /// </remarks>
 public static class ReplayInput
 {
@@ -20,19 +21,12 @@ public static class ReplayInput
     /// <summary>Pointer steps per pixel.</summary>
     public const float PointerSteps = 4f;
 
-    /// <summary>Microseconds per second.</summary>
-    public const float MicrosPerSecond = 1_000_000f;
-
-    /// <summary>A frame time on the grid: at least 0, at most <paramref name="maxFrameTime"/> (the clock clamps longer ones anyway).</summary>
+    /// <summary>A frame time as the clock takes it: at least 0, at most <paramref name="maxFrameTime"/>.</summary>
     public static float FrameTime(float seconds, float maxFrameTime)
     {
         if (!(seconds >= 0f)) seconds = 0f;
-        seconds = MathF.Min(seconds, maxFrameTime);
-        return Micros(seconds) / MicrosPerSecond;
+        return MathF.Min(seconds, maxFrameTime);
     }
-
-    /// <summary>The frame time in whole microseconds.</summary>
-    public static int Micros(float seconds) => (int)Math.Round(seconds * (double)MicrosPerSecond);
 
     /// <summary>An axis value as a whole number of grid steps (non-finite values count as 0).</summary>
     public static int AxisUnits(float value) => Units(value, AxisSteps);

@@ -8,6 +8,10 @@ namespace Rollaway.Tests.Game.Records;
 /// <summary>The replay file: exact on the way back, small, and refused with a clear message when it cannot be played.</summary>
 public sealed class ReplayFileTests
 {
+    private readonly Xunit.Abstractions.ITestOutputHelper _output;
+
+    public ReplayFileTests(Xunit.Abstractions.ITestOutputHelper output) => _output = output;
+
     private const string Hash = "9f2c1e6a0b7d4c3e8a5f1b2d6e9c0a7b3d4e5f60718293a4b5c6d7e8f9012345";
 
     /// <summary>A short replay that uses every kind of input: keys, taps, the pointer, drags, the wheel, a resize, an ad, a focus loss.</summary>
@@ -79,18 +83,31 @@ public sealed class ReplayFileTests
         Assert.Throws<ArgumentException>(() => ReplayFile.Write(replay with { Frames = frames }));
     }
 
-    [Fact]
-    public void AnIdleTwoMinuteRunAtSixtyFramesASecond_TakesAFewBytesAFrame()
+    [Theory]
+    [InlineData(false, false, 6_000)]
+    [InlineData(true, false, 40_000)]
+    [InlineData(true, true, 60_000)]
+    public void ATwoMinuteRunAtSixtyFramesASecond_StaysWithinTensOfKilobytes(bool jitteryFrames, bool analogStick, int atMost)
     {
-        // Keyboard steering changes a few times a second; most frames repeat the last one
+        // Steering changes a few times a second (keys) or every frame (a stick); a window's frame times wander a little
+        var random = new Random(120);
         var frames = new List<ReplayFrame>();
         for (int i = 0; i < 7200; i++)
         {
             float v = (i / 45) % 3 == 0 ? 1f : 0f;
-            frames.Add(new ReplayFrame(ReplayInput.FrameTime(1f / 60f, 0.25f), new InputSnapshot { Vertical = v, ScreenSize = new Vector2(1280, 720) }));
+            float h = analogStick ? MathF.Sin(i * 0.013f) * 0.8f + (float)random.NextDouble() * 0.02f : (i / 70) % 4 == 1 ? -1f : 0f;
+            float frameTime = jitteryFrames ? 1f / 60f + (float)(random.NextDouble() - 0.5) * 0.0006f : 1f / 60f;
+            var input = new InputSnapshot { Horizontal = h, Vertical = v, ScreenSize = new Vector2(1280, 720) };
+            frames.Add(new ReplayFrame(ReplayInput.FrameTime(frameTime, 0.25f), ReplayInput.Snap(input)));
         }
-        Replay replay = SmallReplay() with { Frames = frames, Track = Enumerable.Range(0, 6000).Select(i => new Vector3(i * 0.1f, 0.5f, MathF.Sin(i * 0.01f) * 20f)).ToArray() };
-        Assert.InRange(ReplayFile.Write(replay).Length, 1, 20_000);
+        // The ball's track over the 6000 physics steps of two minutes
+        Vector3[] track = Enumerable.Range(0, 6000).Select(i => new Vector3(MathF.Sin(i * 0.004f) * 60f, 0.5f + MathF.Sin(i * 0.01f), i * 0.12f)).ToArray();
+        Replay replay = SmallReplay() with { Frames = frames, Track = track };
+
+        byte[] file = ReplayFile.Write(replay);
+        _output.WriteLine($"jittery frames {jitteryFrames}, stick {analogStick}: {file.Length} bytes ({ReplayFile.Write(replay with { Track = Array.Empty<Vector3>() }).Length} without the track)");
+        Assert.InRange(file.Length, 1, atMost);
+        Assert.Equal(frames, ReplayFile.Read(file).Frames);
     }
 
     public static TheoryData<string, byte[]> BadFiles()
