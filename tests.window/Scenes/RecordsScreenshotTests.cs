@@ -100,8 +100,9 @@ public sealed class RecordsScreenshotTests
             RecordsStore.Shared = store;
             game.Runtime.Prefs.SetInt(PrefKeys.UnlockLevel, 6);
             IReadOnlyList<LevelSummary> summaries = GameplayRig.ShippedLevels.Select(LevelSummary.Of).ToList();
+            var backdrop = Rollaway.Game.Levels.Backdrops.Load(GameplayRig.ContentRoot, Rollaway.Game.Levels.Backdrops.Selection);
             SelectionScene? scene = null;
-            game.Runtime.RegisterScene(GameScenes.Selection, new SceneDefinition("Selection", c => scene = SelectionScene.Build(c.Runtime, summaries.Count, summaries)));
+            game.Runtime.RegisterScene(GameScenes.Selection, new SceneDefinition("Selection", c => scene = SelectionScene.Build(c.Runtime, summaries.Count, backdrop, summaries)));
             game.LoadScene(GameScenes.Selection);
             scene!.BallsPanel.SetActive(false);
             scene.LevelsPanel.SetActive(true);
