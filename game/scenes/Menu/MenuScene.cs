@@ -71,8 +71,6 @@ public sealed class MenuScene
     /// <summary>The settings popup's Graphics row.</summary>
     public GraphicsChoice Graphics { get; private set; } = null!;
 
-    private Button[] _graphicsButtons = Array.Empty<Button>();
-
     /// <summary>
     /// The scene's definition: the backdrop comes from <paramref name="contentRoot"/> (read by the prepare step, off
     /// the main thread on a background load); the privacy link opens <paramref name="privacyUrl"/>.
@@ -97,7 +95,13 @@ public sealed class MenuScene
         AdServiceSetup.AddTo(_context);
         BuildMusic();
         BuildWorld();
-        BuildUi();
+        BuildManagers();
+        var canvas = Widgets.Canvas(_runtime, "Menu Canvas");
+        BuildMainPanel(canvas, Menu);
+        BuildShowcase(canvas, Menu);
+        BuildSettings(canvas, Menu, Audio, Graphics);
+        BuildPrivacy(canvas, Menu);
+        BuildExit(canvas, Menu);
     }
 
     // ---- Music and ads ----
@@ -182,52 +186,21 @@ public sealed class MenuScene
 
     // ---- The interface ----
 
-    private void BuildUi()
+    /// <summary>
+    /// The menu's controllers, on an object that is always on (the settings popup's own objects wait off until it
+    /// first opens); each panel step below hands them its panel and buttons.
+    /// </summary>
+    private void BuildManagers()
     {
-        var canvas = Widgets.Canvas(_runtime, "Menu Canvas");
-        var main = BuildMainPanel(canvas, out Label diamonds);
-        var showcase = BuildShowcase(canvas);
-        var settings = BuildSettings(canvas);
-        var privacy = BuildPrivacy(canvas);
-        var exit = BuildExit(canvas);
-
         var managers = _runtime.CreateObject("Menu Manager");
         Menu = managers.AddComponent<MenuManager>();
-        Menu.MainMenu = main;
-        Menu.Settings = settings;
-        Menu.PrivacyPopUp = privacy;
-        Menu.ExitPopUp = exit;
-        Menu.shipSeletion = showcase;
         Menu.cam = Camera;
         Menu.MainMenuCamPos = MainMenuCamPos;
-        Menu.AllDiamonds = diamonds;
         Menu.PrivacyPageUrl = _privacyUrl;
-
-        // On the managers, which are always on: the popup's own objects wait off until it first opens
         Graphics = managers.AddComponent<GraphicsChoice>();
-        Graphics.Buttons = _graphicsButtons;
-
         Audio = managers.AddComponent<AudioManager>();
-        Audio.BG_Voulme = VolumeSlider;
         Audio.playButton_Sound = _playClick.SceneObject;
         Audio.NormalButton_Sound = _click.SceneObject;
-        Audio.bsOn = SoundOnButton.SceneObject;
-        Audio.bsOff = SoundOffButton.SceneObject;
-
-        PlayButton.AddListener(Menu.onPlayClick);
-        SettingsButton.AddListener(Menu.onSettingClick);
-        RateButton.AddListener(Menu.onRateUs);
-        PrivacyButton.AddListener(Menu.onPrivacyClick);
-        BallsButton.AddListener(OpenShowcase);
-        DoneButton.AddListener(Menu.onDoneclick);
-        AcceptButton.AddListener(Menu.onAccept);
-        PolicyLinkButton.AddListener(Menu.VistWeb);
-        ExitYesButton.AddListener(Menu.onexitYes);
-        ExitNoButton.AddListener(Menu.onExitNo);
-        HomeButton.AddListener(Menu.onHomeClick);
-        SoundOnButton.AddListener(Audio.onBSON);
-        SoundOffButton.AddListener(Audio.onBsOFF);
-        VolumeSlider.AddListener(_ => Audio.OnsliderValue());
     }
 
     // The second view: the camera swings over to the ball gallery
@@ -241,9 +214,10 @@ public sealed class MenuScene
     /// <summary>The line shown on the main panel when progress cannot be saved, or null.</summary>
     public Label? UnsavedNotice { get; private set; }
 
-    private SceneObject BuildMainPanel(SceneObject canvas, out Label diamonds)
+    private void BuildMainPanel(SceneObject canvas, MenuManager menu)
     {
         var main = Widgets.Fill(canvas, "Main Menu");
+        menu.MainMenu = main;
 
         var title = Widgets.TextNode(main, "Title", "ROLLAWAY", UiAnchor.Top, new Vector2(0, 74), new Vector2(900, 130), 124f, UiKit.Orange);
         title.Outline = 7f;
@@ -253,7 +227,7 @@ public sealed class MenuScene
         subtitle.Outline = 3f;
         subtitle.OutlineColor = Rgba.Hex("#ffffffcc");
 
-        diamonds = UiKit.DiamondBadge(main, UiAnchor.TopRight, new Vector2(28, 76), 70f, 10f);
+        menu.AllDiamonds = UiKit.DiamondBadge(main, UiAnchor.TopRight, new Vector2(28, 76), 70f, 10f);
 
         // A second running copy, or a data folder that cannot be written, plays on without saving: say so
         if (_runtime.Prefs.FilePath is not null && !_runtime.Prefs.IsPersistent)
@@ -271,25 +245,32 @@ public sealed class MenuScene
         BallsButton = Widgets.ButtonNode(row, "Balls Button", "\u25CF Balls", UiAnchor.Left, new Vector2(255, 0), new Vector2(235, 72), UiKit.Sky, 32f, _click);
         RateButton = Widgets.ButtonNode(row, "Rate Button", "\u2605 Rate us", UiAnchor.Left, new Vector2(510, 0), new Vector2(235, 72), UiKit.Coral, 32f, _click);
         PrivacyButton = Widgets.ButtonNode(row, "Privacy Button", "Privacy", UiAnchor.Left, new Vector2(765, 0), new Vector2(235, 72), Rgba.Hex("#6c7a89"), 32f, _click);
-        return main;
+
+        PlayButton.AddListener(menu.onPlayClick);
+        SettingsButton.AddListener(menu.onSettingClick);
+        RateButton.AddListener(menu.onRateUs);
+        PrivacyButton.AddListener(menu.onPrivacyClick);
+        BallsButton.AddListener(OpenShowcase);
     }
 
-    private SceneObject BuildShowcase(SceneObject canvas)
+    private void BuildShowcase(SceneObject canvas, MenuManager menu)
     {
         var view = Widgets.Fill(canvas, "Ball Showcase");
+        menu.shipSeletion = view;
         UiKit.Ribbon(view, "Ribbon", new Vector2(0, 76), new Vector2(520, 84), UiKit.Sky, "THE BALLS", 50f);
         var note = Widgets.TextNode(view, "Note", "Ten balls for diamonds, four more for watching an ad. Find them all in the shop.",
             UiAnchor.Bottom, new Vector2(0, 130), new Vector2(1100, 44), 30f, UiKit.Ink);
         note.Outline = 3f;
         note.OutlineColor = Rgba.Hex("#ffffffdd");
         HomeButton = Widgets.PillButtonNode(view, "Home Button", "\u2302 Home", UiAnchor.Bottom, new Vector2(0, 34), new Vector2(260, 84), UiKit.Coral, 40f, _click);
+        HomeButton.AddListener(menu.onHomeClick);
         view.SetActive(false);
-        return view;
     }
 
-    private SceneObject BuildSettings(SceneObject canvas)
+    private void BuildSettings(SceneObject canvas, MenuManager menu, AudioManager audio, GraphicsChoice graphics)
     {
         var (root, card) = UiKit.Popup(canvas, "Settings", new Vector2(640, 600), "SETTINGS", UiKit.Teal);
+        menu.Settings = root;
 
         Widgets.TextNode(card, "Music Caption", "\u266A  Music volume", UiAnchor.Top, new Vector2(0, 70), new Vector2(520, 44), 34f, UiKit.Ink);
         var sliderObj = Widgets.Node(card, "Music Slider", UiAnchor.Top, new Vector2(0, 130), new Vector2(500, 44));
@@ -297,19 +278,25 @@ public sealed class MenuScene
         VolumeSlider.FillColor = UiKit.Teal;
         VolumeSlider.TrackColor = Rgba.Hex("#d9e2ec");
         VolumeSlider.SetValueWithoutNotify(DefaultMusicVolume);
+        audio.BG_Voulme = VolumeSlider;
+        VolumeSlider.AddListener(_ => audio.OnsliderValue());
 
         Widgets.TextNode(card, "Sound Caption", "Sound effects", UiAnchor.Top, new Vector2(0, 200), new Vector2(520, 44), 34f, UiKit.Ink);
         SoundOnButton = SwitchButton(card, "Sound On Button", "ON", new Vector2(-110, 260));
         SoundOffButton = SwitchButton(card, "Sound Off Button", "OFF", new Vector2(110, 260));
+        audio.bsOn = SoundOnButton.SceneObject;
+        audio.bsOff = SoundOffButton.SceneObject;
+        SoundOnButton.AddListener(audio.onBSON);
+        SoundOffButton.AddListener(audio.onBsOFF);
 
         Widgets.TextNode(card, "Graphics Caption", "Graphics", UiAnchor.Top, new Vector2(0, 345), new Vector2(520, 44), 34f, UiKit.Ink);
-        _graphicsButtons = GraphicsChoice.Settings
+        graphics.Buttons = GraphicsChoice.Settings
             .Select((q, i) => SwitchButton(card, $"Graphics {q} Button", q.ToString(), new Vector2(-213 + 142 * i, 405), new Vector2(132, 64), 28f))
             .ToArray();
 
         DoneButton = Widgets.PillButtonNode(card, "Done Button", "Done", UiAnchor.Bottom, new Vector2(0, 30), new Vector2(240, 76), UiKit.Orange, 38f, _click);
+        DoneButton.AddListener(menu.onDoneclick);
         root.SetActive(false);
-        return root;
     }
 
     // The switch that is in force cannot be pressed again; it shows in the bright colour
@@ -322,9 +309,10 @@ public sealed class MenuScene
         return button;
     }
 
-    private SceneObject BuildPrivacy(SceneObject canvas)
+    private void BuildPrivacy(SceneObject canvas, MenuManager menu)
     {
         var (root, card) = UiKit.Popup(canvas, "Privacy Popup", new Vector2(760, 500), "YOUR PRIVACY", UiKit.Sky);
+        menu.PrivacyPopUp = root;
         var body = Widgets.Node(card, "Text", UiAnchor.Top, new Vector2(0, 66), new Vector2(660, 210));
         var text = Widgets.Text(body,
             "Rollaway keeps your progress on this computer only.\n" +
@@ -340,17 +328,20 @@ public sealed class MenuScene
         PolicyLinkButton.Label.Shadow = false;
 
         AcceptButton = Widgets.PillButtonNode(card, "Accept Button", "\u2713 Accept", UiAnchor.Bottom, new Vector2(0, 32), new Vector2(300, 84), UiKit.Teal, 42f, _click);
+        PolicyLinkButton.AddListener(menu.VistWeb);
+        AcceptButton.AddListener(menu.onAccept);
         root.SetActive(false);
-        return root;
     }
 
-    private SceneObject BuildExit(SceneObject canvas)
+    private void BuildExit(SceneObject canvas, MenuManager menu)
     {
         var (root, card) = UiKit.Popup(canvas, "Exit Popup", new Vector2(560, 330), "LEAVING?", UiKit.Coral);
+        menu.ExitPopUp = root;
         Widgets.TextNode(card, "Question", "Do you want to quit Rollaway?", UiAnchor.Top, new Vector2(0, 84), new Vector2(480, 60), 34f, UiKit.Ink, bold: false);
         ExitYesButton = Widgets.ButtonNode(card, "Yes Button", "Yes", UiAnchor.Bottom, new Vector2(-120, 36), new Vector2(200, 78), UiKit.Coral, 38f, _click);
         ExitNoButton = Widgets.ButtonNode(card, "No Button", "No", UiAnchor.Bottom, new Vector2(120, 36), new Vector2(200, 78), UiKit.Teal, 38f, _click);
+        ExitYesButton.AddListener(menu.onexitYes);
+        ExitNoButton.AddListener(menu.onExitNo);
         root.SetActive(false);
-        return root;
     }
 }

@@ -108,13 +108,22 @@ public sealed partial class SelectionScene
         Audio.LevelSelected_Sound = _levelClick.SceneObject;
 
         BuildWorld();
+        BuildControllers();
         var canvas = Widgets.Canvas(_runtime, "Selection Canvas");
-        BuildShop(canvas);
-        BuildLevelList(canvas);
+        BuildShop(canvas, Shop, LevelList);
+        BuildLevelList(canvas, Shop, LevelList);
         BuildLevelRecords(canvas);
-        BuildShopPopups(canvas);
+        BuildShopPopups(canvas, Shop);
         Loading = LoadingPanel.Build(_runtime);
         BuildBackKey();
+    }
+
+    /// <summary>The shop's and the level list's controllers; the panel steps hand them their panels and buttons.</summary>
+    private void BuildControllers()
+    {
+        Shop = _runtime.CreateObject("Ball Selection").AddComponent<BallSelection>();
+        Shop.ball_prices = (int[])Prices.Clone();
+        LevelList = _runtime.CreateObject("Level Selection").AddComponent<LevelSelection>();
     }
 
     // The back key leaves the level list for the shop, and the shop for the main menu
@@ -142,18 +151,16 @@ public sealed partial class SelectionScene
 
     // ---- The shop ----
 
-    private void BuildShop(SceneObject canvas)
+    private void BuildShop(SceneObject canvas, BallSelection shop, LevelSelection levelList)
     {
         BallsPanel = Widgets.Fill(canvas, "Balls Panel");
         BallsPanel.AddComponent<BallShop>();
-        var shopObj = _runtime.CreateObject("Ball Selection");
-        Shop = shopObj.AddComponent<BallSelection>();
-        Shop.ball_prices = (int[])Prices.Clone();
-        Shop.BallsPannel = BallsPanel;
+        shop.BallsPannel = BallsPanel;
 
         ShopHomeButton = HeaderButton(BallsPanel, "Home Button", "\u2302 Home", UiAnchor.TopLeft, UiKit.Coral);
+        ShopHomeButton.AddListener(levelList.GotoHomeScene);
         Ribbon(BallsPanel, "BALL SHOP", UiKit.Orange);
-        Shop.AllDiamonds = UiKit.DiamondBadge(BallsPanel, UiAnchor.TopRight, new Vector2(28, 70), 68f, 8f);
+        shop.AllDiamonds = UiKit.DiamondBadge(BallsPanel, UiAnchor.TopRight, new Vector2(28, 70), 68f, 8f);
 
         var unlock = new SceneObject[10];
         var locks = new SceneObject[10];
@@ -163,26 +170,26 @@ public sealed partial class SelectionScene
         {
             var (buy, lockImage, select) = BallCard(grid, i);
             int ball = i;
-            SelectButtons[i].AddListener(() => Shop.BallNumber(ball));
+            SelectButtons[i].AddListener(() => shop.BallNumber(ball));
             if (i < 10)
             {
                 unlock[i] = buy;
                 locks[i] = lockImage;
                 selects[i] = select;
-                BuyButtons[i].AddListener(() => Shop.ballPurchasing(ball));
+                BuyButtons[i].AddListener(() => shop.ballPurchasing(ball));
                 continue;
             }
             switch (i - 9)
             {
-                case 1: Shop.addButton1 = buy; Shop.addlockImage1 = lockImage; Shop.selectFromAd1 = select; BuyButtons[i].AddListener(Shop.AdPlayBtn1); break;
-                case 2: Shop.addButton2 = buy; Shop.addlockImage2 = lockImage; Shop.selectFromAd2 = select; BuyButtons[i].AddListener(Shop.AdPlayBtn2); break;
-                case 3: Shop.addButton3 = buy; Shop.addlockImage3 = lockImage; Shop.selectFromAd3 = select; BuyButtons[i].AddListener(Shop.AdPlayBtn3); break;
-                default: Shop.addButton4 = buy; Shop.addlockImage4 = lockImage; Shop.selectFromAd4 = select; BuyButtons[i].AddListener(Shop.AdPlayBtn4); break;
+                case 1: shop.addButton1 = buy; shop.addlockImage1 = lockImage; shop.selectFromAd1 = select; BuyButtons[i].AddListener(shop.AdPlayBtn1); break;
+                case 2: shop.addButton2 = buy; shop.addlockImage2 = lockImage; shop.selectFromAd2 = select; BuyButtons[i].AddListener(shop.AdPlayBtn2); break;
+                case 3: shop.addButton3 = buy; shop.addlockImage3 = lockImage; shop.selectFromAd3 = select; BuyButtons[i].AddListener(shop.AdPlayBtn3); break;
+                default: shop.addButton4 = buy; shop.addlockImage4 = lockImage; shop.selectFromAd4 = select; BuyButtons[i].AddListener(shop.AdPlayBtn4); break;
             }
         }
-        Shop.Unlock = unlock;
-        Shop.LockImage = locks;
-        Shop.selectBtn = selects;
+        shop.Unlock = unlock;
+        shop.LockImage = locks;
+        shop.selectBtn = selects;
         BallsPanel.AddComponent<BallInUseMarker>().badges = _inUseBadges.ToArray();
     }
 
@@ -237,35 +244,32 @@ public sealed partial class SelectionScene
         return (BuyButtons[index].SceneObject, lockImage, SelectButtons[index].SceneObject);
     }
 
-    private void BuildShopPopups(SceneObject canvas)
+    private void BuildShopPopups(SceneObject canvas, BallSelection shop)
     {
         var (lowCoin, lowCard) = UiKit.Popup(canvas, "Low Coin Panel", new Vector2(580, 340), "NOT ENOUGH", UiKit.Orange);
         Widgets.TextNode(lowCard, "Text", "You need more diamonds for this ball.\nCollect them in the levels!", UiAnchor.Top, new Vector2(0, 78), new Vector2(500, 110), 30f, UiKit.Ink, bold: false);
         LowCoinOkButton = Widgets.ButtonNode(lowCard, "Okay Button", "Okay", UiAnchor.Bottom, new Vector2(0, 34), new Vector2(220, 78), UiKit.Teal, 38f, _click);
-        LowCoinOkButton.AddListener(Shop.okayBtn);
+        LowCoinOkButton.AddListener(shop.okayBtn);
         lowCoin.SetActive(false);
-        Shop.LowCoinPannel = lowCoin;
+        shop.LowCoinPannel = lowCoin;
 
         var (offline, offCard) = UiKit.Popup(canvas, "No Internet Panel", new Vector2(600, 340), "NO INTERNET", UiKit.Sky);
         Widgets.TextNode(offCard, "Text", "Bonus balls need an internet connection\nto show their ad. Please try again later.", UiAnchor.Top, new Vector2(0, 78), new Vector2(540, 110), 30f, UiKit.Ink, bold: false);
         NoInternetOkButton = Widgets.ButtonNode(offCard, "Okay Button", "Okay", UiAnchor.Bottom, new Vector2(0, 34), new Vector2(220, 78), UiKit.Teal, 38f, _click);
         NoInternetOkButton.AddListener(() => offline.SetActive(false));
         offline.SetActive(false);
-        Shop.noIternetPannel = offline;
+        shop.noIternetPannel = offline;
     }
 
     // ---- The level list ----
 
-    private void BuildLevelList(SceneObject canvas)
+    private void BuildLevelList(SceneObject canvas, BallSelection shop, LevelSelection levelList)
     {
         LevelsPanel = Widgets.Fill(canvas, "Levels Panel");
-        var listObj = _runtime.CreateObject("Level Selection");
-        LevelList = listObj.AddComponent<LevelSelection>();
-        Shop.LevelsPannel = LevelsPanel;
+        shop.LevelsPannel = LevelsPanel;
 
         LevelsHomeButton = HeaderButton(LevelsPanel, "Home Button", "\u2302 Home", UiAnchor.TopLeft, UiKit.Coral);
-        LevelsHomeButton.AddListener(LevelList.GotoHomeScene);
-        ShopHomeButton.AddListener(LevelList.GotoHomeScene);
+        LevelsHomeButton.AddListener(levelList.GotoHomeScene);
         BackToBallsButton = HeaderButton(LevelsPanel, "Balls Button", "\u25C0 Balls", UiAnchor.TopRight, UiKit.Sky);
         BackToBallsButton.AddListener(() => { LevelsPanel.SetActive(false); BallsPanel.SetActive(true); });
         Ribbon(LevelsPanel, "CHOOSE A LEVEL", UiKit.Teal);
@@ -296,7 +300,7 @@ public sealed partial class SelectionScene
             marker.SetActive(false);
 
             int level = i;
-            button.AddListener(() => LevelList.LoadLevel(level));
+            button.AddListener(() => levelList.LoadLevel(level));
             // A locked level loads nothing, so it must not end the menu music; it only buzzes
             button.AddListener(() =>
             {
@@ -306,7 +310,7 @@ public sealed partial class SelectionScene
             buttons[i] = obj;
             LevelButtons[i] = button;
         }
-        LevelList.levels = buttons;
+        levelList.levels = buttons;
         var hint = Widgets.TextNode(LevelsPanel, "Hint", "Finish a level to open the next one.", UiAnchor.Bottom, new Vector2(0, 30), new Vector2(900, 44), 30f, UiKit.Ink);
         hint.Outline = 3f;
         hint.OutlineColor = Rgba.Hex("#ffffffcc");
