@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Rollaway.Engine.Media;
@@ -35,7 +36,11 @@ internal sealed class SceneRenderer
     private readonly Dictionary<(MeshKey, EngineMaterial), Batch> _batches = new();
     private readonly List<Batch> _usedBatches = new();
     private readonly List<Transparent> _transparent = new();
-    private readonly List<(MeshKey Mesh, Matrix4x4 Matrix)> _fadedShadows = new();
+    private readonly Dictionary<MeshKey, ShadowBatch> _shadowBatches = new();
+    private readonly List<ShadowBatch> _usedShadowBatches = new();
+    private readonly StillMeshes _still = new();
+    private ulong _stillSignature, _drawnStillSignature;
+    private bool _squareMoved;
     private readonly OcclusionFade _occlusion = new();
     private readonly List<(WaterSurface Water, Vector3 Position)> _waters = new();
     private readonly List<ParticleSystem> _particleSystems = new();
@@ -111,6 +116,7 @@ internal sealed class SceneRenderer
     {
         if (_plain is null || _instanced is null || _water is null || _sky is null || _particles is null)
             throw new InvalidOperationException("Load the renderer after the window opens.");
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         _alpha = runtime.Clock.PhysicsAlpha;
         _motion = runtime.Motion;
         RenderQuality quality = _quality;
@@ -145,7 +151,7 @@ internal sealed class SceneRenderer
             Vector3 ahead = Vector3.Normalize(new Vector3(fwd.X, 0f, fwd.Z) + new Vector3(0f, 0f, 1e-4f));
             Vector3 focus = haveTarget ? targetPos + ahead * (_shadow.Extent * 0.35f) : eye + fwd * 14f;
             Vector3 sun = FrameLighting.From(_lighting, eye).SunDirection;
-            _shadow.Place(sun, GlSpace.Point(focus with { Y = MathF.Min(focus.Y, eye.Y) }));
+            _squareMoved = _shadow.Place(sun, GlSpace.Point(focus with { Y = MathF.Min(focus.Y, eye.Y) }));
         }
         _contacts.Begin(haveTarget ? targetPos : eye, Math.Clamp(quality.ContactShadows, 0, MaxCasters));
         Collect(runtime);
@@ -188,6 +194,7 @@ internal sealed class SceneRenderer
         _particles.Draw(_particleSystems, GlSpace.Point(right), GlSpace.Point(up));
         Raylib.EndMode3D();
         Rlgl.SetClipPlanes(0.01, 1000.0);
+        _stats.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
     }
 
     /// <summary>Copies what the last frame drew on screen (meshes, colours, matrices, camera) into <paramref name="into"/>.</summary>
@@ -215,11 +222,18 @@ internal sealed class SceneRenderer
             _shadow.Unload();
             if (size > 0) _shadow.Load(size);
         }
-        if (quality is not null) _shadow.Extent = Math.Clamp(quality.ShadowExtent, 5f, 200f);
+        float extent = quality is null ? _shadow.Extent : Math.Clamp(quality.ShadowExtent, 5f, 200f);
+        if (extent != _shadow.Extent)
+        {
+            _shadow.Extent = extent;
+            _shadow.Invalidate();
+        }
     }
 
     private void DrawOpaque()
     {
+        // Nearest first: what lies behind then fails the depth test before its pixels are shaded
+        _usedBatches.Sort(static (a, b) => a.Nearest.CompareTo(b.Nearest));
         foreach (Batch b in _usedBatches)
         {
             Span<Matrix4x4> ms = CollectionsMarshal.AsSpan(b.Screen);
@@ -247,35 +261,44 @@ internal sealed class SceneRenderer
 
     private void DrawShadowMap(ShadowMap map, int width, int height)
     {
-        map.Begin();
-        foreach (Batch b in _usedBatches)
+        // The still layer only when the square moved or what stands still in it changed
+        if (_squareMoved || _stillSignature != _drawnStillSignature)
         {
-            Span<Matrix4x4> ms = CollectionsMarshal.AsSpan(b.Shadow);
-            if (ms.Length == 0) continue;
-            Raylib_cs.Mesh mesh = MeshFor(b.Key);
-            _stats.ShadowVertices += mesh.VertexCount * ms.Length;
-            _stats.ShadowMeshes += ms.Length;
-            if (ms.Length >= InstanceThreshold)
-            {
-                DrawInstanced(mesh, map.InstancedMaterial, ms);
-                _stats.ShadowDrawCalls++;
-            }
-            else
-            {
-                foreach (Matrix4x4 m in ms) Raylib.DrawMesh(mesh, map.PlainMaterial, m);
-                _stats.ShadowDrawCalls += ms.Length;
-            }
+            map.BeginStill();
+            foreach (ShadowBatch b in _usedShadowBatches) DrawShadows(map, b.Still);
+            map.End(width, height);
+            _drawnStillSignature = _stillSignature;
+            _stats.StillLayerDrawn = true;
         }
-        // Meshes faded out of the target's way still throw their shadow
-        foreach ((MeshKey key, Matrix4x4 m) in _fadedShadows)
+        bool anyMoving = false;
+        foreach (ShadowBatch b in _usedShadowBatches) anyMoving |= b.Moving.Matrices.Count > 0;
+        if (!anyMoving)
         {
-            Raylib_cs.Mesh mesh = MeshFor(key);
-            Raylib.DrawMesh(mesh, map.PlainMaterial, m);
-            _stats.ShadowDrawCalls++;
-            _stats.ShadowVertices += mesh.VertexCount;
-            _stats.ShadowMeshes++;
+            map.SkipMoving();
+            return;
         }
+        map.BeginMoving();
+        foreach (ShadowBatch b in _usedShadowBatches) DrawShadows(map, b.Moving);
         map.End(width, height);
+    }
+
+    private void DrawShadows(ShadowMap map, ShadowList list)
+    {
+        Span<Matrix4x4> ms = CollectionsMarshal.AsSpan(list.Matrices);
+        if (ms.Length == 0) return;
+        Raylib_cs.Mesh mesh = MeshFor(list.Key);
+        _stats.ShadowVertices += mesh.VertexCount * ms.Length;
+        _stats.ShadowMeshes += ms.Length;
+        if (ms.Length >= InstanceThreshold)
+        {
+            DrawInstanced(mesh, map.InstancedMaterial, ms);
+            _stats.ShadowDrawCalls++;
+        }
+        else
+        {
+            foreach (Matrix4x4 m in ms) Raylib.DrawMesh(mesh, map.PlainMaterial, m);
+            _stats.ShadowDrawCalls += ms.Length;
+        }
     }
 
     private static unsafe void DrawInstanced(Raylib_cs.Mesh mesh, Raylib_cs.Material material, Span<Matrix4x4> matrices)
@@ -318,12 +341,19 @@ internal sealed class SceneRenderer
         foreach (Batch b in _usedBatches)
         {
             b.Screen.Clear();
-            b.Shadow.Clear();
             b.Used = false;
         }
         _usedBatches.Clear();
         _transparent.Clear();
-        _fadedShadows.Clear();
+        foreach (ShadowBatch b in _usedShadowBatches)
+        {
+            b.Still.Matrices.Clear();
+            b.Moving.Matrices.Clear();
+            b.Used = false;
+        }
+        _usedShadowBatches.Clear();
+        _stillSignature = 0;
+        _still.BeginFrame();
         _waters.Clear();
         _particleSystems.Clear();
         _lighting = null;
@@ -413,16 +443,17 @@ internal sealed class SceneRenderer
         bool onScreen = distance - bound < _drawDistance && _view.Intersects(centre, bound);
         bool throwsShadow = _mapping && !mat.Transparent && _shadow.Covers(GlSpace.Point(centre), bound);
         if (!onScreen && !throwsShadow) return;
+        float size = MathF.Max(axes.X, MathF.Max(axes.Y, axes.Z));
 
         float detail = mesh.Shape is MeshShape.Capsule or MeshShape.Torus ? MathF.Round(mesh.Detail, 3) : 0f;
-        int level = MeshDetail.LevelFor(mesh.Shape, distance, MathF.Max(axes.X, MathF.Max(axes.Y, axes.Z)), _quality.DetailScale);
+        int level = MeshDetail.LevelFor(mesh.Shape, distance, size, _quality.DetailScale);
         var key = new MeshKey(mesh.Shape, detail, level, mesh.Data);
         Matrix4x4 gl = GlSpace.ForRaylib(full);
+        if (throwsShadow) AddShadowCaster(r, key, size, full, gl);
         float opacity = partOfTarget || !onScreen ? 1f : _occlusion.OpacityOf(r, full);
         if (opacity < 1f)
         {
-            // In the way of the target: drawn see-through with the other glass, its shadow kept
-            if (throwsShadow) _fadedShadows.Add((key, gl));
+            // In the way of the target: drawn see-through with the other glass (its shadow stays)
             float alpha = (mat.Transparent ? mat.Color.A / 255f : 1f) * opacity;
             mat = mat with { Transparent = true, Color = mat.Color.WithAlpha(alpha) };
         }
@@ -439,10 +470,38 @@ internal sealed class SceneRenderer
         if (!batch.Used)
         {
             batch.Used = true;
+            batch.Nearest = float.MaxValue;
             _usedBatches.Add(batch);
         }
-        if (onScreen) batch.Screen.Add(gl);
-        if (throwsShadow) batch.Shadow.Add(gl);
+        if (onScreen)
+        {
+            batch.Screen.Add(gl);
+            batch.Nearest = MathF.Min(batch.Nearest, MathF.Max(distance - bound, 0f));
+        }
+    }
+
+    private void AddShadowCaster(MeshRenderer r, MeshKey key, float size, in Matrix4x4 full, in Matrix4x4 gl)
+    {
+        bool still = _still.IsStill(r, full);
+        if (still)
+        {
+            // The still layer is drawn now and then for the whole square: its detail depends on size alone, as if seen
+            // from across the square, so it does not change as the camera moves
+            key = key with { Level = MeshDetail.LevelFor(key.Shape, _shadow.Extent, size, _quality.DetailScale) };
+            ulong h = (ulong)RuntimeHelpers.GetHashCode(r) * 0x9E3779B97F4A7C15UL ^ (ulong)(uint)key.GetHashCode();
+            _stillSignature += h ^ (h >> 29);
+        }
+        if (!_shadowBatches.TryGetValue(key, out ShadowBatch? batch))
+        {
+            batch = new ShadowBatch(key);
+            _shadowBatches[key] = batch;
+        }
+        if (!batch.Used)
+        {
+            batch.Used = true;
+            _usedShadowBatches.Add(batch);
+        }
+        (still ? batch.Still : batch.Moving).Matrices.Add(gl);
     }
 
     private static Color ToColor(Vector3 c) => new((byte)(Math.Clamp(c.X, 0f, 1f) * 255), (byte)(Math.Clamp(c.Y, 0f, 1f) * 255), (byte)(Math.Clamp(c.Z, 0f, 1f) * 255), (byte)255);
@@ -457,8 +516,23 @@ internal sealed class SceneRenderer
         public readonly MeshKey Key = key;
         public readonly EngineMaterial Material = material;
         public readonly List<Matrix4x4> Screen = new();
-        public readonly List<Matrix4x4> Shadow = new();
         public bool Used;
+        /// <summary>How near the camera the batch's nearest mesh comes this frame.</summary>
+        public float Nearest;
+    }
+
+    /// <summary>The placements of one mesh in the shadow map: the still ones and the moving ones.</summary>
+    private sealed class ShadowBatch(MeshKey key)
+    {
+        public readonly ShadowList Still = new(key);
+        public readonly ShadowList Moving = new(key);
+        public bool Used;
+    }
+
+    private sealed class ShadowList(MeshKey key)
+    {
+        public readonly MeshKey Key = key;
+        public readonly List<Matrix4x4> Matrices = new();
     }
 
     private struct Transparent
@@ -483,4 +557,8 @@ internal struct FrameStats
     public int ShadowVertices;
     public int ShadowDrawCalls;
     public int ContactShadows;
+    /// <summary>Bytes the frame's drawing allocated (0 once every mesh and batch in view has been met).</summary>
+    public long AllocatedBytes;
+    /// <summary>The still layer of the shadow map was drawn again this frame.</summary>
+    public bool StillLayerDrawn;
 }

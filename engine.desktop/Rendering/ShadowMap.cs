@@ -1,13 +1,18 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Rollaway.Engine.Desktop.Rendering;
 
 /// <summary>
-/// The sun's shadow map: a depth picture of the solid scene seen along the sunlight, over a square area around
-/// what the camera looks at, which the lit shaders compare against.
+/// The sun's shadow map: a depth picture of the solid scene seen along the sunlight, over a square area around the
+/// ball, which the lit shaders compare against.
 /// </summary>
-/// <remarks>The area's centre snaps to whole texels so shadow edges stay still while the camera moves.</remarks>
+/// <remarks>
+/// Two layers keep the per-frame work small: the meshes that stand still are drawn into a map of their own only when
+/// the square moves or they change, and each frame that map is copied into the one the shaders read and only the
+/// moving meshes are drawn over it. The square moves in steps of whole texels, so edges stay still as it follows.
+/// </remarks>
 internal sealed class ShadowMap
 {
     private const string DepthVertexPlain = """
@@ -32,10 +37,13 @@ internal sealed class ShadowMap
         """;
 
     private const float Depth0 = 120f;
+    private const int DepthBufferBit = 0x100, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
 
-    private uint _fbo;
+    private uint _staticFbo, _fbo;
+    private Texture2D _staticDepth, _depth;
     private Shader _plainShader, _instancedShader;
     private Vector3 _dir, _right, _up, _centre;
+    private bool _placed, _layered;
 
     /// <param name="size">Texels along each side of the map <see cref="Load"/> makes.</param>
     public ShadowMap(int size = 1024) => Size = size > 0 ? size : throw new ArgumentOutOfRangeException(nameof(size), size, "A shadow map needs texels.");
@@ -43,7 +51,7 @@ internal sealed class ShadowMap
     /// <summary>Texels along each side.</summary>
     public int Size { get; private set; }
 
-    /// <summary>The centre of this frame's square (GL space), on whole texels of the sun's view.</summary>
+    /// <summary>The centre of the square (GL space), on whole texels of the sun's view.</summary>
     internal Vector3 Centre => _centre;
 
     /// <summary>The sun's right and up axes across the map (GL space).</summary>
@@ -52,13 +60,19 @@ internal sealed class ShadowMap
     /// <summary>Half the width of the shadowed square in metres.</summary>
     public float Extent { get; set; } = 38f;
 
-    public Texture2D Depth { get; private set; }
+    /// <summary>How far the square's centre moves at a time, in metres (whole texels); a tenth of the width by default.</summary>
+    public float Step => MathF.Max(1f, MathF.Round(Extent * 0.2f / Texel)) * Texel;
+
+    private float Texel => Extent * 2f / Size;
+
+    /// <summary>The depth the shaders read this frame: the still meshes alone, or with the moving ones drawn over.</summary>
+    public Texture2D Depth => _layered ? _depth : _staticDepth;
 
     public Raylib_cs.Material PlainMaterial;
 
     public Raylib_cs.Material InstancedMaterial;
 
-    /// <summary>World (GL space) to the map's clip space, Raylib's convention; valid after <see cref="Begin"/>.</summary>
+    /// <summary>World (GL space) to the map's clip space, Raylib's convention; valid once the still layer is drawn.</summary>
     public Matrix4x4 LightViewProjection { get; private set; }
 
     public bool IsReady => _fbo != 0;
@@ -67,15 +81,8 @@ internal sealed class ShadowMap
     public unsafe void Load(int size)
     {
         Size = size > 0 ? size : throw new ArgumentOutOfRangeException(nameof(size), size, "A shadow map needs texels.");
-        _fbo = Rlgl.LoadFramebuffer();
-        if (_fbo == 0) return;
-        Rlgl.EnableFramebuffer(_fbo);
-        uint depth = Rlgl.LoadTextureDepth(Size, Size, false);
-        Rlgl.FramebufferAttach(_fbo, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        bool complete = Rlgl.FramebufferComplete(_fbo);
-        Rlgl.DisableFramebuffer();
-        Depth = new Texture2D { Id = depth, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
-        if (!complete)
+        _placed = false;
+        if (!LoadLayer(out _staticFbo, out _staticDepth) || !LoadLayer(out _fbo, out _depth))
         {
             Unload();
             return;
@@ -89,37 +96,67 @@ internal sealed class ShadowMap
         InstancedMaterial.Shader = _instancedShader;
     }
 
+    private bool LoadLayer(out uint fbo, out Texture2D depth)
+    {
+        depth = default;
+        fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return false;
+        Rlgl.EnableFramebuffer(fbo);
+        uint id = Rlgl.LoadTextureDepth(Size, Size, false);
+        Rlgl.FramebufferAttach(fbo, id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        depth = new Texture2D { Id = id, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        return complete;
+    }
+
     public void Unload()
     {
-        if (Depth.Id != 0) Rlgl.UnloadTexture(Depth.Id);
+        if (_depth.Id != 0) Rlgl.UnloadTexture(_depth.Id);
+        if (_staticDepth.Id != 0) Rlgl.UnloadTexture(_staticDepth.Id);
         if (_fbo != 0) Rlgl.UnloadFramebuffer(_fbo);
+        if (_staticFbo != 0) Rlgl.UnloadFramebuffer(_staticFbo);
         if (_plainShader.Id != 0) Raylib.UnloadShader(_plainShader);
         if (_instancedShader.Id != 0) Raylib.UnloadShader(_instancedShader);
-        _fbo = 0;
-        Depth = default;
+        _fbo = _staticFbo = 0;
+        _depth = _staticDepth = default;
         _plainShader = _instancedShader = default;
+        _placed = false;
     }
 
     /// <summary>
-    /// Places this frame's mapped square for a sun travelling along <paramref name="sunDirection"/>, centred on
-    /// <paramref name="focus"/> (both GL space); call before <see cref="Covers"/> and <see cref="Begin"/>.
+    /// Keeps the square over <paramref name="focus"/> for a sun travelling along <paramref name="sunDirection"/> (both
+    /// GL space); true when it moved (or is new), so the still layer must be drawn again.
     /// </summary>
     /// <remarks>
-    /// The centre snaps to whole texels of the sun's view, so as the square follows the ball every texel keeps
-    /// covering the same patch of the world and shadow edges stay still instead of crawling.
+    /// The square stays put until the focus is most of a <see cref="Step"/> from its centre, then recentres on the focus
+    /// snapped to whole texels of the sun's view: every texel keeps covering the same patch of the world, so shadow
+    /// edges stay still instead of crawling, and the still layer is redrawn only now and then.
     /// </remarks>
-    public void Place(Vector3 sunDirection, Vector3 focus)
+    public bool Place(Vector3 sunDirection, Vector3 focus)
     {
-        _dir = Vector3.Normalize(sunDirection);
+        Vector3 dir = Vector3.Normalize(sunDirection);
+        if (_placed && Vector3.DistanceSquared(dir, _dir) < 1e-10f)
+        {
+            Vector3 d = focus - _centre;
+            float keep = Step * 0.75f;
+            if (MathF.Abs(Vector3.Dot(d, _right)) < keep && MathF.Abs(Vector3.Dot(d, _up)) < keep) return false;
+        }
+        _dir = dir;
         Vector3 up = MathF.Abs(_dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         _right = Vector3.Normalize(Vector3.Cross(_dir, up));
         _up = Vector3.Cross(_right, _dir);
-        float texel = Extent * 2f / Size;
+        float texel = Texel;
         float x = MathF.Round(Vector3.Dot(focus, _right) / texel) * texel;
         float y = MathF.Round(Vector3.Dot(focus, _up) / texel) * texel;
         float z = Vector3.Dot(focus, _dir);
         _centre = _right * x + _up * y + _dir * z;
+        _placed = true;
+        return true;
     }
+
+    /// <summary>Forgets the square, so the next <see cref="Place"/> moves it (the extent or the scene changed).</summary>
+    public void Invalidate() => _placed = false;
 
     /// <summary>True when a sphere (GL space) reaches into the box the map sees, so it may throw a shadow on the square.</summary>
     public bool Covers(Vector3 centre, float radius)
@@ -131,18 +168,43 @@ internal sealed class ShadowMap
         return along + radius > 1f - Depth0 && along - radius < Depth0;
     }
 
-    /// <summary>Starts drawing depth into the map placed by <see cref="Place"/>.</summary>
-    public void Begin()
+    /// <summary>Starts drawing the still layer, cleared, over the square placed by <see cref="Place"/>.</summary>
+    public void BeginStill()
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(_fbo);
+        Rlgl.EnableFramebuffer(_staticFbo);
         Rlgl.Viewport(0, 0, Size, Size);
         Rlgl.ClearScreenBuffers();
+        BeginView();
+        LightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+    }
+
+    /// <summary>Starts drawing the moving meshes over a copy of the still layer; the shaders then read that copy.</summary>
+    public void BeginMoving()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, _staticFbo);
+        Rlgl.BindFramebuffer(DrawFramebuffer, _fbo);
+        BlitFramebuffer(0, 0, Size, Size, 0, 0, Size, Size, DepthBufferBit);
+        Rlgl.EnableFramebuffer(_fbo);
+        Rlgl.Viewport(0, 0, Size, Size);
+        BeginView();
+        _layered = true;
+    }
+
+    // NOTE: Raylib-cs 7.0.2 binds rlBlitFramebuffer without its parameters, so the native function is declared here
+    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+
+    /// <summary>No moving meshes this frame: the shaders read the still layer itself.</summary>
+    public void SkipMoving() => _layered = false;
+
+    private void BeginView()
+    {
         var cam = new Camera3D(_centre - _dir * Depth0, _centre, _up, Extent * 2f, CameraProjection.Orthographic);
         Raylib.BeginMode3D(cam);
         // A square box whatever the window's shape
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(-Extent, Extent, -Extent, Extent, 1.0, Depth0 * 2.0));
-        LightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.DisableBackfaceCulling();
     }
 

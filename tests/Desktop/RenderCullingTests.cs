@@ -143,6 +143,54 @@ public sealed class RenderCullingTests
         Assert.Equal(0, contacts.Casters.Length);
     }
 
+    [Fact]
+    public void AMesh_CountsAsStill_OnlyAfterKeepingItsPlace_AndAMoverThatPausesStaysMoving()
+    {
+        var still = new StillMeshes();
+        var post = new MeshRenderer();
+        var platform = new MeshRenderer();
+        var blade = new MeshRenderer();
+        Matrix4x4 at = Matrix4x4.CreateTranslation(1f, 0f, 0f);
+        bool postStill = false, platformStill = false, bladeStill = false;
+        for (int f = 0; f <= StillMeshes.SettleFrames; f++)
+        {
+            still.BeginFrame();
+            postStill = still.IsStill(post, at);
+            platformStill = still.IsStill(platform, at);
+            bladeStill = still.IsStill(blade, Matrix4x4.CreateRotationY(f * 0.1f));
+            if (f < StillMeshes.SettleFrames) Assert.False(postStill, $"still already after {f} frames");
+        }
+        Assert.True(postStill);
+        Assert.True(platformStill);
+        Assert.False(bladeStill);
+
+        // The platform sets off, then waits at its end longer than it takes to settle: it stays a mover
+        still.BeginFrame();
+        Assert.False(still.IsStill(platform, Matrix4x4.CreateTranslation(2f, 0f, 0f)));
+        for (int f = 0; f < StillMeshes.SettleFrames * 3; f++)
+        {
+            still.BeginFrame();
+            Assert.False(still.IsStill(platform, Matrix4x4.CreateTranslation(2f, 0f, 0f)));
+            Assert.True(still.IsStill(post, at));
+        }
+    }
+
+    [Fact]
+    public void MeshesNoLongerDrawn_AreForgotten()
+    {
+        var still = new StillMeshes();
+        var gone = new MeshRenderer();
+        var kept = new MeshRenderer();
+        still.BeginFrame();
+        still.IsStill(gone, Matrix4x4.Identity);
+        for (int f = 0; f < StillMeshes.ForgetFrames * 2; f++)
+        {
+            still.BeginFrame();
+            still.IsStill(kept, Matrix4x4.Identity);
+        }
+        Assert.Equal(1, still.Count);
+    }
+
     [Theory]
     [InlineData(MeshShape.Sphere, 9.9f, 1f, 1f, 0)]
     [InlineData(MeshShape.Sphere, 10.1f, 1f, 1f, 1)]
