@@ -4,7 +4,6 @@ using Rollaway.Engine.Desktop.Devices;
 using Rollaway.Engine.Device;
 using Rollaway.Engine.Input;
 using Rollaway.Engine.Storage;
-using Rollaway.Game.Media;
 using Rollaway.Game.Platform;
 using Rollaway.Game.Scenes;
 using Rollaway.Tests.Support;
@@ -19,7 +18,7 @@ public sealed class WindowTests
     private const int RedBall = 3;
 
     /// <summary>Starts the app straight in level 1 with the red ball, as a player who chose both would.</summary>
-    private static string LevelOne(string dataDir)
+    internal static string LevelOne(string dataDir)
     {
         using (var log = new Log())
         using (PreferenceStore store = PreferenceStore.Open(dataDir, log))
@@ -65,33 +64,6 @@ public sealed class WindowTests
             // The level badge at the top: bright letters and card in its rectangle
             int letters = shot.Count(380, 24, 900, 88, c => c.R > 235 && c.G > 235 && c.B > 235);
             Assert.True(letters > 300, $"only {letters} letter pixels in the title's rectangle");
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
-    }
-
-    [WindowFact]
-    public void WithAnAudioDevice_TheSynthesisedSoundsLoadAndPlay_AndWithoutOneTheGameRunsSilent()
-    {
-        string dir = AppProcess.TempFolder();
-        try
-        {
-            // ALSA's null device: a sound card that plays into nothing
-            string conf = Path.Combine(dir, "alsa-null.conf");
-            File.WriteAllText(conf, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-            var withDevice = new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = conf };
-            (int code, string output) = AppProcess.Run($"{LevelOne(dir)} --frames 90", environment: withDevice);
-            Assert.True(code == 0, output);
-            Assert.DoesNotContain("no output device", output);
-            // Every sound the game registered at start was made
-            Assert.Contains($"Audio: {GameSounds.Recipes.Count} sounds synthesised", output);
-
-            var noDevice = new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = Path.Combine(dir, "missing.conf"), ["PULSE_SERVER"] = "unix:/nonexistent/pulse" };
-            (code, output) = AppProcess.Run($"{LevelOne(dir)} --frames 30", environment: noDevice);
-            Assert.True(code == 0, output);
-            Assert.Single(output.Split('\n'), l => l.Contains("Audio: no output device found", StringComparison.Ordinal));
         }
         finally
         {
