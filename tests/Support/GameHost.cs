@@ -17,7 +17,9 @@ namespace Rollaway.Tests.Support;
 /// The class-wide state is per thread, so tests on other threads run their own games beside this one. The state is
 /// put back again on dispose, so nothing of this game outlives it. Build it and step it on one thread: a test class
 /// may build it in its constructor (xunit runs the constructor, a synchronous test and Dispose on one thread), but an
-/// async test that steps a game after an await may resume on another thread and find the state empty.
+/// async test that steps a game after an await may resume on another thread and find the state empty. One game at a
+/// time on a thread, as one game to a process in the app: a second fixture built while the first is in use puts back
+/// the first one's state too.
 /// </remarks>
 public sealed class GameHost : IDisposable
 {
