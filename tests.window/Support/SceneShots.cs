@@ -17,9 +17,14 @@ internal static class SceneShots
         return dir;
     }
 
+    // Raylib has one window per process: a test outside the in-process collection still waits for its turn here
+    private static readonly Lock OneWindow = new();
+
     /// <summary>Runs <paramref name="frames"/> window frames of <paramref name="frameTime"/> on the runtime as it stands and loads the last one.</summary>
+    /// <remarks>Tests that call this belong in the <see cref="InProcess"/> collection.</remarks>
     public static Screenshot Shoot(Runtime runtime, string path, int frames, float frameTime)
     {
+        using Lock.Scope turn = OneWindow.EnterScope();
         var window = new DesktopHost(runtime, new DesktopOptions
         {
             Frames = frames,
