@@ -40,7 +40,7 @@ internal static class LevelJson
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
-        MaxDepth = 32,
+        MaxDepth = LevelLimits.MaxDepth,
     };
 
     private sealed class Vector3Converter : JsonConverter<Vector3>

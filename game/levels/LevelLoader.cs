@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Rollaway.Engine.Media;
+using Rollaway.Engine.Storage;
 using Rollaway.Game.Levels.Pieces;
 using Rollaway.Game.Media;
 
@@ -33,12 +34,16 @@ public static partial class LevelLoader
     [GeneratedRegex(@"could not be converted to ([\w.`\[\]]+)")]
     private static partial Regex WrongType();
 
+    [GeneratedRegex(@"The property or field '([^']*)' on type '[^']*' doesn't allow (?:setting|getting) null values")]
+    private static partial Regex NullField();
+
     /// <summary>The level files of a folder in play order (file-name order).</summary>
     public static IReadOnlyList<string> FindLevelFiles(string levelsDirectory)
     {
         ArgumentNullException.ThrowIfNull(levelsDirectory);
         if (!Directory.Exists(levelsDirectory)) throw new LevelFileException(levelsDirectory, new[] { "folder: not found" });
-        var files = Directory.GetFiles(levelsDirectory, "level*.json")
+        // Directories count too: one called levelNN.json is a level that cannot load, not one left out without a word
+        var files = Directory.GetFileSystemEntries(levelsDirectory, "level*.json")
             .Where(f => LevelFileName().IsMatch(Path.GetFileName(f)))
             .OrderBy(f => Path.GetFileName(f), StringComparer.Ordinal)
             .ToList();
@@ -51,14 +56,31 @@ public static partial class LevelLoader
         FindLevelFiles(levelsDirectory).Select(LoadFile).ToList();
 
     /// <summary>Loads and checks one level file.</summary>
+    /// <remarks>Only a regular file is read, and without blocking: a directory, a pipe or a device at the path is a bad level.</remarks>
     public static LevelFile LoadFile(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
         string name = Path.GetFileName(path);
-        var info = new FileInfo(path);
-        if (!info.Exists) throw new LevelFileException(name, new[] { "file: not found" });
-        if (info.Length > MaxFileBytes) throw new LevelFileException(name, new[] { $"file: larger than {MaxFileBytes / (1024 * 1024)} MB" });
-        return Parse(name, File.ReadAllText(path));
+        FileReadResult file = SafeFile.ReadRegular(path, (int)MaxFileBytes);
+        string? fault = file.Status switch
+        {
+            FileReadStatus.Missing => "file: not found",
+            FileReadStatus.NotAFile => $"file: is {SafeFile.Describe(file.Kind)}, not a level file",
+            FileReadStatus.TooLarge => $"file: larger than {MaxFileBytes / (1024 * 1024)} MB",
+            FileReadStatus.Failed => $"file: cannot be read ({file.Error})",
+            _ => null,
+        };
+        if (fault is not null) throw new LevelFileException(name, new[] { fault });
+        string text;
+        try
+        {
+            text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(file.Bytes!);
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            throw new LevelFileException(name, new[] { "file: not UTF-8 text" });
+        }
+        return Parse(name, text);
     }
 
     /// <summary>Reads and checks the text of a level file; <paramref name="fileName"/> names it in errors.</summary>
@@ -98,6 +120,9 @@ public static partial class LevelLoader
     {
         ArgumentNullException.ThrowIfNull(fileName);
         ArgumentNullException.ThrowIfNull(json);
+        if (string.IsNullOrWhiteSpace(json.TrimStart('\uFEFF'))) throw new LevelFileException(fileName, new[] { "file: empty" });
+        List<string> duplicates = LevelLimits.DuplicateKeys(json);
+        if (duplicates.Count > 0) throw new LevelFileException(fileName, duplicates);
         JsonDocument doc;
         try
         {
@@ -115,6 +140,8 @@ public static partial class LevelLoader
                 throw new LevelFileException(fileName, new[] { $"(top level): expected an object with the {kind}'s fields" });
 
             var problems = new List<string>();
+            LevelLimits.CheckNumbers(doc.RootElement, "", problems);
+            if (problems.Count > 0) throw new LevelFileException(fileName, problems);
             T? read = Read<T>(doc.RootElement, "", problems);
             if (read is null) throw new LevelFileException(fileName, problems);
             var pieces = (PieceList)read.Pieces;
@@ -177,6 +204,12 @@ public static partial class LevelLoader
             string name = m.Groups[1].Value;
             string at = field.EndsWith(name, StringComparison.Ordinal) ? field : Join(field, name);
             return $"{at}: unknown field";
+        }
+        m = NullField().Match(message);
+        if (m.Success)
+        {
+            string name = m.Groups[1].Value;
+            return $"{(field.EndsWith(name, StringComparison.Ordinal) ? field : Join(field, name))}: must not be null";
         }
         m = MissingFields().Match(Trim(message));
         if (m.Success)
@@ -244,12 +277,26 @@ public static partial class LevelLoader
         }
 
         for (int i = 0; i < level.Pieces.Count; i++) level.Pieces[i].Check(new PieceCheck(paths[i], level, problems));
+        LevelLimits.CheckPieces(level.Pieces, paths, problems);
+        CheckIds(level.Pieces, paths, problems);
         if (!wellFormed) return;
 
         int boats = level.PiecesOf<BoatPiece>().Count();
         if (boats != 1) problems.Add($"pieces: a level needs exactly one boat (found {boats})");
 
         CheckSea(level, problems);
+    }
+
+    /// <summary>A piece's id names its object, and routes and lookups find it by that name: two pieces may not share one.</summary>
+    private static void CheckIds(IReadOnlyList<Piece> pieces, IReadOnlyList<string> paths, List<string> problems)
+    {
+        var seen = new Dictionary<string, string>(StringComparer.Ordinal);
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            if (pieces[i].Id is not { } id) continue;
+            if (seen.TryGetValue(id, out string? first)) problems.Add($"{paths[i]}.id: \"{id}\" is already the id of {first}");
+            else seen[id] = paths[i];
+        }
     }
 
     private static void CheckTheme(LevelTheme theme, List<string> problems)
@@ -304,6 +351,13 @@ public static partial class LevelLoader
             var pieces = new PieceList();
             for (int i = 0; reader.Read() && reader.TokenType != JsonTokenType.EndArray; i++)
             {
+                if (i >= LevelLimits.MaxPieces)
+                {
+                    // The rest is not even read: a huge list must not cost its reading
+                    if (i == LevelLimits.MaxPieces) pieces.Problems.Add($"pieces: more than the {LevelLimits.MaxPieces} pieces a level may have");
+                    reader.Skip();
+                    continue;
+                }
                 string path = $"pieces[{i}]";
                 Piece? p = ReadPiece(JsonElement.ParseValue(ref reader), path, pieces.Problems);
                 if (p is null) continue;

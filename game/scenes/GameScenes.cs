@@ -1,4 +1,5 @@
 using Rollaway.Engine;
+using Rollaway.Game.Levels;
 using Rollaway.Game.Media;
 using Rollaway.Game.Scenes.Gameplay;
 using Rollaway.Game.Scenes.Menu;
@@ -27,7 +28,9 @@ public static class GameScenes
         // The sounds, effects and themes are there before any scene is built, so the window makes every sound at start
         GameMedia.Register(runtime);
         runtime.RegisterScene(Menu, MenuScene.Definition(contentRoot, Platform.PrivacyPage.Url(contentRoot)));
-        runtime.RegisterScene(Selection, SelectionScene.Definition(contentRoot));
-        runtime.RegisterScene(Gameplay, GameplayScene.Definition(contentRoot));
+        // Every level file is checked now, each on its own: a bad one is logged and shows as unavailable
+        LevelCatalog levels = LevelCatalog.Check(Path.Combine(contentRoot, "levels"), runtime.Log);
+        runtime.RegisterScene(Selection, SelectionScene.Definition(contentRoot, levels));
+        runtime.RegisterScene(Gameplay, GameplayScene.Definition(levels));
     }
 }

@@ -212,15 +212,7 @@ public sealed class MonkeyRun
     }
 
     // A quit ends the app's process; starting again in this one must begin from the class-wide state a process starts with
-    private static void ForgetTheLastProcess()
-    {
-        Ads.MobAdsNetwork.ResetClassState();
-        Ads.RewardedVideo.ResetClassState();
-        Flow.MenuManager.isOneTime = true;
-        Audio.BGMLoop.BGM = null;
-        Flow.LoadingScreen.instance = null;
-        LevelRun.Triggers.levelpassed = 0;
-    }
+    private static void ForgetTheLastProcess() => Platform.ClassState.Reset();
 
     private static long ManagedBytes() => GC.GetTotalMemory(forceFullCollection: true);
 

@@ -57,6 +57,9 @@ public static class PieceRails
         }
     }
 
+    /// <summary>How many pillars <see cref="Pillars"/> puts under a box of <paramref name="size"/>.</summary>
+    public static int PillarCount(Vector3 size) => Spots(size.X).Count() * Spots(size.Z).Count();
+
     private static IEnumerable<float> Spots(float length)
     {
         float half = length * 0.5f - 0.6f;

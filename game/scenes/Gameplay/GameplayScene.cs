@@ -46,13 +46,35 @@ public sealed partial class GameplayScene
     /// <summary>The level controller.</summary>
     public GameLevels Controller { get; private set; } = null!;
 
-    /// <summary>The scene's definition; the level files are read by its prepare step (off the main thread on a background load).</summary>
-    public static SceneDefinition Definition(string contentRoot)
+    /// <summary>
+    /// The scene's definition; the level files are checked again by its prepare step (off the main thread on a
+    /// background load). When the level to play no longer loads, nothing is built: the game goes back to the
+    /// selection scene, whose level list tells the player why.
+    /// </summary>
+    public static SceneDefinition Definition(LevelCatalog catalog)
     {
-        string levelsFolder = Path.Combine(contentRoot, "levels");
+        ArgumentNullException.ThrowIfNull(catalog);
         return new SceneDefinition("Gameplay",
-            context => Build(context.Runtime, (IReadOnlyList<LevelFile>)context.Prepared!),
-            () => LevelLoader.LoadAll(levelsFolder));
+            context => BuildOrReturn(context.Runtime, catalog, (IReadOnlyList<LevelEntry>)context.Prepared!),
+            () => catalog.Recheck());
+    }
+
+    private static GameplayScene? BuildOrReturn(Runtime runtime, LevelCatalog catalog, IReadOnlyList<LevelEntry> entries)
+    {
+        int played = GameLevels.StoredLevel(runtime.Prefs, entries.Count);
+        LevelEntry entry = entries[played];
+        if (entry.File is not { } playedFile)
+        {
+            catalog.PendingFault = entry;
+            var cam = runtime.CreateObject("Camera");
+            cam.Tag = Platform.Tags.MainCamera;
+            cam.AddComponent<Camera>();
+            runtime.LoadScene(GameScenes.Selection);
+            return null;
+        }
+        // The other levels only lend their start markers to the scene; a bad one lends the played level's
+        var files = entries.Select(e => e.File ?? playedFile with { FileName = e.FileName, Pieces = Array.Empty<Piece>() }).ToList();
+        return Build(runtime, files);
     }
 
     /// <summary>Builds the scene into <paramref name="runtime"/> from loaded levels.</summary>

@@ -7,6 +7,7 @@ using Rollaway.Engine.Scenes;
 using Rollaway.Engine.UI;
 using Rollaway.Engine;
 using Rollaway.Game.Audio;
+using Rollaway.Game.Faults;
 using Rollaway.Game.Flow;
 using Rollaway.Game.Media;
 using Rollaway.Game.Platform;
@@ -39,14 +40,16 @@ public sealed partial class SelectionScene
     private readonly Runtime _runtime;
     private readonly int _levelCount;
     private readonly BackdropFile _backdrop;
+    private readonly LevelCatalog? _catalog;
     private AudioSource _click = null!;
     private AudioSource _levelClick = null!;
 
-    private SelectionScene(Runtime runtime, int levelCount, BackdropFile backdrop)
+    private SelectionScene(Runtime runtime, int levelCount, BackdropFile backdrop, LevelCatalog? catalog)
     {
         _runtime = runtime;
         _levelCount = levelCount;
         _backdrop = backdrop;
+        _catalog = catalog;
     }
 
     public BallSelection Shop { get; private set; } = null!;
@@ -68,32 +71,48 @@ public sealed partial class SelectionScene
     public Button LowCoinOkButton { get; private set; } = null!;
     public Button NoInternetOkButton { get; private set; } = null!;
 
-    /// <summary>The scene's definition; the level list has one button per level file in <paramref name="contentRoot"/>.</summary>
-    /// <remarks>The prepare step (off the main thread on a background load) reads the level files' medal times and the backdrop.</remarks>
-    public static SceneDefinition Definition(string contentRoot)
+    /// <summary>The popup a tap on a level whose file does not load shows; null when every level is known good.</summary>
+    public ErrorPopup? LevelFaultPopup { get; private set; }
+
+    /// <summary>
+    /// The scene's definition; the level list has one button per level file of <paramref name="catalog"/>, which is
+    /// checked again on every load, so a file broken or mended while the game runs shows as such.
+    /// </summary>
+    /// <remarks>The prepare step (off the main thread on a background load) checks the level files, sums up their medal
+    /// times for the records, and reads the backdrop.</remarks>
+    public static SceneDefinition Definition(string contentRoot, LevelCatalog catalog)
     {
-        string levels = Path.Combine(contentRoot, "levels");
+        ArgumentNullException.ThrowIfNull(catalog);
         return new SceneDefinition("Selection",
             context =>
             {
                 var (summaries, backdrop) = ((IReadOnlyList<Records.LevelSummary>, BackdropFile))context.Prepared!;
-                Build(context.Runtime, summaries.Count, backdrop, summaries);
+                Build(context.Runtime, summaries.Count, backdrop, summaries, catalog);
             },
-            () => (Records.LevelSummary.LoadAll(levels), Backdrops.Load(contentRoot, Backdrops.Selection)));
+            () => (Summaries(catalog.Recheck()), Backdrops.Load(contentRoot, Backdrops.Selection)));
     }
+
+    // A file that does not load is summed up by its name alone
+    private static IReadOnlyList<Records.LevelSummary> Summaries(IReadOnlyList<LevelEntry> entries) =>
+        entries.Select(e => e.File is { } f ? Records.LevelSummary.Of(f) : new Records.LevelSummary(e.FileName, null, "")).ToList();
 
     /// <summary>
     /// Builds the selection scene into <paramref name="runtime"/> with <paramref name="levelCount"/> level buttons,
     /// its scenery from <paramref name="backdrop"/>.
     /// </summary>
+    /// <param name="runtime">The runtime to build into.</param>
+    /// <param name="levelCount">How many level buttons.</param>
+    /// <param name="backdrop">The scenery.</param>
     /// <param name="summaries">The level files' names, medal times and hashes for the records shown on the buttons; none shows none.</param>
-    public static SelectionScene Build(Runtime runtime, int levelCount, BackdropFile backdrop, IReadOnlyList<Records.LevelSummary>? summaries = null)
+    /// <param name="catalog">Which levels can be played; null when all of them can.</param>
+    public static SelectionScene Build(Runtime runtime, int levelCount, BackdropFile backdrop, IReadOnlyList<Records.LevelSummary>? summaries = null,
+        LevelCatalog? catalog = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(levelCount);
         ArgumentNullException.ThrowIfNull(backdrop);
         GameMedia.Register(runtime);
-        var scene = new SelectionScene(runtime, levelCount, backdrop) { _summaries = summaries ?? Array.Empty<Records.LevelSummary>() };
+        var scene = new SelectionScene(runtime, levelCount, backdrop, catalog) { _summaries = summaries ?? Array.Empty<Records.LevelSummary>() };
         scene.BuildAll();
         return scene;
     }
@@ -114,6 +133,7 @@ public sealed partial class SelectionScene
         BuildLevelList(canvas, Shop, LevelList);
         BuildLevelRecords(canvas);
         BuildShopPopups(canvas, Shop);
+        BuildLevelFaults(canvas);
         Loading = LoadingPanel.Build(_runtime);
         BuildBackKey();
     }
@@ -131,7 +151,9 @@ public sealed partial class SelectionScene
     {
         var key = _runtime.CreateObject("Back Key").AddComponent<BackKeyButton>();
         key.buttons = new[] { BackToBallsButton, ShopHomeButton };
-        key.blockers = new[] { Loading.loadingScreen, Shop.LowCoinPannel, Shop.noIternetPannel };
+        key.blockers = LevelFaultPopup is null
+            ? new[] { Loading.loadingScreen, Shop.LowCoinPannel, Shop.noIternetPannel }
+            : new[] { Loading.loadingScreen, Shop.LowCoinPannel, Shop.noIternetPannel, LevelFaultPopup.Root };
     }
 
     private void BuildWorld()
@@ -300,6 +322,15 @@ public sealed partial class SelectionScene
             marker.SetActive(false);
 
             int level = i;
+            if (_catalog is not null && !_catalog.IsAvailable(i))
+            {
+                // A level whose file does not load says so, and a tap tells why instead of loading it
+                MarkUnavailable(obj, button);
+                button.AddListener(() => ShowLevelFault(_catalog.Entries[level]));
+                buttons[i] = obj;
+                LevelButtons[i] = button;
+                continue;
+            }
             button.AddListener(() => levelList.LoadLevel(level));
             // A locked level loads nothing, so it must not end the menu music; it only buzzes
             button.AddListener(() =>
@@ -315,6 +346,41 @@ public sealed partial class SelectionScene
         hint.Outline = 3f;
         hint.OutlineColor = Rgba.Hex("#ffffffcc");
         LevelsPanel.SetActive(false);
+    }
+
+    // ---- Levels that do not load ----
+
+    private void MarkUnavailable(SceneObject obj, Button button)
+    {
+        button.UseColor(UiKit.Grey);
+        if (button.Label is { } number)
+        {
+            number.FontSize = 50f;
+            number.Color = Rgba.Hex("#ffffffcc");
+        }
+        var caption = Widgets.TextNode(obj, "Unavailable", "unavailable", UiAnchor.Bottom, new Vector2(0, 12), new Vector2(160, 30), 22f, UiKit.Coral);
+        caption.Bold = true;
+    }
+
+    private void BuildLevelFaults(SceneObject canvas)
+    {
+        if (_catalog is null) return;
+        LevelFaultPopup = ErrorPopup.Build(canvas, "LEVEL UNAVAILABLE", "Okay", _click);
+        LevelFaultPopup.Button.AddListener(LevelFaultPopup.Hide);
+        // A level found bad as it was about to be played comes back here to be told
+        if (_catalog.PendingFault is { } pending)
+        {
+            _catalog.PendingFault = null;
+            BallsPanel.SetActive(false);
+            LevelsPanel.SetActive(true);
+            ShowLevelFault(pending);
+        }
+    }
+
+    private void ShowLevelFault(LevelEntry entry)
+    {
+        LevelFaultPopup!.Show($"Level {entry.Index + 1} cannot be played: its file {entry.FileName} does not load.\n\n{ErrorPopup.Shorten(entry.Describe(2), 240)}");
+        LevelFaultPopup.Message.FontSize = 24f;
     }
 
     // ---- Shared pieces ----

@@ -73,6 +73,26 @@ public sealed class LevelLoaderTests
             "pieces[3].to: makes a slope of 51.34 degrees" },
         { Edit(l => Pieces(l).Add(JsonNode.Parse("""{ "type": "ramp", "from": [0, 0, 0], "to": [3, -1, 8], "width": 4 }"""))),
             "pieces[3].to: must lie straight along x or along z" },
+        // Hostile and careless files
+        { Edit(l => l["ballStart"] = null), "ballStart: must not be null" },
+        { Edit(l => l["theme"] = null), "theme: must not be null" },
+        { Edit(l => Piece(l, 0)["size"] = null), "pieces[0].size: expected a list of three numbers" },
+        { Edit(l => l["name"] = null), "name: must not be null" },
+        { Valid.Replace("\"name\": \"Test Bay\",", "\"name\": \"Test Bay\",\n  \"name\": \"Other Bay\","), "name: given twice (line 2 and line 3)" },
+        { Valid.Replace("\"size\": [6, 0.6, 14]", "\"size\": [6, 0.6, 14], \"size\": [6, 0.6, 1]"), "pieces[0].size: given twice (line 8 and line 8)" },
+        { Edit(l => { Piece(l, 0)["id"] = "twin"; Piece(l, 1)["id"] = "twin"; }), "pieces[1].id: \"twin\" is already the id of pieces[0]" },
+        { Edit(l => Piece(l, 0)["position"] = JsonNode.Parse("[1e40, 0, 5]")), "pieces[0].position[0]: 1e40 is out of range" },
+        { Edit(l => Piece(l, 2)["size"] = JsonNode.Parse("[40, 4, 6000]")), "pieces[2].size[2]: 6000 is out of range" },
+        { Edit(l => Piece(l, 0)["position"] = JsonNode.Parse("[\"NaN\", 0, 5]")), "pieces[0].position: expected a list of three numbers" },
+        { Valid.Replace("[0, -0.3, 5]", "[NaN, -0.3, 5]"), "line 8, column" },
+        { Edit(l => Piece(l, 0)["size"] = new JsonArray(6, 0.6, 250)), "pieces[0].size: larger than 200 m on an axis (got 250)" },
+        { Edit(l => { for (int i = 0; i < 450; i++) Pieces(l).Add(JsonNode.Parse("""{ "type": "diamond", "position": [0, 1, 5] }""")); }), "pieces: more than the 400 pieces a level may have" },
+        { Edit(l => { for (int i = 0; i < 201; i++) Pieces(l).Add(JsonNode.Parse("""{ "type": "diamond", "position": [0, 1, 5] }""")); }), "pieces: 201 \"diamond\" pieces, more than the 200" },
+        { Edit(l => { for (int i = 0; i < 3; i++) Pieces(l).Add(JsonNode.Parse("""{ "type": "platform", "position": [0, -0.3, 5], "size": [100, 0.6, 100], "pillarsTo": -4 }""")); }),
+            "pieces: the platforms stand on 507 pillars, more than the 400" },
+        { Edit(l => Piece(l, 0)["color"] = JsonNode.Parse("[[[[[[[[[[[[[1]]]]]]]]]]]]]")), "maximum configured depth of 12" },
+        { "", "file: empty" },
+        { "  \n ", "file: empty" },
     };
 
     [Theory]
