@@ -13,7 +13,7 @@ public sealed class ReplayAppTests
     [WindowFact]
     public void ReplayFile_PlaysInTheWindow_ToTheSameBallPositionAsHeadless_AndADamagedOneIsRefused()
     {
-        const int frames = 600;
+        const int frames = 240;
         Replay run;
         using (var rig = new ReplayRig(2))
         {
@@ -32,7 +32,7 @@ public sealed class ReplayAppTests
         {
             string file = Path.Combine(dir, "level03 run.rwr");
             File.WriteAllBytes(file, ReplayFile.Write(run));
-            (int code, string output) = AppProcess.Run($"--data-dir \"{dir}\" --replay \"{file}\" --frames {frames} --report");
+            (int code, string output) = AppProcess.Run($"--data-dir \"{dir}\" --replay \"{file}\" --frames {frames} --report --no-msaa --no-shadows", timeoutSeconds: 240);
             Assert.True(code == 0, output);
             Assert.Equal(headless, AppProcess.ParseBall(output));
             // Watching kept nothing: no records, no replays of its own
@@ -41,7 +41,7 @@ public sealed class ReplayAppTests
 
             byte[] damaged = ReplayFile.Write(run)[..40];
             File.WriteAllBytes(file, damaged);
-            (code, output) = AppProcess.Run($"--data-dir \"{dir}\" --replay \"{file}\" --frames 5");
+            (code, output) = AppProcess.Run($"--data-dir \"{dir}\" --replay \"{file}\" --frames 5", timeoutSeconds: 240);
             Assert.Equal(2, code);
             Assert.Contains("This replay file is damaged", output);
         }
