@@ -14,6 +14,8 @@ public static class Program
                 return LevelsBench.Run(args.AsSpan(1), single: false);
             case "level":
                 return LevelsBench.Run(args.AsSpan(1), single: true);
+            case "limits":
+                return LimitsBench.Run();
             case "monkey":
                 return StressBench.Monkey(args.AsSpan(1));
             case "soak":
@@ -27,6 +29,7 @@ public static class Program
                 Console.WriteLine("           fps, frame times, draw calls, bytes a frame, load time, and a bare Raylib loop as the floor (needs a display)");
                 Console.WriteLine("  level N  the same for level N only");
                 Console.WriteLine("  window   synthetic: 400 boxes in a few draw calls, our renderer vs a bare Raylib loop (not a game level)");
+                Console.WriteLine("  limits   the gameplay scene's build time for the largest level the loader accepts, against the largest shipped one");
                 Console.WriteLine("  monkey [--hours H] [--seed S]   random input against the whole game for H simulated hours, headless:");
                 Console.WriteLine("           exceptions, stuck states, NaN positions, memory and objects per simulated hour");
                 Console.WriteLine("  soak [--rounds R]   R rounds of every level driven to the boat by the autopilot, headless: the same figures per round");
