@@ -27,7 +27,7 @@ internal static class LimitsBench
         IReadOnlyList<LevelFile> shipped = LevelLoader.LoadAll(Path.Combine(content, "levels"));
         LevelFile largestShipped = shipped.MaxBy(l => l.Pieces.Count)!;
         LevelFile largest = Fill(largestShipped, shipped.SelectMany(l => l.Pieces).ToList());
-        Console.WriteLine($"limits: {LevelLimits.MaxPieces} pieces, {LevelLimits.MaxPillars} pillars, {LevelLimits.MaxCannons} cannons; {Load()}");
+        Console.WriteLine($"limits: {LevelLimits.MaxPieces} pieces, {LevelLimits.MaxPillars} pillars, {LevelLimits.MaxCannons} cannons; {"load average " + LevelsBench.LoadAverage()}");
         Console.WriteLine($"  largest allowed level: {Describe(largest)}");
 
         foreach ((string name, LevelFile level) in new[] { ($"shipped {largestShipped.FileName}", largestShipped), ("largest allowed", largest) })
@@ -40,7 +40,7 @@ internal static class LimitsBench
                 $"  {name,-24} {level.Pieces.Count,4} pieces: scene build and first frame median {times[Rounds / 2]:0.0} ms, max {times[^1]:0.0} ms"));
         }
         RefuseHuge(Path.Combine(content, "levels", largestShipped.FileName));
-        Console.WriteLine($"  {Load()}");
+        Console.WriteLine($"  {"load average " + LevelsBench.LoadAverage()}");
         return 0;
     }
 
@@ -120,17 +120,4 @@ internal static class LimitsBench
         string.Join(", ", level.Pieces.GroupBy(p => p.Type).OrderByDescending(g => g.Count()).Select(g => $"{g.Count()} {g.Key}"))
         + $"; {level.Pieces.OfType<CannonBatteryPiece>().Sum(b => b.Cannons.Count)} cannons, "
         + $"{level.Pieces.OfType<PlatformPiece>().Where(p => p.PillarsTo is not null).Sum(p => PieceRails.PillarCount(p.Size))} pillars";
-
-    private static string Load()
-    {
-        try
-        {
-            string[] parts = File.ReadAllText("/proc/loadavg").Split(' ');
-            return "load average " + parts[0] + " " + parts[1] + " " + parts[2];
-        }
-        catch (IOException)
-        {
-            return "load average unknown";
-        }
-    }
 }

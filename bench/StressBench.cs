@@ -60,18 +60,7 @@ internal static class StressBench
         return folder;
     }
 
-    private static string Load()
-    {
-        try
-        {
-            string[] parts = File.ReadAllText("/proc/loadavg").Split(' ');
-            return "load average " + parts[0] + " " + parts[1] + " " + parts[2];
-        }
-        catch (IOException)
-        {
-            return "load average unknown";
-        }
-    }
+    private static string Load() => "load average " + LevelsBench.LoadAverage();
 
     private static int Usage(string message)
     {
