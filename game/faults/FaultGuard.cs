@@ -85,7 +85,7 @@ public sealed class FaultGuard
         AudioSource click = UiKit.ClickSound(runtime, "Button Sound");
         Popup = ErrorPopup.Build(canvas, "OOPS", "Back to menu", click);
         string where = runtime.Log.FilePath is { } file ? "The details are in " + file + "." : "The details are in the game's log.";
-        Popup.Show("Something went wrong in the " + _lastScene + " and the game had to stop it.\n"
+        Popup.Show("Something went wrong and the game had to close the " + _lastScene + ".\n"
             + "Your progress is saved.\n" + where);
         Popup.Message.FontSize = 24f;
         Popup.Button.AddListener(() =>
@@ -98,8 +98,8 @@ public sealed class FaultGuard
     private static string SceneName(int index) => index switch
     {
         GameScenes.Menu => "main menu",
-        GameScenes.Selection => "level selection",
+        GameScenes.Selection => "level list",
         GameScenes.Gameplay => "level",
-        _ => "game",
+        _ => "screen",
     };
 }
