@@ -57,7 +57,10 @@ public static partial class LevelLoader
 
     /// <summary>Loads and checks one level file.</summary>
     /// <remarks>Only a regular file is read, and without blocking: a directory, a pipe or a device at the path is a bad level.</remarks>
-    public static LevelFile LoadFile(string path)
+    public static LevelFile LoadFile(string path) => Parse(Path.GetFileName(path), ReadText(path, "a level file"));
+
+    /// <summary>The text of a regular file of at most <see cref="MaxFileBytes"/> in UTF-8; a fault names the file.</summary>
+    private static string ReadText(string path, string what)
     {
         ArgumentNullException.ThrowIfNull(path);
         string name = Path.GetFileName(path);
@@ -65,22 +68,20 @@ public static partial class LevelLoader
         string? fault = file.Status switch
         {
             FileReadStatus.Missing => "file: not found",
-            FileReadStatus.NotAFile => $"file: is {SafeFile.Describe(file.Kind)}, not a level file",
+            FileReadStatus.NotAFile => $"file: is {SafeFile.Describe(file.Kind)}, not {what}",
             FileReadStatus.TooLarge => $"file: larger than {MaxFileBytes / (1024 * 1024)} MB",
             FileReadStatus.Failed => $"file: cannot be read ({file.Error})",
             _ => null,
         };
         if (fault is not null) throw new LevelFileException(name, new[] { fault });
-        string text;
         try
         {
-            text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(file.Bytes!);
+            return new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(file.Bytes!);
         }
         catch (System.Text.DecoderFallbackException)
         {
             throw new LevelFileException(name, new[] { "file: not UTF-8 text" });
         }
-        return Parse(name, text);
     }
 
     /// <summary>Reads and checks the text of a level file; <paramref name="fileName"/> names it in errors.</summary>
@@ -90,15 +91,7 @@ public static partial class LevelLoader
             Check);
 
     /// <summary>Loads and checks a backdrop file (content/backdrops/NAME.json).</summary>
-    public static BackdropFile LoadBackdrop(string path)
-    {
-        ArgumentNullException.ThrowIfNull(path);
-        string name = Path.GetFileName(path);
-        var info = new FileInfo(path);
-        if (!info.Exists) throw new LevelFileException(name, new[] { "file: not found" });
-        if (info.Length > MaxFileBytes) throw new LevelFileException(name, new[] { $"file: larger than {MaxFileBytes / (1024 * 1024)} MB" });
-        return ParseBackdrop(name, File.ReadAllText(path));
-    }
+    public static BackdropFile LoadBackdrop(string path) => ParseBackdrop(Path.GetFileName(path), ReadText(path, "a backdrop file"));
 
     /// <summary>Reads and checks the text of a backdrop file; <paramref name="fileName"/> names it in errors.</summary>
     public static BackdropFile ParseBackdrop(string fileName, string json) =>
