@@ -10,7 +10,7 @@ namespace Rollaway.Game.Scenes.Gameplay;
 public sealed partial class GameplayScene
 {
     /// <summary>Ball radius in metres.</summary>
-    public const float BallRadius = 0.5f;
+    public const float BallRadius = BallModels.Radius;
 
     /// <summary>Ball mass in kilograms.</summary>
     public const float BallMass = 1f;
@@ -30,25 +30,6 @@ public sealed partial class GameplayScene
     /// <summary>Push of a cannon hit along the ball's up direction.</summary>
     public const float BallCannonForce = 400f;
 
-    /// <summary>The looks of the fourteen balls: 0-9 the diamond balls of the shop, 10-13 the ad balls.</summary>
-    public static readonly (string Name, Rgba Color, Rgba Second, Pattern Pattern)[] BallLooks =
-    {
-        ("Beach", Rgba.Hex("#ff8c1a"), Rgba.Hex("#ffffff"), Pattern.Stripes),
-        ("Sky", Rgba.Hex("#1e88e5"), Rgba.Hex("#ffffff"), Pattern.Checks),
-        ("Lime", Rgba.Hex("#43a047"), Rgba.Hex("#ffeb3b"), Pattern.Dots),
-        ("Ruby", Rgba.Hex("#e53935"), Rgba.Hex("#212121"), Pattern.TwoTone),
-        ("Grape", Rgba.Hex("#8e24aa"), Rgba.Hex("#f8bbd0"), Pattern.Stripes),
-        ("Lagoon", Rgba.Hex("#00acc1"), Rgba.Hex("#e0f7fa"), Pattern.Dots),
-        ("Bee", Rgba.Hex("#fdd835"), Rgba.Hex("#212121"), Pattern.Stripes),
-        ("Candy", Rgba.Hex("#f06292"), Rgba.Hex("#ffffff"), Pattern.Checks),
-        ("Navy", Rgba.Hex("#1a237e"), Rgba.Hex("#ffc107"), Pattern.TwoTone),
-        ("Forest", Rgba.Hex("#2e7d32"), Rgba.Hex("#a5d6a7"), Pattern.Checks),
-        ("Gold", Rgba.Hex("#ffc107"), Rgba.Hex("#fff59d"), Pattern.Dots),
-        ("Silver", Rgba.Hex("#b0bec5"), Rgba.Hex("#263238"), Pattern.Stripes),
-        ("Neon", Rgba.Hex("#d500f9"), Rgba.Hex("#00e5ff"), Pattern.TwoTone),
-        ("Lava", Rgba.Hex("#212121"), Rgba.Hex("#ff6d00"), Pattern.Dots),
-    };
-
     /// <summary>The ball models in shop index order; all inactive until the level-start placement shows the chosen one.</summary>
     public SceneObject[] Balls { get; private set; } = Array.Empty<SceneObject>();
 
@@ -65,8 +46,8 @@ public sealed partial class GameplayScene
     {
         BrokenBall = BuildBrokenBall();
         BallHolder = _runtime.CreateObject("Balls");
-        Balls = new SceneObject[BallLooks.Length];
-        for (int i = 0; i < BallLooks.Length; i++) Balls[i] = BuildBall(i);
+        Balls = new SceneObject[BallModels.Count];
+        for (int i = 0; i < BallModels.Count; i++) Balls[i] = BuildBall(i);
 
         var selector = _runtime.CreateObject("Ball Selection");
         BallSelection = selector.AddComponent<BallSelectionIngame>();
@@ -75,7 +56,7 @@ public sealed partial class GameplayScene
 
     private SceneObject BuildBall(int index)
     {
-        var ball = _runtime.CreateObject($"Ball {index} {BallLooks[index].Name}", BallHolder);
+        var ball = _runtime.CreateObject($"Ball {index} {BallModels.NameOf(index)}", BallHolder);
         // The models stay off until the placement shows the chosen one, so only its controller registers
         ball.SetActive(false);
         ball.Tag = Tags.Player;

@@ -11,7 +11,6 @@ using Rollaway.Game.Faults;
 using Rollaway.Game.Flow;
 using Rollaway.Game.Media;
 using Rollaway.Game.Platform;
-using Rollaway.Game.Scenes.Gameplay;
 using Rollaway.Game.Shop;
 
 namespace Rollaway.Game.Scenes.Selection;
@@ -239,8 +238,8 @@ public sealed partial class SelectionScene
         glass.BorderColor = adBall ? UiKit.Sand : Rgba.White;
         glass.BorderWidth = 4f;
         var preview = window.AddComponent<BallPreview>();
-        preview.MeshRadius = GameplayScene.BallRadius;
-        preview.model = BallModels.Create(_runtime, index, GameplayScene.BallRadius, window);
+        preview.MeshRadius = BallModels.Radius;
+        preview.model = BallModels.Create(_runtime, index, BallModels.Radius, window);
         preview.DegreesPerSecond = 40f + 3f * col;
 
         var lockImage = Widgets.Fill(window, "Lock");
