@@ -24,6 +24,9 @@ internal sealed class CommandLine
                                folder's "replays"); Space pauses, F plays at double speed, C switches the camera.
           --frames N           Run exactly N frames of 1/60 s each, then exit (deterministic; real devices are ignored).
           --screenshot FILE    With --frames: write the last frame to FILE (PNG).
+          --devices            With --frames: still read the real keyboard, mouse and gamepad (tests that drive
+                               the window from outside).
+          --max-fps N          Draw at most N frames a second (1 to 1000), as a slow machine would.
           --keys K1,K2,...     Hold these keys for the whole run, e.g. W or W,D (letters, Up, Down, Left, Right, Space, Escape...).
           --report             Print the ball's position when the run ends.
           --fps                Show the frame counter from the start (F9 toggles it).
@@ -50,6 +53,10 @@ internal sealed class CommandLine
     public string? Replay { get; private set; }
     public List<Key> Keys { get; } = new();
     public bool Report { get; private set; }
+    /// <summary>Read the real devices in a run of a fixed number of frames.</summary>
+    public bool Devices { get; private set; }
+    /// <summary>The frame-rate cap; 0 for none.</summary>
+    public int MaxFps { get; private set; }
     public bool ShowFps { get; private set; }
     public bool VSync { get; private set; } = true;
     public bool Msaa { get; private set; } = true;
@@ -77,6 +84,13 @@ internal sealed class CommandLine
                 case "--fullscreen": c.Fullscreen = true; break;
                 case "--windowed": c.Fullscreen = false; break;
                 case "--report": c.Report = true; break;
+                case "--devices": c.Devices = true; break;
+                case "--max-fps":
+                {
+                    if (!TryInt(Value(), 1, 1000, out int n)) return Fail("--max-fps needs a whole number from 1 to 1000.", out error);
+                    c.MaxFps = n;
+                    break;
+                }
                 case "--fps": c.ShowFps = true; break;
                 case "--no-vsync": c.VSync = false; break;
                 case "--no-msaa": c.Msaa = false; break;

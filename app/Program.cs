@@ -104,7 +104,8 @@ runtime.LoadSceneNow(scene);
         Frames = options.Frames,
         ScreenshotPath = options.Screenshot,
         FixedFrameTime = options.Frames > 0 ? 1f / 60f : null,
-        ScriptedInputOnly = options.Frames > 0,
+        ScriptedInputOnly = options.Frames > 0 && !options.Devices,
+        MaxFps = options.MaxFps,
         HeldKeys = options.Keys,
         ShowFps = options.ShowFps,
         // A scripted run keeps Auto at the tier the graphics card suggests, so it looks the same however busy the machine is

@@ -39,6 +39,9 @@ public sealed class DesktopHost
         _options = options;
     }
 
+    /// <summary>Input a tester scripts: held keys, a gamepad, taps, the pointer and quick clicks; read before every frame.</summary>
+    public ScriptedInput Script { get; } = new();
+
     /// <summary>The renderer's preset for the tier being drawn (<see cref="GraphicsSettings.Drawn"/> of the runtime's <see cref="Runtime.Graphics"/>).</summary>
     public RenderQuality Quality => _renderQuality;
 
@@ -104,14 +107,16 @@ public sealed class DesktopHost
         Raylib.SetWindowMinSize(320, 200);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (_options.MaxFps > 0) Raylib.SetTargetFPS(_options.MaxFps);
 
         _renderer = new SceneRenderer { ShadowMapAllowed = _options.ShadowMap };
         _renderer.Load();
         UiRenderer.Load(_options.ContentRoot);
         _audio = new AudioOutput();
         _audio.Load(_runtime);
-        _input = new DeviceInput { ScriptOnly = _options.ScriptedInputOnly };
+        _input = new DeviceInput(Script) { ScriptOnly = _options.ScriptedInputOnly };
         foreach (Key k in _options.HeldKeys) _input.ScriptedKeys.Add(k);
+        if (!_options.ScriptedInputOnly && ClickQueue.Install() is { } why) _runtime.Log.Info($"Input: short clicks between two frames are not seen ({why})");
 
         _showFps = _options.ShowFps;
         // Only a change from focused to unfocused counts (a window that opens without focus is not a loss)

@@ -46,6 +46,9 @@ public sealed class DesktopOptions
     /// <summary>Ignore the real keyboard, mouse and gamepad (only <see cref="HeldKeys"/> count).</summary>
     public bool ScriptedInputOnly { get; set; }
 
+    /// <summary>Draw at most this many frames a second (0, the default: no cap beyond vsync); a slow machine for testers.</summary>
+    public int MaxFps { get; set; }
+
     /// <summary>Show the frames-per-second counter from the start (F9 toggles it).</summary>
     public bool ShowFps { get; set; }
 

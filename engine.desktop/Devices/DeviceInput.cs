@@ -11,7 +11,9 @@ namespace Rollaway.Engine.Desktop.Devices;
 /// WASD, the arrow keys and the gamepad's left stick give the raw "Horizontal"/"Vertical" axes (the on-screen control
 /// passes them on to the game); a right-button drag gives "Mouse X"/"Mouse Y" like a touch drag; the wheel gives
 /// "Mouse ScrollWheel"; the left button is the pointer. Keys named in <see cref="Key"/> go down and up as they do on the
-/// keyboard. <see cref="ScriptedKeys"/> are held as if pressed (testers and screenshots).
+/// keyboard; the first gamepad's buttons are the <c>Pad</c> keys. A left click whose press and release both fall between
+/// two frames counts as a click of one frame (see <see cref="ClickQueue"/>). <see cref="Script"/> is what testers and
+/// screenshots hand in: held keys, a scripted gamepad, taps and the pointer.
 /// </remarks>
 internal sealed class DeviceInput
 {
@@ -25,7 +27,24 @@ internal sealed class DeviceInput
 
     private static readonly (KeyboardKey Device, Key Engine)[] KeyMap = BuildKeyMap();
 
-    public HashSet<Key> ScriptedKeys { get; } = new();
+    private static readonly (GamepadButton Device, Key Engine)[] PadMap =
+    {
+        (GamepadButton.RightFaceDown, Key.PadA), (GamepadButton.RightFaceRight, Key.PadB),
+        (GamepadButton.RightFaceLeft, Key.PadX), (GamepadButton.RightFaceUp, Key.PadY),
+        (GamepadButton.LeftFaceUp, Key.PadUp), (GamepadButton.LeftFaceDown, Key.PadDown),
+        (GamepadButton.LeftFaceLeft, Key.PadLeft), (GamepadButton.LeftFaceRight, Key.PadRight),
+        (GamepadButton.MiddleRight, Key.PadStart), (GamepadButton.MiddleLeft, Key.PadSelect),
+    };
+
+    private readonly List<Key> _taps = new();
+
+    /// <summary>What a tester scripts: held keys and gamepad buttons, taps, the pointer and quick clicks.</summary>
+    public ScriptedInput Script { get; }
+
+    public DeviceInput(ScriptedInput? script = null) => Script = script ?? new ScriptedInput();
+
+    /// <summary>Keys held as if pressed (the same set as <see cref="ScriptedInput.HeldKeys"/>).</summary>
+    public HashSet<Key> ScriptedKeys => Script.HeldKeys;
 
     /// <summary>Ignore the real devices (screenshots and reports stay the same whatever the desktop does).</summary>
     public bool ScriptOnly { get; set; }
@@ -35,14 +54,25 @@ internal sealed class DeviceInput
         bool useDevices = !ScriptOnly;
         foreach ((KeyboardKey device, Key key) in KeyMap)
         {
-            bool down = ScriptedKeys.Contains(key) || (useDevices && Raylib.IsKeyDown(device));
+            bool down = Script.IsHeld(key) || (useDevices && Raylib.IsKeyDown(device));
+            if (down) input.PressKey(key);
+            else input.ReleaseKey(key);
+        }
+        bool pad = useDevices && Raylib.IsGamepadAvailable(0);
+        foreach ((GamepadButton device, Key key) in PadMap)
+        {
+            bool down = Script.IsHeld(key) || (pad && Raylib.IsGamepadButtonDown(0, device));
             if (down) input.PressKey(key);
             else input.ReleaseKey(key);
         }
         if (useDevices) ReadQuickTaps(input);
+        foreach (Key key in Script.TakeTaps(_taps))
+        {
+            if (!input.IsHeldRaw(key)) input.TapKey(key);
+        }
 
         Vector2 stick = Vector2.Zero;
-        if (useDevices && Raylib.IsGamepadAvailable(0))
+        if (pad)
         {
             stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
             if (stick.Length() < StickDeadZone) stick = Vector2.Zero;
@@ -50,6 +80,7 @@ internal sealed class DeviceInput
         SetSteering(input, stick);
 
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        ReadPointer(input, useDevices);
         if (!useDevices) return;
         if (Raylib.IsMouseButtonDown(MouseButton.Right))
         {
@@ -59,7 +90,25 @@ internal sealed class DeviceInput
         }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.SetAxis(InputState.MouseScrollWheel, wheel * WheelScale);
-        input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+    }
+
+    // The left button, or the scripted pointer; a press and release that both fell since the last frame is one click
+    private void ReadPointer(InputState input, bool useDevices)
+    {
+        int quick = Script.TakeQuickClicks();
+        if (Script.PointerPosition is { } scripted && (!useDevices || Script.PointerHeld || quick > 0))
+        {
+            if (quick > 0 && !input.PointerHeld) input.TapPointer(scripted);
+            else input.SetPointer(scripted, Script.PointerHeld);
+            if (useDevices) ClickQueue.TakePresses();
+            return;
+        }
+        if (!useDevices) return;
+        Vector2 at = Raylib.GetMousePosition();
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        int presses = ClickQueue.TakePresses();
+        if (!held && !input.PointerHeld && presses > 0) input.TapPointer(at);
+        else input.SetPointer(at, held);
     }
 
     /// <summary>Keys pressed and let go again within one frame are only in the window's key queue: they count as a one-frame tap.</summary>

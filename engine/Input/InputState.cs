@@ -72,12 +72,22 @@ public sealed class InputState
 
     public bool IsKeyHeld(Key key) => !Blocked && _held.Contains(key);
 
+    /// <summary>The key is down, whether or not the input is <see cref="Blocked"/> (devices and the overlays' navigation).</summary>
+    public bool IsHeldRaw(Key key) => _held.Contains(key);
+
+    /// <summary>The key went down this frame, whether or not the input is <see cref="Blocked"/>.</summary>
+    public bool WasPressedRaw(Key key) => _pressed.Contains(key);
+
+    /// <summary>Takes this frame's press of a key away: whatever reads the input later in the frame no longer sees it.</summary>
+    /// <remarks>The menus' focus takes the keys it acted on, so one press does one thing.</remarks>
+    public void Consume(Key key) => _pressed.Remove(key);
+
     public bool WasKeyPressed(Key key) => !Blocked && _pressed.Contains(key);
 
     public bool WasKeyReleased(Key key) => !Blocked && _released.Contains(key);
 
-    /// <summary>The back key (Escape) was pressed this frame.</summary>
-    public bool BackPressed => WasKeyPressed(Key.Escape);
+    /// <summary>The back key (Escape, or the gamepad's B) was pressed this frame.</summary>
+    public bool BackPressed => WasKeyPressed(Key.Escape) || WasKeyPressed(Key.PadB);
 
     /// <summary>A key goes down (pressed this frame, then held).</summary>
     public void PressKey(Key key)
@@ -105,6 +115,19 @@ public sealed class InputState
         if (held && !PointerHeld) PointerPressed = true;
         if (!held && PointerHeld) PointerReleased = true;
         PointerHeld = held;
+    }
+
+    /// <summary>
+    /// The primary pointer button went down and up again since the last frame (a quick click): this frame it is
+    /// pressed and released, and not held.
+    /// </summary>
+    /// <remarks>A window that reads the button once a frame would miss such a click; it reports it here instead.</remarks>
+    public void TapPointer(Vector2 position)
+    {
+        PointerPosition = position;
+        PointerPressed = true;
+        PointerReleased = true;
+        PointerHeld = false;
     }
 
     /// <summary>Everything the input holds now (devices' values, keys, pointer), as a value.</summary>

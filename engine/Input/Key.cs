@@ -1,6 +1,7 @@
 namespace Rollaway.Engine.Input;
 
-/// <summary>Keyboard keys the game and its tools listen to.</summary>
+/// <summary>Keyboard keys the game and its tools listen to, and the gamepad's buttons.</summary>
+/// <remarks>New entries only ever go at the end: recorded runs keep keys by their number.</remarks>
 public enum Key
 {
     None = 0,
@@ -13,4 +14,14 @@ public enum Key
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     KeypadPlus, KeypadMinus, Plus, Minus,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    /// <summary>The gamepad's lower face button (confirm).</summary>
+    PadA,
+    /// <summary>The gamepad's right face button (back).</summary>
+    PadB,
+    PadX, PadY,
+    PadUp, PadDown, PadLeft, PadRight,
+    /// <summary>The gamepad's start (menu) button.</summary>
+    PadStart,
+    /// <summary>The gamepad's select (view) button.</summary>
+    PadSelect,
 }

@@ -10,8 +10,10 @@ namespace Rollaway.Engine.UI;
 /// canvases by <see cref="Canvas.SortOrder"/>, each with its widgets (and sticks) in hierarchy order, parents before
 /// children. The top-most shown widget under the pointer that receives touches takes the touch; a label or image on a
 /// button passes it to the button. While <see cref="InputState.Blocked"/> is set (a full-screen ad) the widgets see no
-/// pointer: a held button is let go without a click, drags end and the stick returns to the centre. Only canvases marked
-/// <see cref="Canvas.ReceivesInputWhileBlocked"/> (the full-screen ad itself) still get the pointer then.
+/// pointer: drags end and the stick returns to the centre, and a press no longer starts anything beneath; a button held
+/// down from before still takes its click when the pointer is let go on it (the click was aimed at it), and never
+/// acts on the overlay. Only canvases marked <see cref="Canvas.ReceivesInputWhileBlocked"/> (the full-screen ad itself)
+/// still get the pointer then. A press and a release in the same frame (a quick click) is a click.
 /// </remarks>
 public sealed class UiSystem
 {
@@ -127,7 +129,7 @@ public sealed class UiSystem
                 _stick = null;
             }
             if (!input.PointerReleased) DragStartedOnUi = false;
-            if (input.PointerReleased && pressed is not null && target == pressed) pressed.InvokeClick();
+            if (input.PointerReleased && pressed is not null && (target == pressed || HeldThroughOverlay(pressed, p, overlaysOnly))) pressed.InvokeClick();
         }
     }
 
@@ -151,16 +153,20 @@ public sealed class UiSystem
         return false;
     }
 
-    // While input is blocked the game's own controls are let go; an overlay's button may stay held
+    // While input is blocked the game's own sliders and sticks are let go; a button held from before keeps its press
     private void LetGoOutsideOverlays()
     {
-        if (PressedButton is { } b && !OnInputOverlay(b)) PressedButton = null;
         if (DraggedSlider is { } s && !OnInputOverlay(s)) DraggedSlider = null;
         if (_stick is { } stick) stick.Drag = Vector2.Zero;
         _stick = null;
     }
 
     private static bool OnInputOverlay(Widget w) => w.Canvas is { ReceivesInputWhileBlocked: true };
+
+    // A game button pressed before an overlay came up still takes its click when the pointer is let go on it: the
+    // click was aimed at it, and the overlay never sees a press that began before it
+    private static bool HeldThroughOverlay(Button pressed, Vector2 p, bool overlaysOnly) =>
+        overlaysOnly && !OnInputOverlay(pressed) && pressed.IsShown && pressed.Interactable && pressed.ScreenRect.Contains(p);
 
     private Vector2 StickDeflection(AxisControl stick, Vector2 pointer)
     {

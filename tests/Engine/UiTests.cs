@@ -51,6 +51,26 @@ public sealed class UiTests
     }
 
     [Fact]
+    public void A_press_and_release_within_one_frame_is_one_click_on_the_button_under_it_only()
+    {
+        using var host = new HeadlessHost();
+        Canvas canvas = host.Runtime.AddCanvas();
+        Button button = canvas.SceneObject.AddWidget<Button>(UiAnchor.Centre, Vector2.Zero, ButtonSize);
+        int clicks = 0;
+        button.AddListener(() => clicks++);
+
+        host.Input.TapPointer(button.ScreenRect.Centre);
+        host.StepFrames(3);
+        Assert.Equal(1, clicks);
+        Assert.False(host.Input.PointerHeld);
+        Assert.Null(host.Runtime.Ui.PressedButton);
+
+        host.Input.TapPointer(new Vector2(5, 5));
+        host.StepFrames(1);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void Click_ReachesOnlyTheTopMostWidgetThatReceivesTouches()
     {
         using var host = new HeadlessHost();

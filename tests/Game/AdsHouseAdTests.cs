@@ -96,7 +96,10 @@ public sealed class AdsHouseAdTests : IDisposable
         ad.Show();
         _game.StepFrames(1);
 
+        // For its first moments the ad offers nothing to click
         Button close = Screen.InterstitialCloseButton!;
+        Assert.False(close.IsShown);
+        Run(1.0);
         Assert.True(close.IsShown);
         var page = close.SceneObject.Transform.Parent!.SceneObject.GetComponent<Panel>()!;
         Assert.Equal(new PixelRect(0, 0, 1280, 720), page.ScreenRect);
@@ -169,8 +172,70 @@ public sealed class AdsHouseAdTests : IDisposable
         ad.Load(Request());
         Run(0.6);
         ad.Show();
-        _game.StepFrames(1);
+        Run(1.1);
         Assert.True(Screen.InterstitialCloseButton!.IsShown);
+    }
+
+    private InterstitialAd LoadedInterstitial()
+    {
+        InterstitialAd ad = _network.CreateInterstitial(LocalAdUnits.Interstitial);
+        ad.Closed += (_, _) => _events.Add("closed");
+        ad.Load(Request());
+        Run(0.6);
+        return ad;
+    }
+
+    [Fact]
+    public void A_click_begun_on_the_game_as_the_ad_opens_goes_to_the_game_and_never_to_the_ad()
+    {
+        InterstitialAd ad = LoadedInterstitial();
+        Button game = _runtime.FindComponent<Button>()!;
+        Vector2 closeAt = Screen.InterstitialCloseButton!.ScreenRect.Centre;
+
+        // Pressed on the game's button, the ad opens, let go where the ad's close button comes
+        _runtime.Input.SetPointer(closeAt, held: true);
+        _game.StepFrames(1);
+        ad.Show();
+        Run(1.2);
+        Assert.True(Screen.InterstitialCloseButton!.IsShown);
+        _runtime.Input.SetPointer(closeAt, held: false);
+        _game.StepFrames(1);
+
+        Assert.Equal(1, _gameClicks);
+        Assert.Empty(_events);
+        Assert.True(_runtime.Input.Blocked);
+
+        // A press that begins on the ad's page before the close button shows does not close it when let go there
+        _network.CloseFullScreenAd();
+        Run(0.1);
+        _events.Clear();
+        ad = LoadedInterstitial();
+        ad.Show();
+        _game.StepFrames(1);
+        _runtime.Input.SetPointer(closeAt, held: true);
+        Run(1.2);
+        _runtime.Input.SetPointer(closeAt, held: false);
+        _game.StepFrames(1);
+        Assert.Empty(_events);
+        Assert.Equal(1, _gameClicks);
+    }
+
+    [Fact]
+    public void The_pointer_works_again_the_frame_after_the_ad_closed_also_for_a_click_within_one_frame()
+    {
+        InterstitialAd ad = LoadedInterstitial();
+        ad.Show();
+        Run(1.2);
+        Button close = Screen.InterstitialCloseButton!;
+        _runtime.Input.TapPointer(close.ScreenRect.Centre);
+        _game.StepFrames(1);
+        Assert.False(_runtime.Input.Blocked);
+
+        _runtime.Input.TapPointer(new Vector2(200, 400));
+        _game.StepFrames(1);
+        Assert.Equal(1, _gameClicks);
+        Run(0.2);
+        Assert.Equal(new[] { "closed" }, _events);
     }
 
     [Theory]

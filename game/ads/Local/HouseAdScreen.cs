@@ -12,7 +12,10 @@ namespace Rollaway.Game.Ads.Local;
 /// Draws the local network's house ads as widgets on a canvas of its own, above every game canvas: the banner strip,
 /// the full-screen interstitial page and the full-screen rewarded page with its countdown.
 /// </summary>
-/// <remarks>The pages only read the network's state in <see cref="Refresh"/>; the buttons call back into the network.</remarks>
+/// <remarks>
+/// The pages only read the network's state in <see cref="Refresh"/>; the buttons call back into the network. A page's
+/// close button shows once the ad has been up for <see cref="LocalAdSettings.CloseDelay"/>.
+/// </remarks>
 internal sealed class HouseAdScreen
 {
     /// <summary>Sort order of the house-ad canvas: above every canvas of the game.</summary>
@@ -122,6 +125,10 @@ internal sealed class HouseAdScreen
         object? full = _network.FullScreenAd;
         _interstitialPage!.SetActive(full is LocalInterstitialAd);
         _rewardedPage!.SetActive(full is LocalRewardedAd);
+        // The ad ignores the player for its first moments: no close button to hit by a click aimed at the game
+        bool closable = _network.CloseOffered;
+        InterstitialCloseButton!.SceneObject.SetActive(closable);
+        RewardedCloseButton!.SceneObject.SetActive(closable);
         if (full is LocalInterstitialAd interstitial)
         {
             _interstitialNote!.Text = Note(interstitial.AdUnitId, interstitial.NonPersonalised, separator: "\n");

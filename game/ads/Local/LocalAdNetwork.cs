@@ -76,6 +76,9 @@ public sealed class LocalAdNetwork : IAdsSdk
         ? (float)Math.Max(0.0, _rewardStartedAt + Settings.RewardCountdown - _runtime.Clock.RealTime)
         : 0f;
 
+    /// <summary>A full-screen ad is on screen and has been for <see cref="LocalAdSettings.CloseDelay"/>: its close button shows.</summary>
+    public bool CloseOffered => _fullScreenAd is not null && _runtime.Clock.RealTime - _rewardStartedAt >= Settings.CloseDelay;
+
     /// <summary>True while a rewarded ad is on screen and its reward has been earned.</summary>
     public bool RewardEarnedOnScreen => _fullScreenAd is LocalRewardedAd && _rewardGranted;
 
@@ -152,7 +155,7 @@ public sealed class LocalAdNetwork : IAdsSdk
     }
 
     /// <summary>What the close button of the full-screen ad does: takes it off and reports it closed.</summary>
-    /// <remarks>A rewarded ad closed before its countdown ends earns nothing.</remarks>
+    /// <remarks>A rewarded ad closed before its countdown ends earns nothing. Code may close an ad at any time; the player only once <see cref="CloseOffered"/>.</remarks>
     public void CloseFullScreenAd()
     {
         EnsureMainThread();

@@ -13,6 +13,7 @@ public sealed class LocalAdSettings
     private float _loadLatency = 1f;
     private double _fillRate = 1.0;
     private float _rewardCountdown = 5f;
+    private float _closeDelay = 1f;
 
     /// <summary>Time from an initialise call to the ready callback; 0.5 s by default.</summary>
     /// <exception cref="ArgumentOutOfRangeException">For a negative or non-finite value.</exception>
@@ -51,6 +52,17 @@ public sealed class LocalAdSettings
     {
         get => _rewardCountdown;
         set => _rewardCountdown = NonNegative(value, nameof(RewardCountdown));
+    }
+
+    /// <summary>
+    /// How long a full-screen ad ignores the player before its close (or skip) button shows; 1 s by default. A click
+    /// or key the player aimed at the game as the ad came up then never closes it.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">For a negative or non-finite value.</exception>
+    public float CloseDelay
+    {
+        get => _closeDelay;
+        set => _closeDelay = NonNegative(value, nameof(CloseDelay));
     }
 
     /// <summary>Seed of the fill-rate draws, so a run can be repeated exactly.</summary>
