@@ -8,6 +8,8 @@ using Xunit.Abstractions;
 namespace Rollaway.WindowTests;
 
 /// <summary>Clicks from outside the app, through the display, as a player's mouse gives them.</summary>
+/// <remarks>With the in-process window tests, so none of their windows lies over the app's while it is clicked.</remarks>
+[Collection(InProcess.Name)]
 public sealed class QuickClickWindowTests(ITestOutputHelper output)
 {
     [WindowFact]
@@ -19,7 +21,7 @@ public sealed class QuickClickWindowTests(ITestOutputHelper output)
             using (var prefs = PreferenceStore.Open(dir, new Log { EchoToConsole = false })) prefs.SetInt(PrefKeys.Privacy, 1);
             string png = Path.Combine(dir, "settings.png");
             // 10 frames a second: press and release of a 1 ms click fall between two frames
-            var app = new ProcessStartInfo("dotnet", $"\"{AppProcess.AppPath}\" --frames 120 --max-fps 10 --devices --size 1280x720 --offline --data-dir \"{dir}\" --screenshot \"{png}\"")
+            var app = new ProcessStartInfo("dotnet", $"\"{AppProcess.AppPath}\" --frames 150 --max-fps 10 --devices --size 1280x720 --offline --data-dir \"{dir}\" --screenshot \"{png}\"")
             {
                 UseShellExecute = false,
                 RedirectStandardOutput = true,
@@ -36,8 +38,8 @@ public sealed class QuickClickWindowTests(ITestOutputHelper output)
                 // A few clicks a while apart: once the menu is up the first opens the popup, the rest land on its dimmed
                 // backdrop and change nothing (the settings button lies outside the card). Other tests' windows may
                 // lie over this one on the shared display: it is raised before each click
-                Thread.Sleep(2000);
-                for (int i = 0; i < 4 && !p.HasExited; i++)
+                Thread.Sleep(1500);
+                for (int i = 0; i < 12 && !p.HasExited; i++)
                 {
                     Xdotool($"windowraise {window} mousemove --window {window} 257 652 mousedown 1 sleep 0.001 mouseup 1");
                     Thread.Sleep(700);
