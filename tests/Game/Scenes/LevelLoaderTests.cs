@@ -106,6 +106,20 @@ public sealed class LevelLoaderTests
     }
 
     [Fact]
+    public async Task A_pipe_in_place_of_a_level_or_backdrop_file_is_reported_without_waiting_for_a_writer()
+    {
+        using var folder = new Rollaway.Tests.Engine.StorageTestFolder();
+        string pipe = folder.File("level01.json");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", pipe)) await mkfifo.WaitForExitAsync();
+
+        var level = await Task.Run(() => Assert.Throws<LevelFileException>(() => LevelLoader.LoadFile(pipe))).WaitAsync(TimeSpan.FromSeconds(10));
+        var backdrop = await Task.Run(() => Assert.Throws<LevelFileException>(() => LevelLoader.LoadBackdrop(pipe))).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal("level01.json: file: is a named pipe (FIFO), not a level file", level.Message);
+        Assert.Equal("level01.json: file: is a named pipe (FIFO), not a backdrop file", backdrop.Message);
+    }
+
+    [Fact]
     public void Every_problem_of_a_file_is_reported_at_once()
     {
         string json = Edit(l =>
