@@ -75,6 +75,23 @@ public sealed class LazyCourseTests
         Assert.All(late.Drums, d => Assert.Same(scene.CameraObject, d.GetComponent<Rollaway.Game.LevelRun.Destruction>()!.Cam));
     }
 
+    [Fact]
+    public void The_level_shown_is_the_one_whose_course_was_built_even_when_the_store_changes_before_the_first_frame()
+    {
+        (GameHost host, GameplayScene scene) = Built(2);
+        using var _ = host;
+        // Another copy of the game (or a bad write) changes the stored level between the build and the first frame
+        host.Runtime.Prefs.SetInt(PrefKeys.SelectedLevel, 5);
+        host.StepFrames(2);
+
+        Assert.Equal(2, scene.PlayedLevel);
+        Assert.Equal(2, scene.Controller.currentLevelIndex);
+        Assert.Equal(new[] { 2 }, Enumerable.Range(0, scene.Levels.Count).Where(i => scene.Levels[i].Root.ActiveSelf));
+        Assert.True(scene.Levels[2].IsBuilt);
+        Assert.Equal("3", scene.LevelNumberLabel.Text);
+        Assert.Equal(2, host.Runtime.Prefs.GetInt(PrefKeys.SelectedLevel));
+    }
+
     /// <summary>One line per object under <paramref name="root"/>, depth first: path, tag, active flag, world placement and component types.</summary>
     private static string Describe(SceneObject root)
     {
