@@ -350,13 +350,13 @@ public sealed class PreferenceStore : IDisposable
             string aside = _path + CorruptSuffix + stamp + (n == 1 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture));
             try
             {
-                if (SafeFile.KindOf(aside) != FileKind.Missing || File.Exists(aside)) continue;
+                if (SafeFile.Exists(aside)) continue;
                 put(aside);
                 return aside;
             }
             catch (Exception e) when (IsFileError(e))
             {
-                if (SafeFile.KindOf(aside) != FileKind.Missing) continue;
+                if (SafeFile.Exists(aside)) continue;
                 return null;
             }
         }

@@ -59,6 +59,9 @@ public static class SafeFile
     /// <summary>What <paramref name="path"/> names, following links (a link to nothing reads <see cref="FileKind.Missing"/>).</summary>
     public static FileKind KindOf(string path) => KindOf(path, followLinks: true);
 
+    /// <summary>True when anything is at <paramref name="path"/>, a link that points at nothing included.</summary>
+    public static bool Exists(string path) => KindOf(path, followLinks: false) != FileKind.Missing;
+
     /// <summary>A few words for a kind, to put in a log line ("a named pipe (FIFO)").</summary>
     public static string Describe(FileKind kind) => kind switch
     {
@@ -122,7 +125,7 @@ public static class SafeFile
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentException.ThrowIfNullOrEmpty(destination);
-        if (KindOf(destination, followLinks: false) != FileKind.Missing) throw new IOException(destination + " already exists");
+        if (Exists(destination)) throw new IOException(destination + " already exists");
         if (OperatingSystem.IsLinux())
         {
             if (UnixCalls.Rename(path, destination) != 0)

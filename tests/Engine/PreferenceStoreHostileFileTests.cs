@@ -92,6 +92,23 @@ public sealed class PreferenceStoreHostileFileTests
         Assert.Contains("not be saved", line.Text);
     }
 
+    [Fact]
+    public async Task ALinkToNothingUnderTheAsideName_IsPassedOver_NotFollowed()
+    {
+        using var folder = new StorageTestFolder();
+        File.WriteAllText(folder.Prefs, "not json");
+        string stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+        string next = DateTime.UtcNow.AddSeconds(1).ToString("yyyyMMddHHmmss");
+        foreach (string s in new[] { stamp, next }) File.CreateSymbolicLink(folder.Prefs + ".corrupt-" + s, folder.File("nowhere-" + s));
+
+        using PreferenceStore store = await OpenWithTimeout(folder.Path, QuietLog());
+
+        Assert.True(store.IsPersistent);
+        string aside = Assert.Single(Directory.GetFiles(folder.Path, "prefs.json.corrupt-*-2"));
+        Assert.Equal("not json", File.ReadAllText(aside));
+        Assert.Empty(Directory.GetFiles(folder.Path, "nowhere-*"));
+    }
+
     public static TheoryData<string, string, string, string[]> HandEditedFiles => new()
     {
         // content, ints kept ("key=value;..."), floats kept, names the line must give as dropped
