@@ -33,11 +33,13 @@ internal static class EngineFrameBench
     public static int Run(ReadOnlySpan<string> args)
     {
         int rounds = 40, framesPerRound = 100, warmup = 1500;
+        double warmupSeconds = 3.0;
         if (args.Length > 0 && args[0] == "--quick")
         {
             rounds = 6;
             framesPerRound = 100;
             warmup = 300;
+            warmupSeconds = 1.0;
         }
 
         using var runtime = new Runtime();
@@ -46,11 +48,17 @@ internal static class EngineFrameBench
         runtime.LoadSceneNow(0);
         using var bare = new BareCourse();
 
-        for (int i = 0; i < warmup; i++)
+        // Warmed up by time as well as by frames: the runtime compiles hot code again, optimised, only after it has run
+        // for a while (tiered compilation), and a count of frames alone measured partly unoptimised code on both sides
+        long warmupEnd = Stopwatch.GetTimestamp() + (long)(warmupSeconds * Stopwatch.Frequency);
+        int warmed = 0;
+        while (warmed < warmup || Stopwatch.GetTimestamp() < warmupEnd)
         {
             runtime.Step(Dt);
             bare.Step();
+            warmed++;
         }
+        long compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
 
         var engine = new BenchStats(rounds * framesPerRound);
         var jitter = new BenchStats(rounds * framesPerRound);
@@ -96,11 +104,13 @@ internal static class EngineFrameBench
             bareBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
+        long compiledDuring = System.Runtime.JitInfo.GetCompiledMethodCount() - compiledBefore;
         double ratio = engine.Median / jitter.Median;
         Console.WriteLine("Engine frame benchmark: synthetic course, one physics step of 0.02 s per frame");
         Console.WriteLine($"  course: {runtime.Physics.StaticColliderCount} static colliders ({Tiles * Tiles} floor boxes + {Triggers} trigger volumes), "
                           + $"{runtime.Physics.RigidBodyCount} rigid bodies ({Movers} kinematic movers + 1 ball)");
-        Console.WriteLine($"  frames measured: {engine.Count} engine, {jitter.Count} bare, in {rounds} alternating rounds after {warmup} warm-up frames");
+        Console.WriteLine($"  frames measured: {engine.Count} engine, {jitter.Count} bare, in {rounds} alternating rounds after {warmed} warm-up frames "
+                          + $"({warmupSeconds:F0} s at least); methods compiled while measuring: {compiledDuring}");
         if (File.Exists("/proc/loadavg"))
         {
             Console.WriteLine($"  machine load average (1/5/15 min): {string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3))} on {Environment.ProcessorCount} cores; timings vary with it");
@@ -109,7 +119,7 @@ internal static class EngineFrameBench
                           + $"{runtime.Physics.TriggerOverlapCount} trigger overlap(s); trigger enters seen: {TriggerCounter.Enters}");
         Console.WriteLine($"  engine frame (Runtime.Step):        median {engine.Median,8:F1} µs   p90 {engine.Percentile(0.9),8:F1} µs");
         Console.WriteLine($"  bare Jitter2 World.Step(0.02, false): median {jitter.Median,8:F1} µs   p90 {jitter.Percentile(0.9),8:F1} µs");
-        Console.WriteLine($"  ratio engine / bare: {ratio:F2} (goal ≤ 1.30) {(ratio <= 1.3 ? "OK" : "OVER GOAL")}");
+        Console.WriteLine($"  ratio engine / bare: {ratio:F2} (goal ≤ 1.20) {(ratio <= 1.2 ? "OK" : "OVER GOAL")}");
         // The engine frame also runs the course's own code (movers placed, the ball pushed); the bare run does the same in plain C#
         Console.WriteLine($"  bare step plus the same per-frame driving code: median {driven.Median:F1} µs; engine / that: {engine.Median / driven.Median:F2}");
         double perFrame = (double)engineBytes / engineFrames;
