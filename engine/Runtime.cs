@@ -24,6 +24,7 @@ public sealed class Runtime : IDisposable
 {
     private readonly List<SceneObject> _objects = new();
     private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<SceneObject> _destroyBatch = new();
     private readonly Dictionary<int, SceneDefinition> _scenes = new();
     private readonly List<SceneObject> _tagBuffer = new();
     private long _serial;
@@ -325,12 +326,20 @@ public sealed class Runtime : IDisposable
     {
         if (_destroyQueue.Count > 0)
         {
-            // Destroying may queue more objects; take a snapshot each round
+            // Destroying may queue more objects; take a batch each round (the two lists are kept, so this makes no garbage)
             while (_destroyQueue.Count > 0)
             {
-                SceneObject[] batch = _destroyQueue.ToArray();
+                List<SceneObject> batch = _destroyBatch;
+                batch.AddRange(_destroyQueue);
                 _destroyQueue.Clear();
-                foreach (SceneObject o in batch) Lifecycle.DestroyNow(o);
+                try
+                {
+                    foreach (SceneObject o in batch) Lifecycle.DestroyNow(o);
+                }
+                finally
+                {
+                    batch.Clear();
+                }
             }
         }
 

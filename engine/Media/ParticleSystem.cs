@@ -22,6 +22,7 @@ public sealed class ParticleSystem : Component
     private float _emitDebt;
     private bool _burstDue;
     private Random? _random;
+    private int _seed = 20_240_611;
 
     /// <summary>Most particles alive at once; 256 by default. Changing it clears the system.</summary>
     /// <exception cref="ArgumentOutOfRangeException">For less than 1 or more than 100000.</exception>
@@ -104,7 +105,17 @@ public sealed class ParticleSystem : Component
     public ParticleLook Look { get; set; } = ParticleLook.Soft;
 
     /// <summary>Seed of the emitter's random numbers; equal seeds give equal effects.</summary>
-    public int Seed { get; set; } = 20_240_611;
+    /// <remarks>Setting a different seed starts the emitter's numbers over from it.</remarks>
+    public int Seed
+    {
+        get => _seed;
+        set
+        {
+            if (value == _seed) return;
+            _seed = value;
+            _random = null;
+        }
+    }
 
     /// <summary>Name of the registered effect last applied, if any.</summary>
     public string? Preset { get; private set; }
@@ -208,7 +219,18 @@ public sealed class ParticleSystem : Component
     /// <summary>Starts a run when <see cref="PlayOnEnable"/> is set.</summary>
     protected override void OnEnabled()
     {
+        // Made before play, so the first emission in the middle of a level allocates nothing
+        _random ??= new Random(_seed);
         if (PlayOnEnable) PlaySelf();
+    }
+
+    /// <summary>Gives a copy made from a template particles of its own.</summary>
+    protected override void OnCopied()
+    {
+        // A copy emits into particles of its own
+        _particles = new Particle[_particles.Length];
+        _count = 0;
+        _random = null;
     }
 
     /// <summary>Moves the particles and emits new ones, in scaled time unless <see cref="UseUnscaledTime"/> is set.</summary>
@@ -240,10 +262,21 @@ public sealed class ParticleSystem : Component
 
     private void ForChildren(Action<ParticleSystem> action)
     {
-        foreach (Transform child in Transform.Children)
+        Transform t = Transform;
+        for (int i = 0; i < t.ChildCount; i++) ForTree(t.GetChild(i).SceneObject, action);
+    }
+
+    // The systems of an active object and of the active objects below it, depth first, walked without a list
+    private static void ForTree(SceneObject obj, Action<ParticleSystem> action)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            foreach (ParticleSystem ps in child.SceneObject.GetComponentsInChildren<ParticleSystem>()) action(ps);
+            if (components[i] is ParticleSystem ps) action(ps);
         }
+        Transform t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++) ForTree(t.GetChild(i).SceneObject, action);
     }
 
     private void Advance(float dt)
@@ -311,7 +344,7 @@ public sealed class ParticleSystem : Component
     private void Emit()
     {
         if (_count >= _particles.Length) return;
-        Random rng = _random ??= new Random(Seed);
+        Random rng = _random ??= new Random(_seed);
         Vector3 dir = RandomDirection(rng);
         Vector3 origin = Transform.Position;
         ref Particle p = ref _particles[_count++];

@@ -13,6 +13,7 @@ internal sealed class Lifecycle
     private readonly HookList _afterFrame = new();
     private readonly HookList _physics = new();
     private readonly List<Component> _firstFramePending = new();
+    private readonly Snapshots _snapshots = new();
     private int _deferDepth;
     private static readonly Dictionary<Type, Hooks> HookCache = new();
 
@@ -85,28 +86,60 @@ internal sealed class Lifecycle
     private void Activate(SceneObject obj)
     {
         if (!obj.ActiveInHierarchy) return;
-        foreach (Component c in obj.Components.ToArray())
+        List<Component> components = _snapshots.Of(obj.Components);
+        try
         {
-            if (!c.SceneObject.ActiveInHierarchy) return;
-            if (!c.CreatedDone && !c.DestroyedDone)
+            foreach (Component c in components)
             {
-                c.CreatedDone = true;
-                c.RunCreated();
+                if (!c.SceneObject.ActiveInHierarchy) return;
+                if (!c.CreatedDone && !c.DestroyedDone)
+                {
+                    c.CreatedDone = true;
+                    c.RunCreated();
+                }
+                if (c.Enabled) Enable(c);
             }
-            if (c.Enabled) Enable(c);
         }
-        foreach (Transform child in obj.Transform.Children.ToArray())
+        finally
         {
-            if (child.SceneObject.ActiveSelf) Activate(child.SceneObject);
+            _snapshots.Return(components);
+        }
+        List<Transform> children = _snapshots.Of(obj.Transform.Children);
+        try
+        {
+            foreach (Transform child in children)
+            {
+                if (child.SceneObject.ActiveSelf) Activate(child.SceneObject);
+            }
+        }
+        finally
+        {
+            _snapshots.Return(children);
         }
     }
 
     private void Deactivate(SceneObject obj)
     {
-        foreach (Component c in obj.Components.ToArray()) Disable(c, endRoutines: true);
-        foreach (Transform child in obj.Transform.Children.ToArray())
+        List<Component> components = _snapshots.Of(obj.Components);
+        try
         {
-            if (child.SceneObject.ActiveSelf) Deactivate(child.SceneObject);
+            foreach (Component c in components) Disable(c, endRoutines: true);
+        }
+        finally
+        {
+            _snapshots.Return(components);
+        }
+        List<Transform> children = _snapshots.Of(obj.Transform.Children);
+        try
+        {
+            foreach (Transform child in children)
+            {
+                if (child.SceneObject.ActiveSelf) Deactivate(child.SceneObject);
+            }
+        }
+        finally
+        {
+            _snapshots.Return(children);
         }
     }
 
@@ -137,17 +170,33 @@ internal sealed class Lifecycle
     public void DestroyNow(SceneObject obj)
     {
         if (!obj.Exists) return;
-        foreach (Transform child in obj.Transform.Children.ToArray()) DestroyNow(child.SceneObject);
-        foreach (Component c in obj.Components.ToArray())
+        List<Transform> children = _snapshots.Of(obj.Transform.Children);
+        try
         {
-            Disable(c, endRoutines: true);
-            _runtime.Routines.CancelCalls(c);
-            if (c.CreatedDone && !c.DestroyedDone)
+            foreach (Transform child in children) DestroyNow(child.SceneObject);
+        }
+        finally
+        {
+            _snapshots.Return(children);
+        }
+        List<Component> components = _snapshots.Of(obj.Components);
+        try
+        {
+            foreach (Component c in components)
             {
+                Disable(c, endRoutines: true);
+                _runtime.Routines.CancelCalls(c);
+                if (c.CreatedDone && !c.DestroyedDone)
+                {
+                    c.DestroyedDone = true;
+                    c.RunDestroyed();
+                }
                 c.DestroyedDone = true;
-                c.RunDestroyed();
             }
-            c.DestroyedDone = true;
+        }
+        finally
+        {
+            _snapshots.Return(components);
         }
         obj.MarkDestroyed();
         obj.Transform.DetachFromParentSilently();
@@ -222,6 +271,38 @@ internal sealed class Lifecycle
     }
 
     private readonly record struct Hooks(bool Frame, bool AfterFrame, bool Physics);
+
+    /// <summary>
+    /// Copies of an object's components or children to walk while the hooks called on the way change the originals;
+    /// the lists are kept for reuse (one per level of a walk down the hierarchy), so switching objects on and off
+    /// makes no garbage.
+    /// </summary>
+    private sealed class Snapshots
+    {
+        private readonly Stack<List<Component>> _components = new();
+        private readonly Stack<List<Transform>> _children = new();
+
+        public List<Component> Of(IReadOnlyList<Component> source) => Fill(_components, source);
+
+        public List<Transform> Of(IReadOnlyList<Transform> source) => Fill(_children, source);
+
+        public void Return(List<Component> list) => Keep(_components, list);
+
+        public void Return(List<Transform> list) => Keep(_children, list);
+
+        private static List<T> Fill<T>(Stack<List<T>> free, IReadOnlyList<T> source)
+        {
+            List<T> list = free.Count > 0 ? free.Pop() : new List<T>(8);
+            for (int i = 0; i < source.Count; i++) list.Add(source[i]);
+            return list;
+        }
+
+        private static void Keep<T>(Stack<List<T>> free, List<T> list)
+        {
+            list.Clear();
+            free.Push(list);
+        }
+    }
 
     /// <summary>A list of components walked once a frame; removals during the walk are swept afterwards.</summary>
     private sealed class HookList

@@ -57,7 +57,14 @@ public sealed class RoutineScheduler
     }
 
     /// <summary>Removes every delayed call of a component (when it is destroyed).</summary>
-    internal void CancelCalls(Component owner) => _calls.RemoveAll(c => c.Owner == owner);
+    /// <remarks>They are marked done and swept with the others, so nothing is allocated and a pass under way keeps its places.</remarks>
+    internal void CancelCalls(Component owner)
+    {
+        for (int i = 0; i < _calls.Count; i++)
+        {
+            if (ReferenceEquals(_calls[i].Owner, owner) && !_calls[i].Done) _calls[i] = _calls[i] with { Done = true };
+        }
+    }
 
     internal void ResumeDue()
     {

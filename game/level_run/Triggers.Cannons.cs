@@ -43,17 +43,17 @@ public sealed partial class Triggers
         }
     }
 
-    private IEnumerator<Wait> cannonFire() => Volley.Cycle(this, anim, cannonfire, cannonFire);
+    private IEnumerator<Wait> cannonFire() => Volley.Cycle(anim, cannonfire);
 
-    private IEnumerator<Wait> cannonFire1() => Volley.Cycle(this, anim2, cannonfire2, cannonFire1);
+    private IEnumerator<Wait> cannonFire1() => Volley.Cycle(anim2, cannonfire2);
 
-    private IEnumerator<Wait> cannonFire2() => Volley.Cycle(this, anim3, cannonfire3, cannonFire2);
+    private IEnumerator<Wait> cannonFire2() => Volley.Cycle(anim3, cannonfire3);
 
-    private IEnumerator<Wait> cannonFire3() => Volley.Cycle(this, anim4, cannonfire4, cannonFire3);
+    private IEnumerator<Wait> cannonFire3() => Volley.Cycle(anim4, cannonfire4);
 
-    private IEnumerator<Wait> cannonFire4() => Volley.Cycle(this, anim5, cannonfire5, cannonFire4);
+    private IEnumerator<Wait> cannonFire4() => Volley.Cycle(anim5, cannonfire5);
 
-    private IEnumerator<Wait> cannonFire5() => Volley.Cycle(this, anim6, cannonfire6, cannonFire5);
+    private IEnumerator<Wait> cannonFire5() => Volley.Cycle(anim6, cannonfire6);
 
-    private IEnumerator<Wait> cannonFire6() => Volley.Cycle(this, anim7, cannonfire7, cannonFire6);
+    private IEnumerator<Wait> cannonFire6() => Volley.Cycle(anim7, cannonfire7);
 }

@@ -28,11 +28,11 @@ public sealed class FireEnabler : Component
         StartRoutine(cannonFire3());
     }
 
-    private IEnumerator<Wait> cannonFire() => Volley.Cycle(this, anim, cannonfire, cannonFire);
+    private IEnumerator<Wait> cannonFire() => Volley.Cycle(anim, cannonfire);
 
-    private IEnumerator<Wait> cannonFire1() => Volley.Cycle(this, anim2, cannonfire2, cannonFire1);
+    private IEnumerator<Wait> cannonFire1() => Volley.Cycle(anim2, cannonfire2);
 
-    private IEnumerator<Wait> cannonFire2() => Volley.Cycle(this, anim3, cannonfire3, cannonFire2);
+    private IEnumerator<Wait> cannonFire2() => Volley.Cycle(anim3, cannonfire3);
 
-    private IEnumerator<Wait> cannonFire3() => Volley.Cycle(this, anim4, cannonfire4, cannonFire3);
+    private IEnumerator<Wait> cannonFire3() => Volley.Cycle(anim4, cannonfire4);
 }
