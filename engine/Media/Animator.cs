@@ -13,7 +13,7 @@ namespace Rollaway.Engine.Media;
 /// </remarks>
 public sealed class Animator : Component
 {
-    private readonly List<(AnimationTrack Track, Transform Target)> _bound = new();
+    private List<(AnimationTrack Track, Transform Target)> _bound = new();
     private float _time;
     private float _speed = 1f;
 
@@ -51,6 +51,9 @@ public sealed class Animator : Component
 
     /// <summary>Switching off stops playback where it is.</summary>
     protected override void OnDisabled() => IsPlaying = false;
+
+    /// <summary>Gives a copy made from a template bindings of its own.</summary>
+    protected override void OnCopied() => _bound = new List<(AnimationTrack Track, Transform Target)>();
 
     /// <summary>Moves playback on and poses the animated objects.</summary>
     protected override void OnFrame()
@@ -97,10 +100,12 @@ public sealed class Animator : Component
             IsPlaying = false;
             return;
         }
-        foreach (AnimationTrack track in clip.Tracks)
+        // Walked by index, as is everything here, so switching a cannon's animator on and off allocates nothing
+        IReadOnlyList<AnimationTrack> tracks = clip.Tracks;
+        for (int i = 0; i < tracks.Count; i++)
         {
-            Transform? target = Resolve(track.Path);
-            if (target is not null) _bound.Add((track, target));
+            Transform? target = Resolve(tracks[i].Path);
+            if (target is not null) _bound.Add((tracks[i], target));
         }
         IsPlaying = true;
         Sample(0f);
@@ -111,12 +116,26 @@ public sealed class Animator : Component
     {
         Transform? t = Transform;
         if (path.Length == 0) return t;
-        foreach (string part in path.Split('/'))
+        ReadOnlySpan<char> rest = path;
+        while (true)
         {
-            t = t?.Find(part);
-            if (t is null) return null;
+            int slash = rest.IndexOf('/');
+            ReadOnlySpan<char> part = slash < 0 ? rest : rest[..slash];
+            t = Child(t, part);
+            if (t is null || slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
+    }
+
+    /// <summary>The first direct child named <paramref name="name"/>, as <see cref="Transform.Find"/> finds it.</summary>
+    private static Transform? Child(Transform parent, ReadOnlySpan<char> name)
+    {
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            Transform child = parent.GetChild(i);
+            if (name.SequenceEqual(child.SceneObject.Name)) return child;
+        }
+        return null;
     }
 
     private void Sample(float time)
@@ -136,8 +155,10 @@ public sealed class Animator : Component
     private void RaiseEvents(AnimationClip clip, float from, float to, bool includeStart = false, bool includeEnd = false)
     {
         if (EventReached is null) return;
-        foreach ((float time, string name) in clip.Events)
+        IReadOnlyList<(float Time, string Name)> events = clip.Events;
+        for (int i = 0; i < events.Count; i++)
         {
+            (float time, string name) = events[i];
             bool after = includeStart ? time >= from : time > from;
             bool before = includeEnd ? time <= to : time < to;
             if (after && before) EventReached(name);

@@ -18,6 +18,9 @@ public abstract class Collider : Component
     private PhysicsMaterial _material = PhysicsMaterial.Default;
 
     internal BodyEntry? Entry;
+
+    /// <summary>A static collider's body kept while the collider is switched off (see <see cref="PhysicsWorld"/>).</summary>
+    internal BodyEntry? Parked;
     internal RigidBodyShape? Shape;
     internal Vector3 BuiltScale;
     internal readonly int PhysicsId = Interlocked.Increment(ref s_nextId);
@@ -75,16 +78,20 @@ public abstract class Collider : Component
 
     protected override void OnDisabled() => Runtime.Physics.RemoveCollider(this);
 
+    protected override void OnDestroyed() => Runtime.Physics.ReleaseParked(this);
+
     protected override void OnCopied()
     {
         Entry = null;
+        Parked = null;
         Shape = null;
     }
 
-    /// <summary>Rebuilds the shape after a size change while the collider is in the simulation.</summary>
+    /// <summary>Rebuilds the shape after a size change while the collider is in the simulation (a switched-off one is built afresh when it comes back).</summary>
     protected void Rebuild()
     {
         if (Entry is not null) Runtime.Physics.RebuildCollider(this);
+        else if (Parked is not null) Runtime.Physics.ReleaseParked(this);
     }
 
     internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

@@ -78,9 +78,14 @@ public sealed partial class PhysicsWorld
         RigidBody? owner = NearestRigidBody(c);
         if (owner?.Entry is { } entry)
         {
+            ReleaseParked(c);
             Attach(entry, c);
             entry.RefreshFlags();
             entry.ApplyMass();
+        }
+        else if (c.Parked is { } parked)
+        {
+            Unpark(c, parked);
         }
         else
         {
@@ -91,7 +96,93 @@ public sealed partial class PhysicsWorld
     internal void RemoveCollider(Collider c)
     {
         DropOverlaps(c);
-        if (c.IsRegistered) Detach(c);
+        if (c.Entry is { Owner: null } entry && !_disposed && !c.SceneObject.IsBeingDestroyed) Park(c, entry);
+        else if (c.IsRegistered) Detach(c);
+    }
+
+    /// <summary>
+    /// A static collider switched off keeps its body, shapeless and out of every list, for when it is switched on
+    /// again (markers, checkpoints, diamonds): coming back then costs no new body, shape or watch, so no garbage.
+    /// </summary>
+    private void Park(Collider c, BodyEntry entry)
+    {
+        int i = entry.StaticIndex;
+        if (i >= 0)
+        {
+            int last = _statics.Count - 1;
+            BodyEntry moved = _statics[last];
+            _statics[i] = moved;
+            moved.StaticIndex = i;
+            _statics.RemoveAt(last);
+            entry.StaticIndex = -1;
+        }
+        if (entry.Moving)
+        {
+            entry.Moving = false;
+            _moving.Remove(entry);
+        }
+        if (!entry.Stepped) _unstepped.Remove(entry);
+        JBody body = entry.Body;
+        if (c.Shape is not null) body.RemoveShape(c.Shape);
+        if (entry.Driven)
+        {
+            // Back to a still static body, as a new one starts
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.MotionType = MotionType.Static;
+            entry.Driven = false;
+        }
+        // The transform watch stays: a parked entry is skipped by the sync and placed afresh when it comes back
+        c.Entry = null;
+        c.Parked = entry;
+    }
+
+    /// <summary>Brings a parked static collider back as a fresh one would be: placed where its transform is now, not yet stepped.</summary>
+    private void Unpark(Collider c, BodyEntry entry)
+    {
+        c.Parked = null;
+        Transform t = c.Transform;
+        if (!ChainMatches(entry, t))
+        {
+            Unwatch(entry);
+            Watch(entry, t);
+        }
+        Vector3 scale = t.LossyScale;
+        if (c.Shape is null || scale != c.BuiltScale)
+        {
+            c.Shape = c.CreateShape(scale);
+            c.BuiltScale = scale;
+        }
+        JBody body = entry.Body;
+        body.Position = t.TransformPoint(c.Center);
+        body.Orientation = t.Rotation;
+        body.AddShape(c.Shape);
+        entry.TargetPosition = body.Position;
+        entry.TargetRotation = body.Orientation;
+        entry.LastVelocity = Vector3.Zero;
+        entry.LastSpin = Vector3.Zero;
+        entry.StoppedAtStep = -1;
+        entry.Stepped = false;
+        c.Entry = entry;
+        entry.RefreshFlags();
+        entry.StaticIndex = _statics.Count;
+        _statics.Add(entry);
+        _unstepped.Add(entry);
+    }
+
+    /// <summary>Lets a parked collider's body go for good (destroyed, resized, or joining a rigid body).</summary>
+    internal void ReleaseParked(Collider c)
+    {
+        if (c.Parked is not { } entry) return;
+        c.Parked = null;
+        c.Shape = null;
+        Unwatch(entry);
+        if (entry.PendingChange)
+        {
+            entry.PendingChange = false;
+            _changed.Remove(entry);
+        }
+        if (!_disposed) _world.Remove(entry.Body);
     }
 
     internal void RebuildCollider(Collider c)

@@ -170,6 +170,7 @@ internal sealed class Lifecycle
     public void DestroyNow(SceneObject obj)
     {
         if (!obj.Exists) return;
+        obj.IsBeingDestroyed = true;
         List<Transform> children = _snapshots.Of(obj.Transform.Children);
         try
         {

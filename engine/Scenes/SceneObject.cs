@@ -188,6 +188,9 @@ public sealed class SceneObject
 
     internal void OnParentChanged(bool wasActive) => Runtime.Lifecycle.HierarchyActivationChanged(this, wasActive);
 
+    /// <summary>True from the start of the object's destruction: its components are being switched off for good.</summary>
+    internal bool IsBeingDestroyed { get; set; }
+
     internal void MarkDestroyed()
     {
         Exists = false;
