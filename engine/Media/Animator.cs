@@ -16,9 +16,19 @@ public sealed class Animator : Component
     private List<(AnimationTrack Track, Transform Target)> _bound = new();
     private float _time;
     private float _speed = 1f;
+    private AnimationClip? _clip;
 
     /// <summary>The clip played when enabled.</summary>
-    public AnimationClip? Clip { get; set; }
+    public AnimationClip? Clip
+    {
+        get => _clip;
+        set
+        {
+            _clip = value;
+            // Room for every track now, while the scene is built, rather than at the first play
+            if (value is not null) _bound.EnsureCapacity(value.Tracks.Count);
+        }
+    }
 
     /// <summary>Playback speed; 1 by default, 2 is twice as fast. Negative values count as 0.</summary>
     public float Speed
@@ -53,7 +63,7 @@ public sealed class Animator : Component
     protected override void OnDisabled() => IsPlaying = false;
 
     /// <summary>Gives a copy made from a template bindings of its own.</summary>
-    protected override void OnCopied() => _bound = new List<(AnimationTrack Track, Transform Target)>();
+    protected override void OnCopied() => _bound = new List<(AnimationTrack Track, Transform Target)>(_bound.Capacity);
 
     /// <summary>Moves playback on and poses the animated objects.</summary>
     protected override void OnFrame()
@@ -74,7 +84,7 @@ public sealed class Animator : Component
         {
             if (clip.Loop)
             {
-                RaiseEvents(clip, from, length, includeEnd: true);
+                RaiseEvents(clip, from, length);
                 to %= length;
                 from = 0f;
                 _time = to;
@@ -86,7 +96,7 @@ public sealed class Animator : Component
             IsPlaying = false;
         }
         _time = to;
-        RaiseEvents(clip, from, to, includeEnd: to >= length);
+        RaiseEvents(clip, from, to);
         Sample(_time);
     }
 
@@ -109,7 +119,7 @@ public sealed class Animator : Component
         }
         IsPlaying = true;
         Sample(0f);
-        RaiseEvents(clip, 0f, 0f, includeStart: true, includeEnd: true);
+        RaiseEvents(clip, 0f, 0f, includeStart: true);
     }
 
     private Transform? Resolve(string path)
@@ -152,7 +162,9 @@ public sealed class Animator : Component
         }
     }
 
-    private void RaiseEvents(AnimationClip clip, float from, float to, bool includeStart = false, bool includeEnd = false)
+    // Playback passed the times after from up to and including to, so an event exactly at a frame's end is raised
+    // in that frame, once (the next frame starts after it)
+    private void RaiseEvents(AnimationClip clip, float from, float to, bool includeStart = false)
     {
         if (EventReached is null) return;
         IReadOnlyList<(float Time, string Name)> events = clip.Events;
@@ -160,8 +172,7 @@ public sealed class Animator : Component
         {
             (float time, string name) = events[i];
             bool after = includeStart ? time >= from : time > from;
-            bool before = includeEnd ? time <= to : time < to;
-            if (after && before) EventReached(name);
+            if (after && time <= to) EventReached(name);
         }
     }
 }

@@ -12,6 +12,9 @@ internal static class ContactListeners
 
     private static readonly Dictionary<Type, int> Cache = new();
 
+    /// <summary>Looks a component type up ahead of its first notification (when it is enabled, so during a load, not in play).</summary>
+    public static void Learn(Type type) => HooksOf(type);
+
     public static bool Has(SceneObject target, int hook)
     {
         IReadOnlyList<Component> components = target.Components;

@@ -64,10 +64,10 @@ public sealed partial class PhysicsWorld
             entry.Body.BeginCollide -= _beginCollide;
             _world.Remove(entry.Body);
         }
-        // Colliders that stay enabled fall back to static (or to a rigid body further up)
+        // Colliders that stay enabled fall back to static (or to a rigid body further up); none of an object being destroyed
         foreach (Collider c in carried)
         {
-            if (c.Enabled && c.SceneObject.ActiveInHierarchy) AddCollider(c);
+            if (c.Enabled && c.SceneObject.ActiveInHierarchy && !c.SceneObject.IsBeingDestroyed) AddCollider(c);
             else DropOverlaps(c);
         }
     }

@@ -83,13 +83,23 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Velocity at a point of the first moving collider under <paramref name="parent"/>; zero when none of them moves.</summary>
-    private Vector3 SurfaceVelocityOfColliders(Transform parent, Vector3 point)
+    private Vector3 SurfaceVelocityOfColliders(Transform parent, Vector3 point) =>
+        FirstMovingCollider(parent.SceneObject) is { } e ? e.LastVelocity + Vector3.Cross(e.LastSpin, point - (Vector3)e.Body.Position) : Vector3.Zero;
+
+    // Depth first over the active objects from this one down, in the order GetComponentsInChildren gives, without a list
+    private BodyEntry? FirstMovingCollider(SceneObject obj)
     {
-        foreach (Collider c in parent.SceneObject.GetComponentsInChildren<Collider>())
+        if (!obj.ActiveInHierarchy) return null;
+        IReadOnlyList<Component> components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c.Entry is not { } e || e.Owner is not null || !(e.Moving || e.StoppedAtStep == StepCount)) continue;
-            return e.LastVelocity + Vector3.Cross(e.LastSpin, point - (Vector3)e.Body.Position);
+            if (components[i] is Collider { Entry: { Owner: null } e } && (e.Moving || e.StoppedAtStep == StepCount)) return e;
         }
-        return Vector3.Zero;
+        Transform t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            if (FirstMovingCollider(t.GetChild(i).SceneObject) is { } found) return found;
+        }
+        return null;
     }
 }

@@ -62,6 +62,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Trigger and collision notifications handed to objects with handlers so far.</summary>
     public long NotificationCount { get; private set; }
 
+    /// <summary>The Jitter world underneath (tests tell its own allocations apart from the engine's).</summary>
+    internal World JitterWorld => _world;
+
     /// <summary>Physics steps simulated so far.</summary>
     public long StepCount { get; private set; }
 

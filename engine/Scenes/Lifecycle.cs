@@ -148,6 +148,7 @@ internal sealed class Lifecycle
         if (c.EnabledNotified || c.DestroyedDone || !c.Enabled || !c.SceneObject.ActiveInHierarchy) return;
         c.EnabledNotified = true;
         Hooks hooks = HooksOf(c.GetType());
+        ContactListeners.Learn(c.GetType());
         if (hooks.Frame) _frame.Add(c);
         if (hooks.AfterFrame) _afterFrame.Add(c);
         if (hooks.Physics) _physics.Add(c);
@@ -282,6 +283,16 @@ internal sealed class Lifecycle
     {
         private readonly Stack<List<Component>> _components = new();
         private readonly Stack<List<Transform>> _children = new();
+
+        public Snapshots()
+        {
+            // Enough for a walk a few levels deep before any play begins
+            for (int i = 0; i < 6; i++)
+            {
+                _components.Push(new List<Component>(8));
+                _children.Push(new List<Transform>(8));
+            }
+        }
 
         public List<Component> Of(IReadOnlyList<Component> source) => Fill(_components, source);
 

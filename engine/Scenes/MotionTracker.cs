@@ -14,10 +14,18 @@ namespace Rollaway.Engine.Scenes;
 public sealed class MotionTracker
 {
     private readonly Runtime _runtime;
-    private readonly List<Transform> _moving = new();
+    // Records of transforms that stopped moving, kept for the next one that starts (a platform pausing at its ends);
+    // a level's worth is made up front, so a mover starting in the middle of play allocates nothing
+    private const int Reserve = 64;
+    private readonly List<Transform> _moving = new(Reserve);
+    private readonly Stack<Record> _free = new(Reserve);
     private long _step;
 
-    internal MotionTracker(Runtime runtime) => _runtime = runtime;
+    internal MotionTracker(Runtime runtime)
+    {
+        _runtime = runtime;
+        for (int i = 0; i < Reserve; i++) _free.Push(new Record());
+    }
 
     /// <summary>Number of transforms being followed for drawing.</summary>
     public int Count => _moving.Count;
@@ -37,7 +45,7 @@ public sealed class MotionTracker
         {
             if (t.Motion is null)
             {
-                t.Motion = new Record { Step = _step };
+                t.Motion = _free.Count > 0 ? _free.Pop() : new Record();
                 _moving.Add(t);
             }
             t.Motion.Step = _step;
@@ -71,6 +79,7 @@ public sealed class MotionTracker
             {
                 t.Motion = null;
                 _moving.RemoveAt(i);
+                Free(r);
                 continue;
             }
             r.Position = t.Position;
@@ -104,7 +113,20 @@ public sealed class MotionTracker
 
     internal void Clear()
     {
-        foreach (Transform t in _moving) t.Motion = null;
+        foreach (Transform t in _moving)
+        {
+            Free(t.Motion!);
+            t.Motion = null;
+        }
         _moving.Clear();
+    }
+
+    private void Free(Record r)
+    {
+        r.PreviousPosition = r.Position = default;
+        r.PreviousRotation = r.Rotation = default;
+        r.HasPrevious = false;
+        r.MovedSinceStep = false;
+        _free.Push(r);
     }
 }

@@ -36,7 +36,20 @@ public sealed class propMovement : Component
     /// <summary>Heading for the second marker.</summary>
     internal bool HeadingForSecond => isMoving1;
 
-    protected override void OnFirstFrame() => rb = GetComponent<RigidBody>()!;
+    protected override void OnFirstFrame()
+    {
+        rb = GetComponent<RigidBody>()!;
+        // The hidden marker's volume is made now and put away, so the first switch in play allocates nothing
+        Prepare(proptrigger1.SceneObject);
+        Prepare(proptrigger2.SceneObject);
+    }
+
+    private static void Prepare(SceneObject marker)
+    {
+        if (marker.ActiveSelf || !SceneObject.IsAlive(marker)) return;
+        marker.SetActive(true);
+        marker.SetActive(false);
+    }
 
     protected override void OnTriggerEntered(Collider other)
     {

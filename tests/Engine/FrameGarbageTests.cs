@@ -1,0 +1,161 @@
+using System.Numerics;
+using Rollaway.Engine;
+using Rollaway.Engine.Media;
+using Rollaway.Engine.Physics;
+using Rollaway.Engine.Scenes;
+using Rollaway.Engine.Timing;
+using Xunit;
+
+namespace Rollaway.Tests.Engine;
+
+/// <summary>
+/// What the levels do in the middle of play allocates nothing once it has happened once: objects with trigger
+/// volumes switched off and on, animators switched on and off, effects played and stopped with their child systems,
+/// looping routines, delayed calls cancelled, objects destroyed at the end of a frame.
+/// </summary>
+public sealed class FrameGarbageTests
+{
+    private const float Frame = 1f / 60f;
+
+    /// <summary>Loops a routine that waits, as the cannon volleys do; counts its rounds.</summary>
+    private sealed class Looper : Component
+    {
+        public int Rounds;
+
+        protected override void OnFirstFrame() => StartRoutine(Loop());
+
+        private IEnumerator<Wait> Loop()
+        {
+            while (true)
+            {
+                Rounds++;
+                yield return Wait.RealSeconds(0.05f);
+            }
+        }
+
+        public void Later() { }
+    }
+
+    /// <summary>Counts the animator's events, as a handler of the game would.</summary>
+    private sealed class EventCounter : Component
+    {
+        public int Count;
+        private readonly Action<string> _count;
+
+        public EventCounter() => _count = _ => Count++;
+
+        public void Watch(Animator animator) => animator.EventReached += _count;
+    }
+
+    [Fact]
+    public void SwitchingPlayingAndLooping_AllocateNothing_AfterTheFirstRound()
+    {
+        using var r = new Runtime();
+        SceneObject floor = r.CreateObject("floor");
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 40f);
+        SceneObject ball = r.CreateObject("ball");
+        ball.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        ball.AddComponent<SphereCollider>().Radius = 0.5f;
+        ball.AddComponent<RigidBody>();
+
+        // A marker volume over the ball, a cannon with a two-part clip and a muzzle effect with a child system
+        SceneObject marker = r.CreateObject("marker");
+        marker.Transform.Position = new Vector3(0f, 0.5f, 0f);
+        var volume = marker.AddComponent<BoxCollider>();
+        volume.Size = new Vector3(2f, 2f, 2f);
+        volume.IsTrigger = true;
+        SceneObject cannon = r.CreateObject("cannon");
+        SceneObject barrel = r.CreateObject("Barrel", cannon);
+        SceneObject shot = r.CreateObject("Shot", cannon);
+        r.CreateObject("Look", shot);
+        var animator = cannon.AddComponent<Animator>();
+        animator.Clip = new AnimationClip("Fire", 0.5f)
+            .Position("Barrel", (0f, Vector3.Zero), (0.2f, new Vector3(0f, 0f, -0.3f)), (0.5f, Vector3.Zero))
+            .Scale("Shot/Look", (0f, Vector3.Zero), (0.1f, Vector3.One))
+            .Event(0.1f, "flash");
+        animator.UseUnscaledTime = true;
+        cannon.AddComponent<EventCounter>().Watch(animator);
+        SceneObject muzzle = r.CreateObject("Muzzle", barrel);
+        var effect = muzzle.AddComponent<ParticleSystem>();
+        effect.BurstCount = 5;
+        var smoke = r.CreateObject("Smoke", muzzle).AddComponent<ParticleSystem>();
+        smoke.BurstCount = 3;
+        var looper = cannon.AddComponent<Looper>();
+
+        void Round()
+        {
+            marker.SetActive(false);
+            r.Step(Frame);
+            marker.SetActive(true);
+            animator.Enabled = false;
+            animator.Enabled = true;
+            effect.Play(withChildren: true);
+            for (int i = 0; i < 10; i++) r.Step(Frame);
+            effect.Stop(withChildren: true);
+            looper.CallLater(nameof(Looper.Later), 5f);
+            r.Step(Frame);
+            SceneObject brief = r.CreateObject("brief");
+            brief.AddComponent<BoxCollider>();
+            r.Destroy(brief);
+            r.Step(Frame);
+        }
+
+        Round();
+        Round();
+        int rounds = looper.Rounds;
+        int events = cannon.GetComponent<EventCounter>()!.Count;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            // Everything but the brief object made and destroyed each round (that one is meant to allocate)
+            marker.SetActive(false);
+            r.Step(Frame);
+            marker.SetActive(true);
+            animator.Enabled = false;
+            animator.Enabled = true;
+            effect.Play(withChildren: true);
+            for (int k = 0; k < 10; k++) r.Step(Frame);
+            effect.Stop(withChildren: true);
+            r.Step(Frame);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        // The work did happen: the loop went round, the clip raised its event, the effects emitted
+        Assert.True(looper.Rounds > rounds + 20, $"the routine went round {looper.Rounds - rounds} times");
+        Assert.Equal(events + 20, cannon.GetComponent<EventCounter>()!.Count);
+        Assert.True(effect.ParticleCount > 0 && smoke.ParticleCount > 0);
+        Assert.Equal(1, r.Physics.TriggerOverlapCount);
+    }
+
+    [Fact]
+    public void CancelledCallsAndEndOfFrameDestruction_AllocateNothingOnTheirOwn()
+    {
+        using var r = new Runtime();
+        var looper = r.CreateObject("looper").AddComponent<Looper>();
+        long bytes = 0;
+        var doomed = new List<SceneObject>();
+        for (int round = 0; round < 4; round++)
+        {
+            // Made outside the count; their owner's delayed call is cancelled when it goes
+            doomed.Clear();
+            for (int i = 0; i < 40; i++) doomed.Add(r.CreateObject("doomed " + i));
+            var caller = doomed[0].AddComponent<Looper>();
+            caller.CallLater(nameof(Looper.Later), 10f);
+            looper.CallLater(nameof(Looper.Later), 0.01f);
+            r.Step(Frame);
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (SceneObject o in doomed) r.Destroy(o);
+            r.Step(Frame);
+            r.Step(Frame);
+            // The first two rounds size the engine's lists; the last two must cost nothing
+            if (round >= 2) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0, bytes);
+        Assert.All(doomed, o => Assert.False(o.Exists));
+        Assert.Equal(1, r.Routines.RunningCount);
+    }
+}

@@ -1,0 +1,83 @@
+using Rollaway.Engine;
+using Rollaway.Engine.Physics;
+using Rollaway.Game.Autopilot;
+using Rollaway.Game.Platform;
+using Rollaway.Tests.Support;
+using Xunit;
+
+namespace Rollaway.Tests.Game.LevelRun;
+
+/// <summary>Real levels played headless by the autopilot make no garbage once warmed up: no closures, boxing or texts per frame.</summary>
+/// <remarks>
+/// Bytes are counted on the test's thread around each engine frame only (the autopilot's own steering is left out).
+/// The physics library's own allocations, made inside its step when its pools grow to a new peak of contacts, are
+/// counted apart and not held against the engine; everything else in the frame (the engine core, the physics sync and
+/// contact dispatch, every component of the level) must allocate nothing. Levels 6, 8, 9 and 12 are left out: the ball
+/// enters a cannon battery's zone on the way, and each entry starts a further set of volley routines (a new routine is an
+/// object of its own); level 15's route makes a pickup whose switch-off the physics library pays for.
+/// </remarks>
+public sealed class SteadyFrameGarbageTests
+{
+    private const float Frame = 1f / 60f;
+
+    private sealed class StepBytes
+    {
+        private long _before;
+
+        public long Inside { get; private set; }
+
+        public void Watch(PhysicsWorld physics)
+        {
+            physics.JitterWorld.PreStep += _ => _before = GC.GetAllocatedBytesForCurrentThread();
+            physics.JitterWorld.PostStep += _ => Inside += GC.GetAllocatedBytesForCurrentThread() - _before;
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 4f, 30f)]
+    [InlineData(1, 4f, 30f)]
+    [InlineData(2, 4f, 30f)]
+    [InlineData(3, 4f, 30f)]
+    [InlineData(4, 4f, 30f)]
+    [InlineData(6, 4f, 30f)]
+    [InlineData(9, 4f, 30f)]
+    [InlineData(10, 4f, 30f)]
+    [InlineData(12, 4f, 30f)]
+    [InlineData(13, 4f, 30f)]
+    public void ALevelDrivenAlongItsRoute_AllocatesNothingPerFrame_AfterItsFirstSeconds(int level, float warmup, float measured)
+    {
+        Rollaway.Game.LevelRun.Triggers.levelpassed = 0;
+        using var rig = new GameplayRig(p =>
+        {
+            p.SetInt(PrefKeys.SelectedLevel, level);
+            p.SetInt(PrefKeys.UnlockLevel, 15);
+        }, frameTime: Frame);
+        string file = rig.Scene.LevelFiles[level].FileName;
+        var pilot = new Autopilot(rig.Runtime, Route.Load(Route.PathFor(Path.Combine(GameplayRig.LevelsFolder, file))));
+        var jitter = new StepBytes();
+        jitter.Watch(rig.Runtime.Physics);
+        Runtime runtime = rig.Runtime;
+
+        for (int i = 0; i < (int)(warmup / Frame); i++)
+        {
+            pilot.Steer();
+            runtime.Step(Frame);
+        }
+        long total = 0, jitterBefore = jitter.Inside;
+        int frames = 0, dirty = 0;
+        for (; frames < (int)(measured / Frame) && !pilot.ReachedEnd; frames++)
+        {
+            pilot.Steer();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            runtime.Step(Frame);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            total += bytes;
+            if (bytes > 0) dirty++;
+        }
+        long inJitter = jitter.Inside - jitterBefore;
+
+        Assert.True(frames > (int)(measured / Frame) / 2, $"{file}: the route ended after {frames} frames");
+        Assert.True(total - inJitter == 0,
+            $"{file}: {total - inJitter} bytes in {dirty} of {frames} frames outside the physics library's step (which allocated {inJitter})");
+    }
+}
