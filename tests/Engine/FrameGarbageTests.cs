@@ -105,26 +105,33 @@ public sealed class FrameGarbageTests
         Round();
         int rounds = looper.Rounds;
         int events = cannon.GetComponent<EventCounter>()!.Count;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
+        // Everything but the brief object made and destroyed in a round (that one is meant to allocate), 20 times over;
+        // a collection made meanwhile by tests on other threads can shift the count, so that stretch is run again
+        long bytes = -1;
+        int attempts = 0;
+        for (; attempts < 5 && bytes < 0; attempts++)
         {
-            // Everything but the brief object made and destroyed each round (that one is meant to allocate)
-            marker.SetActive(false);
-            r.Step(Frame);
-            marker.SetActive(true);
-            animator.Enabled = false;
-            animator.Enabled = true;
-            effect.Play(withChildren: true);
-            for (int k = 0; k < 10; k++) r.Step(Frame);
-            effect.Stop(withChildren: true);
-            r.Step(Frame);
+            int gcs = GC.CollectionCount(0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20; i++)
+            {
+                marker.SetActive(false);
+                r.Step(Frame);
+                marker.SetActive(true);
+                animator.Enabled = false;
+                animator.Enabled = true;
+                effect.Play(withChildren: true);
+                for (int k = 0; k < 10; k++) r.Step(Frame);
+                effect.Stop(withChildren: true);
+                r.Step(Frame);
+            }
+            if (GC.CollectionCount(0) == gcs) bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, bytes);
         // The work did happen: the loop went round, the clip raised its event, the effects emitted
         Assert.True(looper.Rounds > rounds + 20, $"the routine went round {looper.Rounds - rounds} times");
-        Assert.Equal(events + 20, cannon.GetComponent<EventCounter>()!.Count);
+        Assert.Equal(events + 20 * attempts, cannon.GetComponent<EventCounter>()!.Count);
         Assert.True(effect.ParticleCount > 0 && smoke.ParticleCount > 0);
         Assert.Equal(1, r.Physics.TriggerOverlapCount);
     }
@@ -135,8 +142,9 @@ public sealed class FrameGarbageTests
         using var r = new Runtime();
         var looper = r.CreateObject("looper").AddComponent<Looper>();
         long bytes = 0;
+        int counted = 0;
         var doomed = new List<SceneObject>();
-        for (int round = 0; round < 4; round++)
+        for (int round = 0; round < 8; round++)
         {
             // Made outside the count; their owner's delayed call is cancelled when it goes
             doomed.Clear();
@@ -146,14 +154,21 @@ public sealed class FrameGarbageTests
             looper.CallLater(nameof(Looper.Later), 0.01f);
             r.Step(Frame);
 
+            int gcs = GC.CollectionCount(0);
             long before = GC.GetAllocatedBytesForCurrentThread();
             foreach (SceneObject o in doomed) r.Destroy(o);
             r.Step(Frame);
             r.Step(Frame);
-            // The first two rounds size the engine's lists; the last two must cost nothing
-            if (round >= 2) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            // The first two rounds size the engine's lists; the last two must cost nothing (unless a collection made
+            // by tests on other threads shifted the count)
+            if (round >= 2 && GC.CollectionCount(0) == gcs)
+            {
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                counted++;
+            }
         }
 
+        Assert.True(counted >= 2, $"only {counted} rounds went without a collection");
         Assert.Equal(0, bytes);
         Assert.All(doomed, o => Assert.False(o.Exists));
         Assert.Equal(1, r.Routines.RunningCount);

@@ -70,21 +70,31 @@ public sealed class SteadyFrameGarbageTests
             pilot.Steer();
             runtime.Step(Frame);
         }
-        long total = 0, jitterBefore = jitter.Inside;
-        int frames = 0, dirty = 0;
+        long total = 0, inJitter = 0;
+        int frames = 0, dirty = 0, collected = 0;
         for (; frames < (int)(measured / Frame) && !pilot.ReachedEnd; frames++)
         {
             pilot.Steer();
+            int gcs = GC.CollectionCount(0);
+            long jitterBefore = jitter.Inside;
             long before = GC.GetAllocatedBytesForCurrentThread();
             runtime.Step(Frame);
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (GC.CollectionCount(0) != gcs)
+            {
+                // A collection in the frame (made by tests on other threads) can shift the count by a part of an
+                // allocation block; such a frame is not counted
+                collected++;
+                continue;
+            }
             total += bytes;
-            if (bytes > 0) dirty++;
+            inJitter += jitter.Inside - jitterBefore;
+            if (bytes > jitter.Inside - jitterBefore) dirty++;
         }
-        long inJitter = jitter.Inside - jitterBefore;
 
         Assert.True(frames > (int)(measured / Frame) / 2, $"{file}: the route ended after {frames} frames");
+        Assert.True(collected < frames / 4, $"{file}: {collected} of {frames} frames had a collection in them");
         Assert.True(total - inJitter == 0,
-            $"{file}: {total - inJitter} bytes in {dirty} of {frames} frames outside the physics library's step (which allocated {inJitter})");
+            $"{file}: {total - inJitter} bytes in {dirty} of {frames - collected} frames outside the physics library's step (which allocated {inJitter})");
     }
 }
