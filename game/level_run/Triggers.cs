@@ -69,7 +69,7 @@ public sealed partial class Triggers : Component
     {
         if (!IsAlive(instance)) instance = this;
         diamondCounter = 0;
-        DiamondsCollected.Text = CountText.Of(0);
+        DiamondsCollected.Text = "0";
     }
 
     protected override void OnTriggerEntered(Collider other)
@@ -117,7 +117,7 @@ public sealed partial class Triggers : Component
     private void PickUp(SceneObject diamond)
     {
         diamondCounter++;
-        DiamondsCollected.Text = CountText.Of(diamondCounter);
+        DiamondsCollected.Text = diamondCounter.ToString(System.Globalization.CultureInfo.InvariantCulture);
         AudioManager_Gameplay.instance!.Coin_Pickup.Play();
         Prefs.SetInt(PrefKeys.Diamond, Prefs.GetInt(PrefKeys.Diamond) + 1);
         diamond.SetActive(false);
