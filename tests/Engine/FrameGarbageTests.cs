@@ -105,15 +105,12 @@ public sealed class FrameGarbageTests
         Round();
         int rounds = looper.Rounds;
         int events = cannon.GetComponent<EventCounter>()!.Count;
-        // Everything but the brief object made and destroyed in a round (that one is meant to allocate), 20 times over;
-        // a collection made meanwhile by tests on other threads can shift the count, so that stretch is run again
-        long bytes = -1;
-        int attempts = 0;
-        for (; attempts < 5 && bytes < 0; attempts++)
+        // Everything but the brief object made and destroyed in a round (that one is meant to allocate), round after round
+        long bytes = 0;
+        int measured = 0, played = 0;
+        for (; played < 200 && measured < 20; played++)
         {
-            int gcs = GC.CollectionCount(0);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 20; i++)
+            long? round = ThreadBytes.Of(() =>
             {
                 marker.SetActive(false);
                 r.Step(Frame);
@@ -124,14 +121,17 @@ public sealed class FrameGarbageTests
                 for (int k = 0; k < 10; k++) r.Step(Frame);
                 effect.Stop(withChildren: true);
                 r.Step(Frame);
-            }
-            if (GC.CollectionCount(0) == gcs) bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            });
+            if (round is not { } b) continue;
+            bytes += b;
+            measured++;
         }
 
+        Assert.Equal(20, measured);
         Assert.Equal(0, bytes);
         // The work did happen: the loop went round, the clip raised its event, the effects emitted
-        Assert.True(looper.Rounds > rounds + 20, $"the routine went round {looper.Rounds - rounds} times");
-        Assert.Equal(events + 20 * attempts, cannon.GetComponent<EventCounter>()!.Count);
+        Assert.True(looper.Rounds >= rounds + 3 * played, $"the routine went round {looper.Rounds - rounds} times in {played} rounds");
+        Assert.Equal(events + played, cannon.GetComponent<EventCounter>()!.Count);
         Assert.True(effect.ParticleCount > 0 && smoke.ParticleCount > 0);
         Assert.Equal(1, r.Physics.TriggerOverlapCount);
     }
@@ -144,7 +144,7 @@ public sealed class FrameGarbageTests
         long bytes = 0;
         int counted = 0;
         var doomed = new List<SceneObject>();
-        for (int round = 0; round < 8; round++)
+        for (int round = 0; round < 60 && counted < 6; round++)
         {
             // Made outside the count; their owner's delayed call is cancelled when it goes
             doomed.Clear();
@@ -154,23 +154,42 @@ public sealed class FrameGarbageTests
             looper.CallLater(nameof(Looper.Later), 0.01f);
             r.Step(Frame);
 
-            int gcs = GC.CollectionCount(0);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            foreach (SceneObject o in doomed) r.Destroy(o);
-            r.Step(Frame);
-            r.Step(Frame);
-            // The first two rounds size the engine's lists; the last two must cost nothing (unless a collection made
-            // by tests on other threads shifted the count)
-            if (round >= 2 && GC.CollectionCount(0) == gcs)
+            long? spent = ThreadBytes.Of(() =>
             {
-                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                foreach (SceneObject o in doomed) r.Destroy(o);
+                r.Step(Frame);
+                r.Step(Frame);
+            });
+            // The first two rounds size the engine's lists; the rest must cost nothing
+            if (round >= 2 && spent is { } b)
+            {
+                bytes += b;
                 counted++;
             }
         }
 
-        Assert.True(counted >= 2, $"only {counted} rounds went without a collection");
+        Assert.Equal(6, counted);
         Assert.Equal(0, bytes);
         Assert.All(doomed, o => Assert.False(o.Exists));
         Assert.Equal(1, r.Routines.RunningCount);
+    }
+}
+
+/// <summary>The bytes a piece of work allocates on this thread, or null when the runtime was busy meanwhile.</summary>
+/// <remarks>
+/// While tests on other threads keep the runtime busy, a collection or a batch of methods compiled anew can move this
+/// thread's count by most of an allocation block without anything being allocated; work that saw either is not counted.
+/// </remarks>
+internal static class ThreadBytes
+{
+    public static long? Of(Action work)
+    {
+        int collections = GC.CollectionCount(0);
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        work();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        bool quiet = GC.CollectionCount(0) == collections && System.Runtime.JitInfo.GetCompiledMethodCount() == compiled;
+        return quiet ? bytes : null;
     }
 }

@@ -3,6 +3,7 @@ using Rollaway.Engine.Physics;
 using Rollaway.Game.Autopilot;
 using Rollaway.Game.Platform;
 using Rollaway.Game.Records;
+using Rollaway.Tests.Engine;
 using Rollaway.Tests.Support;
 using Xunit;
 
@@ -47,18 +48,14 @@ public sealed class SteadyFrameGarbageTests
     [InlineData(13, 4f, 30f)]
     public void ALevelDrivenAlongItsRoute_AllocatesNothingPerFrame_AfterItsFirstSeconds(int level, float warmup, float measured)
     {
-        // The game's allocations come back in every run; the runtime's own bookkeeping, when tests on other threads keep
-        // it busy, now and then moves a thread's count by most of an allocation block in one frame, and not twice alike.
-        // So the level is played twice, and a run that allocated nothing outside the physics library's step is enough.
-        Run first = Play(level, warmup, measured);
-        Run second = first.Bytes == 0 ? first : Play(level, warmup, measured);
+        Run run = Play(level, warmup, measured);
 
-        Assert.True(first.Frames > (int)(measured / Frame) / 2, $"{first.File}: the route ended after {first.Frames} frames");
-        Assert.True(first.Bytes == 0 || second.Bytes == 0,
-            $"{first.File}: {first.Bytes} and {second.Bytes} bytes in {first.Dirty} and {second.Dirty} of {first.Frames} frames outside the physics library's step");
+        Assert.True(run.Frames > (int)(measured / Frame) / 2, $"{run.File}: the route ended after {run.Frames} frames");
+        Assert.True(run.Counted > run.Frames / 3, $"{run.File}: only {run.Counted} of {run.Frames} frames were quiet enough to count");
+        Assert.True(run.Bytes == 0, $"{run.File}: {run.Bytes} bytes in {run.Dirty} of {run.Counted} counted frames outside the physics library's step");
     }
 
-    private readonly record struct Run(string File, int Frames, long Bytes, int Dirty);
+    private readonly record struct Run(string File, int Frames, int Counted, long Bytes, int Dirty);
 
     private static Run Play(int level, float warmup, float measured)
     {
@@ -86,17 +83,18 @@ public sealed class SteadyFrameGarbageTests
             runtime.Step(Frame);
         }
         long outside = 0;
-        int frames = 0, dirty = 0;
+        int frames = 0, counted = 0, dirty = 0;
         for (; frames < (int)(measured / Frame) && !pilot.ReachedEnd; frames++)
         {
             pilot.Steer();
             long jitterBefore = jitter.Inside;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            runtime.Step(Frame);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before - (jitter.Inside - jitterBefore);
-            outside += bytes;
-            if (bytes != 0) dirty++;
+            long? bytes = ThreadBytes.Of(() => runtime.Step(Frame));
+            if (bytes is not { } b) continue;
+            counted++;
+            b -= jitter.Inside - jitterBefore;
+            outside += b;
+            if (b != 0) dirty++;
         }
-        return new Run(file, frames, outside, dirty);
+        return new Run(file, frames, counted, outside, dirty);
     }
 }
