@@ -51,6 +51,15 @@ public sealed class DesktopHost
     /// <summary>Where the last frame's time went.</summary>
     internal FrameTimes LastFrameTimes { get; private set; }
 
+    /// <summary>Writes the next drawn frame's picture to a PNG file (a tester stepping the window frame by frame).</summary>
+    public void ScreenshotNextFrame(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        _pendingShot = path;
+    }
+
+    private string? _pendingShot;
+
     /// <summary>Frames drawn so far.</summary>
     public int FramesDrawn { get; private set; }
 
@@ -170,6 +179,11 @@ public sealed class DesktopHost
         FramesDrawn++;
         bool last = _options.Frames > 0 && FramesDrawn >= _options.Frames;
         if (last && _options.ScreenshotPath is { } path && !SaveScreenshot(path)) _exitCode = 2;
+        if (_pendingShot is { } asked)
+        {
+            _pendingShot = null;
+            SaveScreenshot(asked);
+        }
         long t3 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         LastFrameTimes = new FrameTimes(Stopwatch.GetElapsedTime(t0, t1), Stopwatch.GetElapsedTime(t1, t2), Stopwatch.GetElapsedTime(t2, t3), Stopwatch.GetElapsedTime(t3));

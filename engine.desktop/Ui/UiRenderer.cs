@@ -56,6 +56,20 @@ public static class UiRenderer
             }
         }
         DrawList.Clear();
+        if (runtime.Ui.FocusVisible && runtime.Ui.FocusedWidget is { IsShown: true } focused) DrawFocusRing(focused);
+    }
+
+    // The keyboard's and the gamepad's focus: a bright ring with a dark edge around the widget, seen on light and dark alike
+    private static void DrawFocusRing(Widget w)
+    {
+        PixelRect r = w.ScreenRect;
+        float s = ScaleOf(w);
+        float radius = (w is Button b ? b.CornerRadius : r.Height / 2f / s) * s;
+        float gap = 7f * s;
+        var outer = new PixelRect(r.X - gap - 3f * s, r.Y - gap - 3f * s, r.Width + 2f * (gap + 3f * s), r.Height + 2f * (gap + 3f * s));
+        var inner = new PixelRect(r.X - gap, r.Y - gap, r.Width + 2f * gap, r.Height + 2f * gap);
+        ShapePainter.Fill(outer, radius + gap + 3f * s, Vector4.Zero, Vector4.Zero, new Vector4(0.06f, 0.12f, 0.23f, 0.9f), 3f * s);
+        ShapePainter.Fill(inner, radius + gap, Vector4.Zero, Vector4.Zero, new Vector4(1f, 0.84f, 0.25f, 1f), 5f * s);
     }
 
     /// <summary>Frees the fonts and the shader; call before the window closes.</summary>

@@ -15,7 +15,7 @@ namespace Rollaway.Engine.UI;
 /// acts on the overlay. Only canvases marked <see cref="Canvas.ReceivesInputWhileBlocked"/> (the full-screen ad itself)
 /// still get the pointer then. A press and a release in the same frame (a quick click) is a click.
 /// </remarks>
-public sealed class UiSystem
+public sealed partial class UiSystem
 {
     private readonly Runtime _runtime;
     private readonly List<Canvas> _canvases = new();
@@ -115,6 +115,8 @@ public sealed class UiSystem
             }
         }
 
+        ProcessFocus(input);
+
         if (DraggedSlider is { } slider) slider.Value = slider.ValueAt(p.X);
         if (_stick is { } active) active.Drag = StickDeflection(active, p);
 
@@ -180,27 +182,36 @@ public sealed class UiSystem
 
     private Component? HitTest(Vector2 p, out bool blocked)
     {
-        blocked = false;
+        int i = HitIndex(p, out int blocking);
+        blocked = blocking >= 0;
+        return i >= 0 ? _order[i] : null;
+    }
+
+    // The index in the drawing order of the top-most widget under p, or -1; blocking is the index of the modal canvas
+    // that stopped the search (-1 for none)
+    private int HitIndex(Vector2 p, out int blocking)
+    {
+        blocking = -1;
         int end = _order.Count;
         for (int ci = _orderedCanvases.Count - 1; ci >= 0; ci--)
         {
             int start = _canvasStarts[ci];
             for (int i = end - 1; i >= start; i--)
             {
-                if (Hits(_order[i], p)) return _order[i];
+                if (Hits(_order[i], p)) return i;
             }
             end = start;
             if (_orderedCanvases[ci].BlocksInput)
             {
-                blocked = true;
-                return null;
+                blocking = ci;
+                return -1;
             }
         }
         for (int i = end - 1; i >= 0; i--)
         {
-            if (Hits(_order[i], p)) return _order[i];
+            if (Hits(_order[i], p)) return i;
         }
-        return null;
+        return -1;
     }
 
     private bool Hits(Component c, Vector2 p)
@@ -236,6 +247,7 @@ public sealed class UiSystem
         into.Clear();
         starts?.Clear();
         canvases?.Clear();
+        if (canvases is not null) _scopes.Clear();
 
         foreach (AxisControl a in _runtime.Input.Controls)
         {
@@ -264,23 +276,31 @@ public sealed class UiSystem
             if (overlaysOnly && !canvas.ReceivesInputWhileBlocked) continue;
             starts?.Add(into.Count);
             canvases?.Add(canvas);
-            CollectObject(canvas.SceneObject, into, isRoot: true);
+            CollectObject(canvas.SceneObject, into, isRoot: true, canvases is null ? null : _scopes, canvases?.Count - 1 ?? -1);
         }
     }
 
-    private static void CollectObject(SceneObject obj, List<Component> into, bool isRoot)
+    private static void CollectObject(SceneObject obj, List<Component> into, bool isRoot, List<ScopeSpan>? scopes = null, int canvasIndex = -1)
     {
         if (!obj.ActiveSelf) return;
         // A canvas further down is a layer of its own, drawn by its own order
         if (!isRoot && Canvas.OwnCanvas(obj) is not null) return;
+        int start = into.Count;
+        int scope = -1;
         IReadOnlyList<Component> list = obj.Components;
         for (int i = 0; i < list.Count; i++)
         {
             Component c = list[i];
             if (!c.Enabled) continue;
             if (c is Widget || c is AxisControl { Visible: true }) into.Add(c);
+            else if (c is FocusScope f && scopes is not null && scope < 0)
+            {
+                scope = scopes.Count;
+                scopes.Add(new ScopeSpan(f, start, start, canvasIndex));
+            }
         }
         IReadOnlyList<Transform> children = obj.Transform.Children;
-        for (int i = 0; i < children.Count; i++) CollectObject(children[i].SceneObject, into, isRoot: false);
+        for (int i = 0; i < children.Count; i++) CollectObject(children[i].SceneObject, into, isRoot: false, scopes, canvasIndex);
+        if (scope >= 0) scopes![scope] = scopes[scope] with { End = into.Count };
     }
 }

@@ -11,7 +11,10 @@ namespace Rollaway.Game.Flow;
 /// The main menu: the diamond total, the first-run privacy popup, starting the ads once consent is given,
 /// the banner, and the switches between the main panel, settings, privacy, exit and the second view.
 /// </summary>
-/// <remarks>The back key opens the exit popup, but only while the main panel is showing.</remarks>
+/// <remarks>
+/// The back key opens the exit popup while the main panel is showing; on the settings, privacy, exit and showcase
+/// panels it is their own back button's (the focus scopes the scene gives them).
+/// </remarks>
 public sealed class MenuManager : Component
 {
     // Kept the other way round: class-wide state is per thread (see ClassState) and a thread starts with false
@@ -110,6 +113,13 @@ public sealed class MenuManager : Component
     {
         MainMenu.SetActive(false);
         PrivacyPopUp.SetActive(true);
+    }
+
+    /// <summary>The back key on the privacy popup: it closes without consent (the next start asks again) and the main panel shows.</summary>
+    public void onPrivacyClose()
+    {
+        PrivacyPopUp.SetActive(false);
+        MainMenu.SetActive(true);
     }
 
     public void onSettingClick()

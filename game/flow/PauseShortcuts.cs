@@ -5,8 +5,9 @@ using Rollaway.Engine.UI;
 namespace Rollaway.Game.Flow;
 
 /// <summary>
-/// Presses the pause button for the player when Escape or P is pressed, or when the window loses focus; while the
-/// pause menu is up, Escape or P presses its resume button instead.
+/// Presses the pause button for the player when Escape, P or the gamepad's start button is pressed, or when the window
+/// loses focus; while the pause menu is up, these press its resume button instead (Escape and the gamepad's B reach it
+/// through the pause menu's focus scope first).
 /// </summary>
 /// <remarks>
 /// Only buttons that are shown and interactable are pressed, so nothing happens under a result popup, and nothing
@@ -35,7 +36,7 @@ public sealed class PauseShortcuts : Component
 
     protected override void OnFrame()
     {
-        if (!Runtime.Input.WasKeyPressed(Key.Escape) && !Runtime.Input.WasKeyPressed(Key.P)) return;
+        if (!Runtime.Input.WasKeyPressed(Key.Escape) && !Runtime.Input.WasKeyPressed(Key.P) && !Runtime.Input.WasKeyPressed(Key.PadStart)) return;
         if (IsLoading()) return;
         if (resumeButton is not null && IsPressable(resumeButton)) Press(resumeButton);
         else PressPause();

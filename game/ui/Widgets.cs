@@ -87,4 +87,18 @@ internal static class Widgets
     /// <summary>A button on a new child node with fully rounded ends (corner radius half its height).</summary>
     public static Button PillButtonNode(SceneObject parent, string name, string text, UiAnchor anchor, Vector2 offset, Vector2 size, Rgba color, float fontSize, AudioSource? clickSound)
         => ButtonNode(parent, name, text, anchor, offset, size, color, fontSize, clickSound, size.Y / 2f);
+
+    /// <summary>
+    /// Makes <paramref name="obj"/> a screen the keys and a gamepad drive: the focus starts on <paramref name="first"/>
+    /// (null: the first in reading order) and the back key presses <paramref name="back"/> or runs <paramref name="backAction"/>
+    /// (neither: the key is left to the scene's own handler).
+    /// </summary>
+    public static FocusScope Scope(SceneObject obj, Widget? first = null, Button? back = null, Action? backAction = null)
+    {
+        var scope = obj.AddComponent<FocusScope>();
+        scope.FirstFocus = first;
+        scope.BackButton = back;
+        scope.Back = backAction;
+        return scope;
+    }
 }

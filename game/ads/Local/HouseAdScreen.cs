@@ -89,6 +89,7 @@ internal sealed class HouseAdScreen
         _interstitialNote = AddText(_interstitialPage, "", 22f, TextAlign.Bottom, Sand, inset: new(40, 0, 40, 40));
         AddBadge(_interstitialPage, new Vector2(24, 24), UiAnchor.TopLeft);
         InterstitialCloseButton = CloseButton(_interstitialPage, "X", new Vector2(84, 84));
+        Widgets.Scope(_interstitialPage, back: InterstitialCloseButton);
     }
 
     private void BuildRewarded()
@@ -108,6 +109,7 @@ internal sealed class HouseAdScreen
         AddBadge(_rewardedPage, new Vector2(24, 24), UiAnchor.TopLeft);
         RewardedCloseButton = CloseButton(_rewardedPage, "Skip", new Vector2(220, 84));
         _rewardedClose = RewardedCloseButton.Label;
+        Widgets.Scope(_rewardedPage, back: RewardedCloseButton);
     }
 
     /// <summary>Shows what the network has on screen and updates the countdown.</summary>

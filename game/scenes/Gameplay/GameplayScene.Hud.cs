@@ -154,6 +154,7 @@ public sealed partial class GameplayScene
         CameraButton = MenuButton(card, CameraButtonName, "Camera: " + CameraModes.FollowName, 4, Rgba.Hex("#457b9d"));
         CameraButton.Label!.FontSize = 32f;
         modes.modeLabel = CameraButton.Label;
+        Widgets.Scope(PauseMenu, first: ResumeButton, back: ResumeButton);
         PauseMenu.SetActive(false);
 
         var shortcuts = hud.AddComponent<PauseShortcuts>();

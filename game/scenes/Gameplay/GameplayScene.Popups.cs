@@ -91,6 +91,10 @@ public sealed partial class GameplayScene
             stars.Outline = 2f;
             stars.OutlineColor = Rgba.Hex("#00000030");
         }
+        // The keys start on the way forward (the last button); only the rate-us request has a way back (later)
+        Button forward = PopupButtons[name + "/" + buttons[^1].Text];
+        if (name == RateUsPopupName) Widgets.Scope(card, first: forward, back: PopupButtons[name + "/Later"]);
+        else Widgets.Scope(card, first: forward);
         card.SetActive(false);
         return card;
     }

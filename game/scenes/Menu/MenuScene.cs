@@ -251,6 +251,8 @@ public sealed class MenuScene
         RateButton.AddListener(menu.onRateUs);
         PrivacyButton.AddListener(menu.onPrivacyClick);
         BallsButton.AddListener(OpenShowcase);
+        // Escape on the main panel is the menu manager's: it asks before quitting
+        Widgets.Scope(main, first: PlayButton);
     }
 
     private void BuildShowcase(SceneObject canvas, MenuManager menu)
@@ -264,6 +266,7 @@ public sealed class MenuScene
         note.OutlineColor = Rgba.Hex("#ffffffdd");
         HomeButton = Widgets.PillButtonNode(view, "Home Button", "\u2302 Home", UiAnchor.Bottom, new Vector2(0, 34), new Vector2(260, 84), UiKit.Coral, 40f, _click);
         HomeButton.AddListener(menu.onHomeClick);
+        Widgets.Scope(view, back: HomeButton);
         view.SetActive(false);
     }
 
@@ -296,6 +299,7 @@ public sealed class MenuScene
 
         DoneButton = Widgets.PillButtonNode(card, "Done Button", "Done", UiAnchor.Bottom, new Vector2(0, 30), new Vector2(240, 76), UiKit.Orange, 38f, _click);
         DoneButton.AddListener(menu.onDoneclick);
+        Widgets.Scope(root, back: DoneButton);
         root.SetActive(false);
     }
 
@@ -330,6 +334,7 @@ public sealed class MenuScene
         AcceptButton = Widgets.PillButtonNode(card, "Accept Button", "\u2713 Accept", UiAnchor.Bottom, new Vector2(0, 32), new Vector2(300, 84), UiKit.Teal, 42f, _click);
         PolicyLinkButton.AddListener(menu.VistWeb);
         AcceptButton.AddListener(menu.onAccept);
+        Widgets.Scope(root, first: AcceptButton, backAction: menu.onPrivacyClose);
         root.SetActive(false);
     }
 
@@ -342,6 +347,8 @@ public sealed class MenuScene
         ExitNoButton = Widgets.ButtonNode(card, "No Button", "No", UiAnchor.Bottom, new Vector2(120, 36), new Vector2(200, 78), UiKit.Teal, 38f, _click);
         ExitYesButton.AddListener(menu.onexitYes);
         ExitNoButton.AddListener(menu.onExitNo);
+        // The back key answers no: the dialog stays until it is answered one way or the other
+        Widgets.Scope(root, first: ExitNoButton, back: ExitNoButton);
         root.SetActive(false);
     }
 }

@@ -175,6 +175,8 @@ public sealed partial class SelectionScene
     private void BuildShop(SceneObject canvas, BallSelection shop, LevelSelection levelList)
     {
         BallsPanel = Widgets.Fill(canvas, "Balls Panel");
+        // Escape here is the back key's (to the main menu)
+        Widgets.Scope(BallsPanel);
         BallsPanel.AddComponent<BallShop>();
         shop.BallsPannel = BallsPanel;
 
@@ -271,6 +273,7 @@ public sealed partial class SelectionScene
         Widgets.TextNode(lowCard, "Text", "You need more diamonds for this ball.\nCollect them in the levels!", UiAnchor.Top, new Vector2(0, 78), new Vector2(500, 110), 30f, UiKit.Ink, bold: false);
         LowCoinOkButton = Widgets.ButtonNode(lowCard, "Okay Button", "Okay", UiAnchor.Bottom, new Vector2(0, 34), new Vector2(220, 78), UiKit.Teal, 38f, _click);
         LowCoinOkButton.AddListener(shop.okayBtn);
+        Widgets.Scope(lowCoin, back: LowCoinOkButton);
         lowCoin.SetActive(false);
         shop.LowCoinPannel = lowCoin;
 
@@ -278,6 +281,7 @@ public sealed partial class SelectionScene
         Widgets.TextNode(offCard, "Text", "Bonus balls need an internet connection\nto show their ad. Please try again later.", UiAnchor.Top, new Vector2(0, 78), new Vector2(540, 110), 30f, UiKit.Ink, bold: false);
         NoInternetOkButton = Widgets.ButtonNode(offCard, "Okay Button", "Okay", UiAnchor.Bottom, new Vector2(0, 34), new Vector2(220, 78), UiKit.Teal, 38f, _click);
         NoInternetOkButton.AddListener(() => offline.SetActive(false));
+        Widgets.Scope(offline, back: NoInternetOkButton);
         offline.SetActive(false);
         shop.noIternetPannel = offline;
     }
@@ -341,6 +345,8 @@ public sealed partial class SelectionScene
             LevelButtons[i] = button;
         }
         levelList.levels = buttons;
+        // Escape here is the back key's (to the shop); the focus starts on the first level
+        Widgets.Scope(LevelsPanel, first: LevelButtons[0]);
         var hint = Widgets.TextNode(LevelsPanel, "Hint", "Finish a level to open the next one.", UiAnchor.Bottom, new Vector2(0, 30), new Vector2(900, 44), 30f, UiKit.Ink);
         hint.Outline = 3f;
         hint.OutlineColor = Rgba.Hex("#ffffffcc");
@@ -366,6 +372,7 @@ public sealed partial class SelectionScene
         if (_catalog is null) return;
         LevelFaultPopup = ErrorPopup.Build(canvas, "LEVEL UNAVAILABLE", "Okay", _click);
         LevelFaultPopup.Button.AddListener(LevelFaultPopup.Hide);
+        Widgets.Scope(LevelFaultPopup.Root, back: LevelFaultPopup.Button);
         // A level found bad as it was about to be played comes back here to be told
         if (_catalog.PendingFault is { } pending)
         {

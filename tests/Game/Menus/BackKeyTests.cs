@@ -33,7 +33,7 @@ public sealed class BackKeyTests
     }
 
     [Fact]
-    public void Escape_does_nothing_while_a_shop_popup_is_open()
+    public void Escape_on_a_shop_popup_closes_only_the_popup()
     {
         using MenuRig rig = Selection();
         rig.Selection.Shop.LowCoinPannel.SetActive(true);
@@ -41,7 +41,22 @@ public sealed class BackKeyTests
         rig.Host.TapKey(Key.Escape);
         rig.Run(0.5f);
 
+        Assert.False(rig.Selection.Shop.LowCoinPannel.ActiveSelf);
         Assert.Equal(GameScenes.Selection, rig.Scene);
         Assert.True(rig.Selection.BallsPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void Escape_does_nothing_while_the_loading_screen_is_up()
+    {
+        using MenuRig rig = Selection();
+        rig.Click(rig.Selection.SelectButtons[4]);
+        rig.Selection.Loading.loadingScreen.SetActive(true);
+
+        rig.Host.TapKey(Key.Escape);
+        rig.Run(0.5f);
+
+        Assert.True(rig.Selection.LevelsPanel.ActiveSelf);
+        Assert.Equal(GameScenes.Selection, rig.Scene);
     }
 }
