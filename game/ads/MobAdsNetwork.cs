@@ -41,11 +41,11 @@ public sealed class MobAdsNetwork : Component
     /// <summary>Ad unit IDs of the interstitials, loaded in rotation; with none, no interstitial is ever loaded.</summary>
     public string[]? InterstitialIds;
 
-    /// <summary>The game's package name in the app store, used by the rating link.</summary>
+    /// <summary>The game's package name, used by the rating link.</summary>
     public string PackageName = "";
 
-    /// <summary>The store's details-page address; the rating link adds the package name as its "id" query value.</summary>
-    public string StoreDetailsPage = AdSettings.StoreDetailsPage;
+    /// <summary>The game's page (the copy in the content folder or a website's); the rating link adds the package name as its "id" query value.</summary>
+    public string StoreDetailsPage = "";
 
     /// <summary>Request a banner as soon as the SDK is ready.</summary>
     public bool bannerUsed = true;
@@ -376,13 +376,20 @@ public sealed class MobAdsNetwork : Component
 
     // ---- Rating ----
 
-    /// <summary>Opens the game's page in the app store through the device's open-URL service.</summary>
-    public void RateUs() => Runtime.Device.Urls.Open(StoreLink(StoreDetailsPage, PackageName));
+    /// <summary>
+    /// Opens the game's page through the device's open-URL service; where nothing opens it, the scene's address
+    /// popup shows the address instead.
+    /// </summary>
+    public void RateUs() => Scenes.AddressPopup.OpenOrShow(Runtime, StoreLink(StoreDetailsPage, PackageName));
 
-    /// <summary>The details-page address with the package name, URL-encoded, as its "id" query value.</summary>
+    /// <summary>
+    /// The page's address with the package name, URL-encoded, as its "id" query value. The game's page shipped on
+    /// disk (a file address) is opened as it is: a file address with a query is not a page a browser opener finds.
+    /// </summary>
     internal static string StoreLink(string detailsPage, string? packageName)
     {
         string page = detailsPage ?? "";
+        if (page.StartsWith(Uri.UriSchemeFile + ":", StringComparison.OrdinalIgnoreCase)) return page;
         string joiner = page.EndsWith('?') || page.EndsWith('&') ? "" : page.Contains('?') ? "&" : "?";
         return page + joiner + "id=" + Uri.EscapeDataString(packageName ?? "");
     }

@@ -106,8 +106,8 @@ public sealed class MenuManager : Component
         MainMenu.SetActive(true);
     }
 
-    /// <summary>Opens the privacy page in the browser.</summary>
-    public void VistWeb() => Runtime.Device.Urls.Open(PrivacyPageUrl);
+    /// <summary>Opens the privacy page in the browser, or shows its address where nothing opens it.</summary>
+    public void VistWeb() => Scenes.AddressPopup.OpenOrShow(Runtime, PrivacyPageUrl);
 
     public void onPrivacyClick()
     {

@@ -27,7 +27,8 @@ public static class GameScenes
         ArgumentException.ThrowIfNullOrWhiteSpace(contentRoot);
         // The sounds, effects and themes are there before any scene is built, so the window makes every sound at start
         GameMedia.Register(runtime);
-        runtime.RegisterScene(Menu, MenuScene.Definition(contentRoot, Platform.PrivacyPage.Url(contentRoot)));
+        runtime.RegisterScene(Menu, MenuScene.Definition(contentRoot, Platform.PrivacyPage.Url(contentRoot),
+            Platform.StorePage.Url(contentRoot, Platform.AdSettings.StorePageAddress)));
         // Every level file is checked now, each on its own: a bad one is logged and shows as unavailable
         LevelCatalog levels = LevelCatalog.Check(Path.Combine(contentRoot, "levels"), runtime.Log);
         runtime.RegisterScene(Selection, SelectionScene.Definition(contentRoot, levels));

@@ -486,9 +486,9 @@ public sealed class AdsServiceTests
     // ---- Rating link ----
 
     [Theory]
-    [InlineData("com.rollaway.game", "https://play.google.com/store/apps/details", "https://play.google.com/store/apps/details?id=com.rollaway.game")]
-    [InlineData("a b&c=d", "https://play.google.com/store/apps/details", "https://play.google.com/store/apps/details?id=a%20b%26c%3Dd")]
-    [InlineData("", "https://play.google.com/store/apps/details", "https://play.google.com/store/apps/details?id=")]
+    [InlineData("com.rollaway.game", "https://rollaway.example.org/rate-us.html", "https://rollaway.example.org/rate-us.html?id=com.rollaway.game")]
+    [InlineData("a b&c=d", "https://rollaway.example.org/rate-us.html", "https://rollaway.example.org/rate-us.html?id=a%20b%26c%3Dd")]
+    [InlineData("", "https://rollaway.example.org/rate-us.html", "https://rollaway.example.org/rate-us.html?id=")]
     [InlineData("com.x", "https://store.example/details?hl=en", "https://store.example/details?hl=en&id=com.x")]
     public void RateUs_OpensTheStoreDetailsPage_WithTheEncodedPackageNameAsId(string packageName, string page, string expected)
     {
@@ -506,7 +506,8 @@ public sealed class AdsServiceTests
     public void TheMenuSetup_FillsTheServiceFromTheBuildSettings_AndAMenuRevisitKeepsTheFirstService()
     {
         using var rig = new AdsTestRig(withService: false);
-        rig.Runtime.RegisterScene(0, new SceneDefinition("Menu", ctx => AdServiceSetup.AddTo(ctx)));
+        string page = StorePage.Url(Path.Combine(AppContext.BaseDirectory, "content"), AdSettings.StorePageAddress);
+        rig.Runtime.RegisterScene(0, new SceneDefinition("Menu", ctx => AdServiceSetup.AddTo(ctx, page)));
         rig.Runtime.LoadSceneNow(0);
         rig.Run(0.2);
         MobAdsNetwork first = rig.Ads;
@@ -517,6 +518,7 @@ public sealed class AdsServiceTests
         Assert.Equal(AdSettings.BannerId, first.BannerID);
         Assert.Equal(AdSettings.RewardedVideoId, first.RewardedVideoId);
         Assert.Equal(AdSettings.InterstitialIds(), first.InterstitialIds);
+        Assert.Equal(page, first.StoreDetailsPage);
         Assert.Equal(AdSettings.StandaloneRewardedVideoId, RewardedVideo.AndroidRewardedVideoID);
         Assert.Equal(new[] { "Package Name IS :" + AdSettings.PackageName }, rig.Lines);
     }

@@ -46,14 +46,18 @@ public sealed partial class GameplayScene
             ("Home", Rgba.Hex("#e76f51"), GoHomeFromPopup), ("Replay", Rgba.Hex("#e9c46a"), Replay), ("Level 1", Rgba.Hex("#2a9d8f"), Next));
         Popups.LevelFailedPopup = Popup(LevelFailedPopupName, "LEVEL FAILED", "The damage bar ran out. Try again!", Rgba.Hex("#e63946"),
             ("Home", Rgba.Hex("#e76f51"), GoHomeFromPopup), ("Replay", Rgba.Hex("#2a9d8f"), Replay));
-        Popups.RateUsPopup = Popup(RateUsPopupName, "ENJOYING ROLLAWAY?", "Tell us with five stars in the store!", Rgba.Hex("#ffb703"),
+        Popups.RateUsPopup = Popup(RateUsPopupName, "ENJOYING ROLLAWAY?", "Give it five stars on the game's page!", Rgba.Hex("#ffb703"),
             ("Later", Rgba.Hex("#8d99ae"), Popups.onLater), ("Rate", Rgba.Hex("#ffb703"), Popups.onRateUsBtn));
 
         // Confetti bursts on both sides of the view, carried by the camera
         Popups.confettis_1 = Confetti(camera, "Confetti Left", new Vector3(-3.2f, -1.6f, 7f));
         Popups.confettis_2 = Confetti(camera, "Confetti Right", new Vector3(3.2f, -1.6f, 7f));
         PopupLayer.SetActive(false);
+        AddressPopup = Scenes.AddressPopup.Build(_runtime, ClickSource);
     }
+
+    /// <summary>The popup that shows the game page's address when nothing on the computer opens it.</summary>
+    public AddressPopup AddressPopup { get; private set; } = null!;
 
     private SceneObject Popup(string name, string title, string line, Rgba accent, params (string Text, Rgba Color, Action Act)[] buttons)
     {

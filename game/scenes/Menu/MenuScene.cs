@@ -35,15 +35,17 @@ public sealed class MenuScene
     private readonly SceneBuildContext _context;
     private readonly Runtime _runtime;
     private readonly string _privacyUrl;
+    private readonly string _storePageUrl;
     private readonly BackdropFile _backdrop;
     private AudioSource _playClick = null!;
     private AudioSource _click = null!;
 
-    private MenuScene(SceneBuildContext context, string privacyUrl, BackdropFile backdrop)
+    private MenuScene(SceneBuildContext context, string privacyUrl, string storePageUrl, BackdropFile backdrop)
     {
         _context = context;
         _runtime = context.Runtime;
         _privacyUrl = privacyUrl;
+        _storePageUrl = storePageUrl;
         _backdrop = backdrop;
     }
 
@@ -73,26 +75,28 @@ public sealed class MenuScene
 
     /// <summary>
     /// The scene's definition: the backdrop comes from <paramref name="contentRoot"/> (read by the prepare step, off
-    /// the main thread on a background load); the privacy link opens <paramref name="privacyUrl"/>.
+    /// the main thread on a background load); the privacy link opens <paramref name="privacyUrl"/>, "Rate us" the
+    /// game's page <paramref name="storePageUrl"/>.
     /// </summary>
-    public static SceneDefinition Definition(string contentRoot, string privacyUrl) =>
-        new("Menu", context => Build(context, privacyUrl, (BackdropFile)context.Prepared!), () => Backdrops.Load(contentRoot, Backdrops.Menu));
+    public static SceneDefinition Definition(string contentRoot, string privacyUrl, string storePageUrl) =>
+        new("Menu", context => Build(context, privacyUrl, storePageUrl, (BackdropFile)context.Prepared!), () => Backdrops.Load(contentRoot, Backdrops.Menu));
 
     /// <summary>Builds the main menu while its scene loads, its scenery from <paramref name="backdrop"/>.</summary>
-    public static MenuScene Build(SceneBuildContext context, string privacyUrl, BackdropFile backdrop)
+    public static MenuScene Build(SceneBuildContext context, string privacyUrl, string storePageUrl, BackdropFile backdrop)
     {
         ArgumentNullException.ThrowIfNull(context);
         ArgumentNullException.ThrowIfNull(privacyUrl);
+        ArgumentNullException.ThrowIfNull(storePageUrl);
         ArgumentNullException.ThrowIfNull(backdrop);
         GameMedia.Register(context.Runtime);
-        var scene = new MenuScene(context, privacyUrl, backdrop);
+        var scene = new MenuScene(context, privacyUrl, storePageUrl, backdrop);
         scene.BuildAll();
         return scene;
     }
 
     private void BuildAll()
     {
-        AdServiceSetup.AddTo(_context);
+        AdServiceSetup.AddTo(_context, _storePageUrl);
         BuildMusic();
         BuildWorld();
         BuildManagers();
@@ -102,7 +106,11 @@ public sealed class MenuScene
         BuildSettings(canvas, Menu, Audio, Graphics);
         BuildPrivacy(canvas, Menu);
         BuildExit(canvas, Menu);
+        AddressPopup = Scenes.AddressPopup.Build(_runtime, _click);
     }
+
+    /// <summary>The popup that shows a link's address when nothing on the computer opens it.</summary>
+    public AddressPopup AddressPopup { get; private set; } = null!;
 
     // ---- Music and ads ----
 

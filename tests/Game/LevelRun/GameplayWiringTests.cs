@@ -7,6 +7,7 @@ using Rollaway.Engine.Scenes;
 using Rollaway.Engine.UI;
 using Rollaway.Game.LevelRun;
 using Rollaway.Game.Platform;
+using Rollaway.Tests.Engine;
 using Rollaway.Tests.Support;
 using Xunit;
 
@@ -143,12 +144,21 @@ public sealed class GameplayWiringTests
         using GameplayRig rig = Level(0);
         var ads = rig.Runtime.CreateObject("MobAdsNetwork").AddComponent<Rollaway.Game.Ads.MobAdsNetwork>();
         ads.PackageName = AdSettings.PackageName;
+        ads.StoreDetailsPage = "https://rollaway.example.org/rate-us.html";
         rig.Scene.Popups.StartRoutine(rig.Scene.Popups.RateUsDelay());
         rig.Host.RunSeconds(4.1f);
         Assert.True(rig.Scene.Popups.RateUsPopup.ActiveInHierarchy);
         Press(rig, GameplayScene.RateUsPopupName, "Rate");
         Assert.True(rig.Scene.Popups.RateUsPopup.ActiveInHierarchy);
-        Assert.Contains(((Rollaway.Engine.Device.RecordingUrlOpener)rig.Runtime.Device.Urls).Opened, u => u.Contains(AdSettings.PackageName, StringComparison.Ordinal));
+        Assert.Equal(new[] { "https://rollaway.example.org/rate-us.html?id=" + AdSettings.PackageName }, ((Rollaway.Engine.Device.RecordingUrlOpener)rig.Runtime.Device.Urls).Opened);
+        Assert.False(rig.Scene.AddressPopup.IsOpen);
+        // Where the page cannot be opened its address is shown over the popup, and closing it leaves the popup up
+        ads.StoreDetailsPage = "file:///nowhere/rate-us.html";
+        Press(rig, GameplayScene.RateUsPopupName, "Rate");
+        Assert.Equal("file:///nowhere/rate-us.html", rig.Scene.AddressPopup.Address.Text);
+        rig.Host.Click(rig.Scene.AddressPopup.CloseButton);
+        Assert.False(rig.Scene.AddressPopup.IsOpen);
+        Assert.True(rig.Scene.Popups.RateUsPopup.ActiveInHierarchy);
         Press(rig, GameplayScene.RateUsPopupName, "Later");
         Assert.False(rig.Scene.Popups.RateUsPopup.ActiveSelf);
         Assert.True(rig.Scene.Popups.LevelClearpopup.ActiveInHierarchy);

@@ -37,7 +37,7 @@ internal sealed class MenuRig : IDisposable
             AdsPlatform.Use(Runtime, Fake);
         }
         PrivacyUrl = PrivacyPage.Url(GameplayRig.ContentRoot);
-        Runtime.RegisterScene(GameScenes.Menu, new SceneDefinition("Menu", c => Menu = MenuScene.Build(c, PrivacyUrl, MenuBackdrop.Value)));
+        Runtime.RegisterScene(GameScenes.Menu, new SceneDefinition("Menu", c => Menu = MenuScene.Build(c, PrivacyUrl, StorePage.Url(GameplayRig.ContentRoot), MenuBackdrop.Value)));
         int levels = Rollaway.Game.Levels.LevelLoader.FindLevelFiles(GameplayRig.LevelsFolder).Count;
         Runtime.RegisterScene(GameScenes.Selection, new SceneDefinition("Selection", c => Selection = SelectionScene.Build(c.Runtime, levels, SelectionBackdrop.Value)));
         if (realGameplay)

@@ -7,6 +7,7 @@ using Rollaway.Game.Platform;
 using Rollaway.Game.Scenes.Menu;
 using Rollaway.Game.Scenes;
 using Rollaway.Tests.Engine;
+using Rollaway.Tests.Support;
 using Xunit;
 
 namespace Rollaway.Tests.Game.Menus;
@@ -166,7 +167,39 @@ public sealed class MenuTests
         rig.Start(GameScenes.Menu);
         rig.Click(rig.Menu.RateButton);
         string opened = Assert.Single(((RecordingUrlOpener)rig.Runtime.Device.Urls).Opened);
-        Assert.Contains("id=" + AdSettings.PackageName, opened);
+        // By default the game's own page, shipped beside the privacy page; a website's page gets the package name
+        Assert.Equal(StorePage.LocalUrl(GameplayRig.ContentRoot), opened);
+        Assert.True(File.Exists(new Uri(opened).LocalPath));
+        Assert.Equal("https://rollaway.example.org/rate?id=com.rollaway.game",
+            MobAdsNetwork.StoreLink(StorePage.Url("unused", "https://rollaway.example.org/rate"), AdSettings.PackageName));
+        Assert.Equal(StorePage.LocalUrl(GameplayRig.ContentRoot), StorePage.Url(GameplayRig.ContentRoot, "market://details"));
+        Assert.False(rig.Menu.AddressPopup.IsOpen);
+    }
+
+    [Fact]
+    public void Where_nothing_opens_a_link_the_menu_shows_its_address_until_closed()
+    {
+        using var rig = new MenuRig(p => p.SetInt(PrefKeys.Privacy, 1));
+        rig.Start(GameScenes.Menu);
+        // An address the opener turns down takes the same road as a computer without a browser opener
+        const string unopened = "file:///nowhere/rate-us.html";
+        MobAdsNetwork.instance!.StoreDetailsPage = unopened;
+
+        rig.Click(rig.Menu.RateButton);
+
+        Assert.Empty(((RecordingUrlOpener)rig.Runtime.Device.Urls).Opened);
+        Assert.True(rig.Menu.AddressPopup.IsOpen);
+        Assert.Equal(unopened, rig.Menu.AddressPopup.Address.Text);
+        // The popup lies over the menu: a click on the menu's buttons behind it does nothing
+        rig.Click(rig.Menu.SettingsButton);
+        Assert.False(rig.Menu.Menu.Settings.ActiveSelf);
+        rig.Click(rig.Menu.AddressPopup.CloseButton);
+        Assert.False(rig.Menu.AddressPopup.IsOpen);
+
+        rig.Menu.Menu.PrivacyPageUrl = "file:///nowhere/privacy-policy.html";
+        rig.Menu.Menu.VistWeb();
+        Assert.True(rig.Menu.AddressPopup.IsOpen);
+        Assert.Equal("file:///nowhere/privacy-policy.html", rig.Menu.AddressPopup.Address.Text);
     }
 
     // ---- Music and sound settings ----
