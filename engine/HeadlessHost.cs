@@ -18,11 +18,13 @@ public sealed class HeadlessHost : IDisposable
         FrameTime = frameTime;
     }
 
+    /// <summary>The runtime the host steps; disposed with the host.</summary>
     public Runtime Runtime { get; }
 
     /// <summary>Length of each stepped frame in unscaled seconds.</summary>
     public float FrameTime { get; set; }
 
+    /// <summary>The runtime's input, to press keys and set axes between frames.</summary>
     public InputState Input => Runtime.Input;
 
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
@@ -65,5 +67,6 @@ public sealed class HeadlessHost : IDisposable
         Runtime.Step(FrameTime);
     }
 
+    /// <summary>Disposes the runtime: destroys every object and closes the preference store.</summary>
     public void Dispose() => Runtime.Dispose();
 }

@@ -8,7 +8,7 @@ namespace Rollaway.Engine.Desktop.Quality;
 /// </summary>
 /// <remarks>
 /// Switching the setting to Auto starts a fresh chooser from the tier the GL renderer suggests; a scene switch
-/// restarts its judging so the load does not count. With <paramref name="autoSteps"/> off (scripted runs that must
+/// restarts its judging so the load does not count. With <c>autoSteps</c> off (scripted runs that must
 /// look the same on every machine) Auto keeps the renderer's suggestion and never steps.
 /// </remarks>
 internal sealed class QualityDriver : IDisposable

@@ -18,14 +18,19 @@ public sealed class DeviceServices
         Log = log;
     }
 
+    /// <summary>How the device can reach the internet; cheap enough to read every frame.</summary>
     public INetworkStatus Network { get; }
 
+    /// <summary>The device's vibration: nothing on a desktop, a counter in tests.</summary>
     public IVibration Vibration { get; }
 
+    /// <summary>Opens a page in the system's browser.</summary>
     public IUrlOpener Urls { get; }
 
+    /// <summary>Quitting the game.</summary>
     public IAppLifetime Lifetime { get; }
 
+    /// <summary>The log the engine and the game write to.</summary>
     public Log Log { get; }
 
     /// <summary>

@@ -24,12 +24,16 @@ public sealed class AxisControl : Component
     /// <summary>Draw the stick (false for an invisible axis feeder).</summary>
     public bool Visible { get; set; } = true;
 
+    /// <summary>The device's "Horizontal" axis plus the drag, clamped to -1..1.</summary>
     public float HorizontalValue => Math.Clamp(Runtime.Input.GetRawAxis(InputState.Horizontal) + Drag.X, -1f, 1f);
 
+    /// <summary>The device's "Vertical" axis plus the drag, clamped to -1..1.</summary>
     public float VerticalValue => Math.Clamp(Runtime.Input.GetRawAxis(InputState.Vertical) + Drag.Y, -1f, 1f);
 
+    /// <summary>Joins the input's steering controls.</summary>
     protected override void OnEnabled() => Runtime.Input.Register(this);
 
+    /// <summary>Leaves the steering controls and lets go of the drag.</summary>
     protected override void OnDisabled()
     {
         Drag = Vector2.Zero;

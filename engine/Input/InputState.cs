@@ -14,10 +14,15 @@ namespace Rollaway.Engine.Input;
 /// </remarks>
 public sealed class InputState
 {
+    /// <summary>The left-right steering axis, -1 (left) .. 1 (right); reaches the game only through an enabled <see cref="AxisControl"/>.</summary>
     public const string Horizontal = "Horizontal";
+    /// <summary>The forward-back steering axis, -1 (back) .. 1 (forward); reaches the game only through an enabled <see cref="AxisControl"/>.</summary>
     public const string Vertical = "Vertical";
+    /// <summary>The pointer's horizontal drag this frame (0.1 a pixel moved, from the window); reset every frame.</summary>
     public const string MouseX = "Mouse X";
+    /// <summary>The pointer's vertical drag this frame, up positive (0.1 a pixel moved, from the window); reset every frame.</summary>
     public const string MouseY = "Mouse Y";
+    /// <summary>The wheel's turn this frame (0.1 a notch from the window); reset every frame.</summary>
     public const string MouseScrollWheel = "Mouse ScrollWheel";
 
     private readonly Dictionary<string, float> _raw = new();
@@ -70,6 +75,7 @@ public sealed class InputState
     /// <summary>Sets a device axis value; it holds until changed (the drag and wheel axes reset every frame).</summary>
     public void SetAxis(string name, float value) => _raw[name] = value;
 
+    /// <summary>The key is down; false for every key while the input is <see cref="Blocked"/>.</summary>
     public bool IsKeyHeld(Key key) => !Blocked && _held.Contains(key);
 
     /// <summary>The key is down, whether or not the input is <see cref="Blocked"/> (devices and the overlays' navigation).</summary>
@@ -82,8 +88,10 @@ public sealed class InputState
     /// <remarks>The menus' focus takes the keys it acted on, so one press does one thing.</remarks>
     public void Consume(Key key) => _pressed.Remove(key);
 
+    /// <summary>The key went down this frame (and was not consumed); false while the input is <see cref="Blocked"/>.</summary>
     public bool WasKeyPressed(Key key) => !Blocked && _pressed.Contains(key);
 
+    /// <summary>The key went up this frame; false while the input is <see cref="Blocked"/>.</summary>
     public bool WasKeyReleased(Key key) => !Blocked && _released.Contains(key);
 
     /// <summary>The back key (Escape, or the gamepad's B) was pressed this frame.</summary>

@@ -6,9 +6,13 @@ namespace Rollaway.Engine.Media;
 /// <remarks>The numbers are what the preference store keeps; an absent key reads 0, which is <see cref="Auto"/>.</remarks>
 public enum GraphicsQuality
 {
+    /// <summary>The window picks the tier: High on a graphics card, Medium on a software renderer, stepping down (never up) while frames run slow.</summary>
     Auto = 0,
+    /// <summary>For slow machines: a small shadow map, coarse far detail, a shorter draw distance.</summary>
     Low = 1,
+    /// <summary>The full picture without multisampling, with slightly coarser far detail.</summary>
     Medium = 2,
+    /// <summary>Everything on, multisampling included.</summary>
     High = 3,
 }
 

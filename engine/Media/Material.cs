@@ -22,6 +22,7 @@ public readonly record struct Material
     /// <summary>The second colour of <see cref="Pattern"/>.</summary>
     public Rgba SecondaryColor { get; init; } = Rgba.White;
 
+    /// <summary>The surface pattern in <see cref="Color"/> and <see cref="SecondaryColor"/>; plain by default.</summary>
     public Pattern Pattern { get; init; }
 
     /// <summary>Size of one pattern cell in metres (stripe width, check size, dot spacing); 0.25 by default.</summary>

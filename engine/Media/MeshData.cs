@@ -27,12 +27,16 @@ public sealed class MeshData
     /// <summary>A name for logs and tests.</summary>
     public string Name { get; }
 
+    /// <summary>An empty mesh; a null name reads "mesh".</summary>
     public MeshData(string name = "mesh") => Name = name ?? "mesh";
 
+    /// <summary>The number of vertices added so far.</summary>
     public int VertexCount => _positions.Count;
 
+    /// <summary>The number of whole triangles in the index list.</summary>
     public int TriangleCount => _indices.Count / 3;
 
+    /// <summary>Vertex positions in the mesh's own space, in metres.</summary>
     public IReadOnlyList<Vector3> Positions => _positions;
 
     /// <summary>Unit normals, one a vertex.</summary>

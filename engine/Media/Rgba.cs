@@ -6,7 +6,9 @@ namespace Rollaway.Engine.Media;
 /// <summary>An sRGB colour with alpha, 0..255 a channel.</summary>
 public readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)
 {
+    /// <summary>Opaque white.</summary>
     public static readonly Rgba White = new(255, 255, 255);
+    /// <summary>Opaque black.</summary>
     public static readonly Rgba Black = new(0, 0, 0);
 
     /// <summary>Reads "#rrggbb" or "#rrggbbaa" (the '#' is optional).</summary>
@@ -35,5 +37,6 @@ public readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)
 
     private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 
+    /// <summary>The colour as "#rrggbbaa", lower case.</summary>
     public override string ToString() => $"#{R:x2}{G:x2}{B:x2}{A:x2}";
 }

@@ -21,6 +21,7 @@ public sealed class SceneLighting : Component
         set => _sunDirection = value.LengthSquared() > 1e-8f ? Vector3.Normalize(value) : _sunDirection;
     }
 
+    /// <summary>Colour of the sunlight; a warm white by default.</summary>
     public Rgba SunColor { get; set; } = Rgba.Hex("#fff4dc");
 
     /// <summary>Strength of the sunlight, 1 by default.</summary>
@@ -35,6 +36,7 @@ public sealed class SceneLighting : Component
     /// <summary>Strength of the ambient light, 0.55 by default.</summary>
     public float AmbientIntensity { get; set; } = 0.55f;
 
+    /// <summary>The colour distant things fade into; a pale sky blue by default.</summary>
     public Rgba FogColor { get; set; } = Rgba.Hex("#cfe9f7");
 
     /// <summary>Distance in metres where fog starts; 35 by default.</summary>
@@ -50,8 +52,10 @@ public sealed class SceneLighting : Component
     /// <summary>Draw the sky gradient behind everything (otherwise the camera's clear colour).</summary>
     public bool DrawSky { get; set; } = true;
 
+    /// <summary>Colour of the sky gradient straight up.</summary>
     public Rgba SkyTop { get; set; } = Rgba.Hex("#3f9be8");
 
+    /// <summary>Colour of the sky gradient at the horizon (the fog colour by default).</summary>
     public Rgba SkyHorizon { get; set; } = Rgba.Hex("#cfe9f7");
 
     /// <summary>Colour of the glow around the sun in the sky.</summary>

@@ -12,7 +12,9 @@ namespace Rollaway.Engine.Scenes;
 /// </remarks>
 public static class Angles
 {
+    /// <summary>Multiplies degrees into radians.</summary>
     public const float Deg2Rad = MathF.PI / 180f;
+    /// <summary>Multiplies radians into degrees.</summary>
     public const float Rad2Deg = 180f / MathF.PI;
 
     /// <summary>The rotation for Euler angles in degrees.</summary>

@@ -41,16 +41,22 @@ public abstract class Component
     /// <summary>The scene object this component lives on.</summary>
     public SceneObject SceneObject => _owner ?? throw new InvalidOperationException("The component is not on an object.");
 
+    /// <summary>The placement of the component's object.</summary>
     public Transform Transform => SceneObject.Transform;
 
+    /// <summary>The tag of the component's object.</summary>
     public string Tag => SceneObject.Tag;
 
+    /// <summary>The runtime the component's object lives in.</summary>
     public Runtime Runtime => SceneObject.Runtime;
 
+    /// <summary>The runtime's clock (time scale, frame time, physics step).</summary>
     public Clock Clock => Runtime.Clock;
 
+    /// <summary>The runtime's preference store.</summary>
     public PreferenceStore Prefs => Runtime.Prefs;
 
+    /// <summary>The runtime's log.</summary>
     public Log Log => Runtime.Device.Log;
 
     /// <summary>False once the component's object has been destroyed.</summary>
@@ -74,6 +80,7 @@ public abstract class Component
     /// <summary>Enabled and on an object that is active in hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && _owner is not null && _owner.ActiveInHierarchy;
 
+    /// <summary>The first component of type <typeparamref name="T"/> on this component's object, enabled or not, or null.</summary>
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
     /// <summary>Starts a timed routine; its first step runs at once, inside this call.</summary>
@@ -103,16 +110,27 @@ public abstract class Component
     /// <summary>Destroys a scene object at the end of the frame.</summary>
     public void Destroy(SceneObject? obj) => Runtime.Destroy(obj);
 
+    /// <summary>Once, the first time the object is active in hierarchy; in a loading scene, before any first-frame step.</summary>
     protected virtual void OnCreated() { }
+    /// <summary>Each time the component becomes enabled on an active object; the first time right after <see cref="OnCreated"/>.</summary>
     protected virtual void OnEnabled() { }
+    /// <summary>Once, at the start of the first frame in which the component is enabled and active.</summary>
     protected virtual void OnFirstFrame() { }
+    /// <summary>Every frame, after the physics steps; the frame time is <see cref="Timing.Clock.DeltaTime"/> (0 at time scale 0).</summary>
     protected virtual void OnFrame() { }
+    /// <summary>Every frame, after every component's <see cref="OnFrame"/> and the routines.</summary>
     protected virtual void OnAfterFrame() { }
+    /// <summary>Every fixed physics step, before the simulation (none at time scale 0).</summary>
     protected virtual void OnPhysicsStep() { }
+    /// <summary>Once per passage, when a trigger volume and another collider start to overlap (on both sides' objects and their bodies' objects).</summary>
     protected virtual void OnTriggerEntered(Collider other) { }
+    /// <summary>Once per passage, when a trigger volume and another collider stop overlapping.</summary>
     protected virtual void OnTriggerLeft(Collider other) { }
+    /// <summary>When two solid colliders start to touch, with the other side in <paramref name="collision"/>.</summary>
     protected virtual void OnCollided(Collision collision) { }
+    /// <summary>When the component is disabled or its object leaves the active hierarchy (also before it is destroyed).</summary>
     protected virtual void OnDisabled() { }
+    /// <summary>Once, when the object of a created component is destroyed (at the end of the frame, or at once by a direct destroy).</summary>
     protected virtual void OnDestroyed() { }
 
     /// <summary>Called on a fresh copy made from a template, after its references were carried over; deep-copy mutable state here.</summary>

@@ -10,8 +10,10 @@ public sealed class SceneBuildContext
         Prepared = prepared;
     }
 
+    /// <summary>The runtime the scene is built in.</summary>
     public Runtime Runtime { get; }
 
+    /// <summary>The build index of the scene being built.</summary>
     public int BuildIndex { get; }
 
     /// <summary>The result of the scene's prepare step, when it has one.</summary>

@@ -14,6 +14,7 @@ public sealed class SceneLoadOperation
         PrepareTask = prepare;
     }
 
+    /// <summary>The build index of the scene being loaded.</summary>
     public int BuildIndex { get; }
 
     /// <summary>Load progress, 0..0.9 while preparing and held, 1 once done.</summary>

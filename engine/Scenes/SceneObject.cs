@@ -25,13 +25,16 @@ public sealed class SceneObject
         Serial = runtime.NextSerial();
     }
 
+    /// <summary>The runtime that created the object.</summary>
     public Runtime Runtime { get; }
 
+    /// <summary>The name the runtime's name search finds the object by; names need not be unique.</summary>
     public string Name { get; set; }
 
     /// <summary>The label handlers branch on; "Untagged" by default.</summary>
     public string Tag { get; set; } = "Untagged";
 
+    /// <summary>The object's placement and its place in the hierarchy.</summary>
     public Transform Transform { get; }
 
     /// <summary>Creation order; gives tag searches a stable order.</summary>
@@ -82,6 +85,7 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>The components on the object, in the order they were added.</summary>
     public IReadOnlyList<Component> Components => _components;
 
     /// <summary>Activates or deactivates the object; deactivation ends the routines of all components below it.</summary>
@@ -184,6 +188,7 @@ public sealed class SceneObject
         return this;
     }
 
+    /// <summary>The name and tag, for logs and test messages.</summary>
     public override string ToString() => $"{Name} ({Tag})";
 
     internal void OnParentChanged(bool wasActive) => Runtime.Lifecycle.HierarchyActivationChanged(this, wasActive);

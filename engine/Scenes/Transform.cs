@@ -31,30 +31,37 @@ public sealed class Transform
     /// <summary>Raised after each change of this transform's own local values or parent (the physics world follows moved colliders with it).</summary>
     internal event Action<Transform>? Changed;
 
+    /// <summary>The number of direct children.</summary>
     public int ChildCount => _children.Count;
 
+    /// <summary>The direct child at <paramref name="index"/>, in the order children were attached.</summary>
     public Transform GetChild(int index) => _children[index];
 
+    /// <summary>The direct children, in the order they were attached.</summary>
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>Position relative to the parent (the world position at the root); setting it moves the children along.</summary>
     public Vector3 LocalPosition
     {
         get => _localPosition;
         set { _localPosition = value; Touched(); }
     }
 
+    /// <summary>Rotation relative to the parent; normalised when set.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
         set { _localRotation = Quaternion.Normalize(value); Touched(); }
     }
 
+    /// <summary>Scale relative to the parent; (1, 1, 1) by default.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
         set { _localScale = value; Touched(); }
     }
 
+    /// <summary>The local rotation as Euler angles in degrees, each read back in [0, 360) (see <see cref="Angles"/>).</summary>
     public Vector3 LocalEulerAngles
     {
         get => Angles.ToEuler(_localRotation);
@@ -85,8 +92,11 @@ public sealed class Transform
     /// <summary>World scale, ignoring any shear from rotated, non-uniformly scaled parents.</summary>
     public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
 
+    /// <summary>The world direction of the local +z axis.</summary>
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    /// <summary>The world direction of the local +x axis.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    /// <summary>The world direction of the local +y axis.</summary>
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     /// <summary>Sets the world position and rotation at once.</summary>

@@ -6,14 +6,23 @@ namespace Rollaway.Engine.Storage;
 /// <summary>What a path names on disk.</summary>
 public enum FileKind
 {
+    /// <summary>Nothing is at the path (or a link there points at nothing).</summary>
     Missing,
+    /// <summary>A regular file.</summary>
     Regular,
+    /// <summary>A directory.</summary>
     Directory,
+    /// <summary>A named pipe: reading it could block forever.</summary>
     Fifo,
+    /// <summary>A character device (such as /dev/zero): reading it could never end.</summary>
     CharacterDevice,
+    /// <summary>A block device.</summary>
     BlockDevice,
+    /// <summary>A Unix socket.</summary>
     Socket,
+    /// <summary>A symbolic link (when the link itself is asked about).</summary>
     Link,
+    /// <summary>Anything else the system reports.</summary>
     Other,
 }
 
