@@ -16,17 +16,22 @@ public sealed class Button : Widget
 {
     private List<Action> _onClick = new();
 
+    /// <summary>A button that receives touches, interactable, with no bound methods and no click sound.</summary>
     public Button() : base(receivesTouches: true) { }
 
     /// <summary>Clicks reach the bound methods only while this is true. Default true.</summary>
     public bool Interactable { get; set; } = true;
 
+    /// <summary>The colour at rest; an orange by default (see <see cref="UseColor"/>).</summary>
     public Rgba NormalColor { get; set; } = new(255, 159, 28);
 
+    /// <summary>The colour while the pointer is over the button.</summary>
     public Rgba HoverColor { get; set; } = new(255, 182, 77);
 
+    /// <summary>The colour while the button is held down with the pointer on it.</summary>
     public Rgba PressedColor { get; set; } = new(224, 128, 10);
 
+    /// <summary>The colour while not <see cref="Interactable"/>; a grey by default.</summary>
     public Rgba DisabledColor { get; set; } = new(168, 172, 180);
 
     /// <summary>Corner radius in reference pixels (clamped to half the shorter side when drawn). Default 22.</summary>
@@ -73,6 +78,7 @@ public sealed class Button : Widget
     /// <summary>Unbinds a method; true when it was bound.</summary>
     public bool RemoveListener(Action action) => _onClick.Remove(action);
 
+    /// <summary>Unbinds every method.</summary>
     public void RemoveAllListeners() => _onClick.Clear();
 
     /// <summary>Sets the normal colour and derives a lighter hover and a darker pressed colour from it.</summary>
@@ -113,5 +119,6 @@ public sealed class Button : Widget
         for (int i = 0; i < count && i < _onClick.Count; i++) _onClick[i]();
     }
 
+    /// <summary>Gives the copy its own list of bound methods (the same methods).</summary>
     protected override void OnCopied() => _onClick = new List<Action>(_onClick);
 }

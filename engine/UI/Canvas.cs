@@ -89,7 +89,9 @@ public sealed class Canvas : Component
         return null;
     }
 
+    /// <summary>Joins the UI system's canvases: its widgets are drawn and take touches.</summary>
     protected override void OnEnabled() => Runtime.Ui.Register(this);
 
+    /// <summary>Leaves the UI system's canvases: its widgets are neither drawn nor touched.</summary>
     protected override void OnDisabled() => Runtime.Ui.Unregister(this);
 }

@@ -6,6 +6,7 @@ public enum FillDirection
     /// <summary>Filled from the left edge towards the right (a health bar).</summary>
     LeftToRight,
 
+    /// <summary>Filled from the right edge towards the left.</summary>
     RightToLeft,
 
     /// <summary>Filled from the bottom edge upwards.</summary>

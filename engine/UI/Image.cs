@@ -10,8 +10,10 @@ namespace Rollaway.Engine.UI;
 /// </remarks>
 public sealed class Image : Widget
 {
+    /// <summary>A full white rectangle that receives touches.</summary>
     public Image() : base(receivesTouches: true) { }
 
+    /// <summary>The colour of the filled part; white by default.</summary>
     public Rgba Color { get; set; } = new(255, 255, 255);
 
     /// <summary>Colour of the part the fill leaves empty; transparent by default.</summary>
@@ -23,6 +25,7 @@ public sealed class Image : Widget
     /// <summary>The drawn share of the shape, 0 = empty, 1 = full (the default).</summary>
     public float FillAmount { get; set; } = 1f;
 
+    /// <summary>Which part a fill below 1 keeps; from the left by default.</summary>
     public FillDirection Fill { get; set; } = FillDirection.LeftToRight;
 
     /// <summary>The fill amount clamped to 0..1 (NaN reads 0).</summary>

@@ -11,6 +11,7 @@ public sealed class Label : Widget
 {
     private string _text = "";
 
+    /// <summary>An empty, centred white label that lets touches through.</summary>
     public Label() : base(receivesTouches: false) { }
 
     /// <summary>The text shown; null is stored as empty.</summary>
@@ -23,8 +24,10 @@ public sealed class Label : Widget
     /// <summary>Text height in reference pixels. Default 32.</summary>
     public float FontSize { get; set; } = 32f;
 
+    /// <summary>The text colour; white by default.</summary>
     public Rgba Color { get; set; } = new(255, 255, 255);
 
+    /// <summary>Where the text sits in the rectangle; centred by default.</summary>
     public TextAlign Align { get; set; } = TextAlign.Centre;
 
     /// <summary>Use the bold face.</summary>
@@ -33,6 +36,7 @@ public sealed class Label : Widget
     /// <summary>Outline width in reference pixels for reading over the 3D picture; 0 for none.</summary>
     public float Outline { get; set; }
 
+    /// <summary>The outline's colour; a translucent black by default.</summary>
     public Rgba OutlineColor { get; set; } = new(0, 0, 0, 200);
 
     /// <summary>Draw a soft shadow a little below the text.</summary>

@@ -16,6 +16,7 @@ public sealed class Slider : Widget
     private List<Action<float>> _onValueChanged = new();
     private float _value;
 
+    /// <summary>An interactable slider at 0, with a handle, that receives touches.</summary>
     public Slider() : base(receivesTouches: true) { }
 
     /// <summary>The value, 0..1 (clamped).</summary>
@@ -39,10 +40,13 @@ public sealed class Slider : Widget
     /// <summary>Draw the round handle (off for a progress bar). Default true.</summary>
     public bool ShowHandle { get; set; } = true;
 
+    /// <summary>The colour of the bar's empty part; a translucent black by default.</summary>
     public Rgba TrackColor { get; set; } = new(0, 0, 0, 70);
 
+    /// <summary>The colour of the bar up to the value; a green by default.</summary>
     public Rgba FillColor { get; set; } = new(52, 199, 89);
 
+    /// <summary>The handle's colour; white by default.</summary>
     public Rgba HandleColor { get; set; } = new(255, 255, 255);
 
     /// <summary>The methods called with the new value on each change, in order.</summary>
@@ -54,12 +58,14 @@ public sealed class Slider : Widget
     /// <summary>Sets the value (clamped) without calling the change methods (a scene's starting value).</summary>
     public void SetValueWithoutNotify(float value) => _value = Clamp(value);
 
+    /// <summary>Binds a method to every change of the value.</summary>
     public void AddListener(Action<float> action)
     {
         ArgumentNullException.ThrowIfNull(action);
         _onValueChanged.Add(action);
     }
 
+    /// <summary>Unbinds a method; true when it was bound.</summary>
     public bool RemoveListener(Action<float> action) => _onValueChanged.Remove(action);
 
     /// <summary>The value under a pointer x position in window pixels.</summary>
@@ -75,5 +81,6 @@ public sealed class Slider : Widget
         return Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>Gives the copy its own list of bound methods (the same methods).</summary>
     protected override void OnCopied() => _onValueChanged = new List<Action<float>>(_onValueChanged);
 }

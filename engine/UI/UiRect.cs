@@ -17,10 +17,13 @@ namespace Rollaway.Engine.UI;
 /// </remarks>
 public sealed class UiRect : Component
 {
+    /// <summary>The top-left of the anchored span as fractions 0..1 of the parent rectangle; the centre by default.</summary>
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
 
+    /// <summary>The bottom-right of the anchored span as fractions 0..1 of the parent rectangle; equal to <see cref="AnchorMin"/> for a point anchor.</summary>
     public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
 
+    /// <summary>The point of this rectangle, as fractions 0..1 of its size, that sits at the anchor plus the offset; the centre by default.</summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
     /// <summary>Where the pivot sits relative to the anchor point, in reference pixels (x right, y down).</summary>
