@@ -29,6 +29,8 @@ public sealed class DesktopHost
     private readonly DesktopOptions _options;
     private RenderQuality _renderQuality = RenderQuality.Medium;
 
+    /// <summary>A host for the runtime; the window opens only in <see cref="Run"/>.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">For a window under 64x64 or a negative frame count.</exception>
     public DesktopHost(Runtime runtime, DesktopOptions options)
     {
         ArgumentNullException.ThrowIfNull(runtime);

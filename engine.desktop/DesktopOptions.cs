@@ -6,12 +6,16 @@ namespace Rollaway.Engine.Desktop;
 /// <summary>How the desktop window runs: size, full screen, frame pacing, and the screenshot and report modes for testers.</summary>
 public sealed class DesktopOptions
 {
+    /// <summary>Window width in pixels at start, at least 64; 1280 by default.</summary>
     public int Width { get; set; } = 1280;
 
+    /// <summary>Window height in pixels at start, at least 64; 720 by default.</summary>
     public int Height { get; set; } = 720;
 
+    /// <summary>Start in full screen (F11 switches it while running).</summary>
     public bool Fullscreen { get; set; }
 
+    /// <summary>Wait for the display's refresh with each picture; on by default.</summary>
     public bool VSync { get; set; } = true;
 
     /// <summary>Allows 4× multisampling at the tiers that wish it (<see cref="RenderQuality.Msaa"/>); on by default.</summary>
@@ -26,6 +30,7 @@ public sealed class DesktopOptions
     /// <summary>Draw the sun's shadow map where scenes ask for it; on by default (off for slow machines).</summary>
     public bool ShadowMap { get; set; } = true;
 
+    /// <summary>The window's title.</summary>
     public string Title { get; set; } = "Rollaway";
 
     /// <summary>Folder of the shipped content (fonts, levels).</summary>

@@ -46,23 +46,31 @@ public sealed class Runtime : IDisposable
         Motion = new MotionTracker(this);
     }
 
+    /// <summary>Time scale, frame time and the fixed physics step; advanced only by <see cref="Step"/>.</summary>
     public Clock Clock { get; }
 
+    /// <summary>What the player does this frame; devices write it before <see cref="Step"/>.</summary>
     public InputState Input { get; }
 
+    /// <summary>The timed routines and delayed calls of every component; resumed after the per-frame work.</summary>
     public RoutineScheduler Routines { get; }
 
+    /// <summary>The rigid bodies, colliders and trigger volumes, over Jitter2.</summary>
     public PhysicsWorld Physics { get; }
 
+    /// <summary>The canvases and widgets: hit-tests the pointer at the start of each frame.</summary>
     public UiSystem Ui { get; }
 
     /// <summary>Where transforms moved by physics-step work stood after the last two steps (for drawing).</summary>
     public MotionTracker Motion { get; }
 
+    /// <summary>The preference store; in memory unless one was passed in.</summary>
     public PreferenceStore Prefs { get; }
 
+    /// <summary>Network state, vibration, URLs, quitting and the log; test fakes unless passed in.</summary>
     public DeviceServices Device { get; }
 
+    /// <summary>The device's log.</summary>
     public Log Log => Device.Log;
 
     /// <summary>The graphics tier the game asks for and the one the window draws at.</summary>
@@ -206,6 +214,7 @@ public sealed class Runtime : IDisposable
         _scenes[buildIndex] = definition;
     }
 
+    /// <summary>True when a scene is registered under <paramref name="buildIndex"/>.</summary>
     public bool HasScene(int buildIndex) => _scenes.ContainsKey(buildIndex);
 
     /// <summary>Replaces the current scene with scene <paramref name="buildIndex"/> at the end of the frame.</summary>
@@ -376,6 +385,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Tells the game that the window lost focus or was minimised.</summary>
     public void NotifyFocusLost() => FocusLost?.Invoke();
 
+    /// <summary>Destroys every object, ends the routines and closes the physics world and the preference store; calling it again does nothing.</summary>
     public void Dispose()
     {
         if (_disposed) return;

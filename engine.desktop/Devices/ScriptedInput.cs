@@ -17,6 +17,7 @@ public sealed class ScriptedInput
     private readonly List<Key> _taps = new();
     private int _quickClicks;
 
+    /// <summary>Nothing held, tapped or clicked; the pointer left to the mouse.</summary>
     public ScriptedInput() => Pad = new ScriptedGamepad(this);
 
     /// <summary>Keys (and gamepad buttons) held down as if pressed, until removed.</summary>
@@ -73,6 +74,7 @@ public sealed class ScriptedGamepad
     /// <summary>Holds a button down until <see cref="Release"/>.</summary>
     public void Hold(Key button) => _input.HeldKeys.Add(Check(button));
 
+    /// <summary>Lets go of a held button.</summary>
     public void Release(Key button) => _input.HeldKeys.Remove(Check(button));
 
     private static Key Check(Key button)

@@ -74,12 +74,16 @@ public abstract class Collider : Component
     /// <summary>Builds the shape at the origin of its own space for the given world scale.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);
 
+    /// <summary>Puts the collider into the simulation: on the nearest rigid body at or above its object, or static without one.</summary>
     protected override void OnEnabled() => Runtime.Physics.AddCollider(this);
 
+    /// <summary>Takes the collider out of the simulation; its trigger overlaps end without a leave notification.</summary>
     protected override void OnDisabled() => Runtime.Physics.RemoveCollider(this);
 
+    /// <summary>Lets go of the shape kept for the collider's return.</summary>
     protected override void OnDestroyed() => Runtime.Physics.ReleaseParked(this);
 
+    /// <summary>Leaves the copy out of the simulation until it is enabled itself.</summary>
     protected override void OnCopied()
     {
         Entry = null;
@@ -109,7 +113,8 @@ public abstract class Collider : Component
         Rebuild();
     }
 
-    protected static void RequirePositive(float value, string name)
+    /// <summary>Throws <see cref="ArgumentOutOfRangeException"/> unless <paramref name="value"/> is positive and finite.</summary>
+    private protected static void RequirePositive(float value, string name)
     {
         if (!(value > 0f) || float.IsInfinity(value)) throw new ArgumentOutOfRangeException(name, value, "The value must be positive and finite.");
     }

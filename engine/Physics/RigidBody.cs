@@ -260,8 +260,10 @@ public sealed class RigidBody : Component
         rotation = Quaternion.Slerp(PreviousRotation, Rotation, alpha);
     }
 
+    /// <summary>Puts the body into the simulation with the velocities it had when it was switched off.</summary>
     protected override void OnEnabled() => Runtime.Physics.AddBody(this);
 
+    /// <summary>Keeps the velocities and takes the body out of the simulation; its enabled colliders stay in as static ones (or join a body further up).</summary>
     protected override void OnDisabled()
     {
         if (Entry is not null)
@@ -272,6 +274,7 @@ public sealed class RigidBody : Component
         Runtime.Physics.RemoveBody(this);
     }
 
+    /// <summary>Leaves the copy out of the simulation until it is enabled itself.</summary>
     protected override void OnCopied()
     {
         Entry = null;
