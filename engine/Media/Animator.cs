@@ -110,7 +110,7 @@ public sealed class Animator : Component
             IsPlaying = false;
             return;
         }
-        // Walked by index, as is everything here, so switching a cannon's animator on and off allocates nothing
+        // Walked by index, as is everything here, so switching an animator on and off allocates nothing
         IReadOnlyList<AnimationTrack> tracks = clip.Tracks;
         for (int i = 0; i < tracks.Count; i++)
         {

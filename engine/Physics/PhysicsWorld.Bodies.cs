@@ -102,7 +102,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// A static collider switched off keeps its body, shapeless and out of every list, for when it is switched on
-    /// again (markers, checkpoints, diamonds): coming back then costs no new body, shape or watch, so no garbage.
+    /// again (markers, checkpoints, pickups): coming back then costs no new body, shape or watch, so no garbage.
     /// </summary>
     private void Park(Collider c, BodyEntry entry)
     {
