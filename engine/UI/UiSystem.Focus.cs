@@ -207,9 +207,11 @@ public sealed partial class UiSystem
         {
             if (_order[i] is Widget w && CanFocus(w, top)) _focusables.Add(w);
         }
-        _focusables.Sort(ReadingOrder);
+        _focusables.Sort(s_readingOrder);
         return _focusables;
     }
+
+    private static readonly Comparison<Widget> s_readingOrder = ReadingOrder;
 
     private static int ReadingOrder(Widget a, Widget b)
     {
