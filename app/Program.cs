@@ -88,6 +88,9 @@ static int Run(Log log, string dataDir, CommandLine options, string? showAd)
     }
     // The stored graphics setting, unless the command line asks for another one for this run
 GraphicsPreference.Apply(runtime);
+ControlBindings.Load(runtime.Prefs).ApplyTo(runtime);
+// A run of a fixed number of frames (screenshots, tests) keeps the window as the command line opens it
+if (options.Frames == 0) WindowPreference.Apply(runtime);
 if (options.Quality is GraphicsQuality quality) runtime.Graphics.Requested = quality;
 runtime.LoadSceneNow(scene);
     AdOptions.ShowForcedAd(runtime, showAd);

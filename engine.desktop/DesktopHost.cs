@@ -157,6 +157,7 @@ public sealed class DesktopHost
             Raylib.ToggleBorderlessWindowed();
         }
         if (Raylib.IsKeyPressed(KeyboardKey.F9)) _showFps = !_showFps;
+        ApplyWindowSettings();
 
         bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
         if (_wasFocused && !focused && !_options.ScriptedInputOnly) _runtime.NotifyFocusLost();
@@ -206,6 +207,26 @@ public sealed class DesktopHost
         Raylib.CloseWindow();
         _runtime.Log.Info($"Window: closed after {FramesDrawn} frames in {_frameClock!.Elapsed.TotalSeconds:0.0} s");
         return _exitCode;
+    }
+
+    // Full screen and vsync as the game asks (the settings popup); F11 still switches full screen at any time
+    private bool? _appliedFullScreen;
+    private bool? _appliedVSync;
+
+    private void ApplyWindowSettings()
+    {
+        Device.WindowSettings asked = _runtime.Window;
+        if (asked.FullScreen is bool full && full != _appliedFullScreen)
+        {
+            if (full != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+            _appliedFullScreen = full;
+        }
+        if (asked.VSync is bool vsync && vsync != _appliedVSync)
+        {
+            if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            _appliedVSync = vsync;
+        }
     }
 
     private bool SaveScreenshot(string path)

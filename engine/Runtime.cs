@@ -73,6 +73,9 @@ public sealed class Runtime : IDisposable
     /// <summary>The device's log.</summary>
     public Log Log => Device.Log;
 
+    /// <summary>Full screen and vsync as the game asks for them.</summary>
+    public WindowSettings Window { get; } = new();
+
     /// <summary>The graphics tier the game asks for and the one the window draws at.</summary>
     public GraphicsSettings Graphics { get; } = new();
 

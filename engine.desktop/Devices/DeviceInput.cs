@@ -23,8 +23,6 @@ internal sealed class DeviceInput
     /// <summary>Wheel notches to axis units (0.1 a notch).</summary>
     public const float WheelScale = 0.1f;
 
-    private const float StickDeadZone = 0.15f;
-
     private static readonly (KeyboardKey Device, Key Engine)[] KeyMap = BuildKeyMap();
 
     private static readonly (GamepadButton Device, Key Engine)[] PadMap =
@@ -75,7 +73,7 @@ internal sealed class DeviceInput
         if (pad)
         {
             stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-            if (stick.Length() < StickDeadZone) stick = Vector2.Zero;
+            if (stick.Length() < input.Settings.StickDeadZone) stick = Vector2.Zero;
         }
         SetSteering(input, stick);
 
@@ -85,8 +83,9 @@ internal sealed class DeviceInput
         if (Raylib.IsMouseButtonDown(MouseButton.Right))
         {
             Vector2 d = Raylib.GetMouseDelta();
-            input.SetAxis(InputState.MouseX, d.X * DragScale);
-            input.SetAxis(InputState.MouseY, -d.Y * DragScale);
+            float scale = DragScale * input.Settings.PointerSensitivity;
+            input.SetAxis(InputState.MouseX, d.X * scale);
+            input.SetAxis(InputState.MouseY, (input.Settings.InvertLook ? d.Y : -d.Y) * scale);
         }
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0f) input.SetAxis(InputState.MouseScrollWheel, wheel * WheelScale);
@@ -146,15 +145,25 @@ internal sealed class DeviceInput
         input.SetAxis(InputState.Vertical, Math.Clamp(v + stick.Y, -1f, 1f));
     }
 
-    /// <summary>The steering axes that the held keys give: WASD and the arrows, -1..1 each.</summary>
+    /// <summary>The steering axes that the held keys give: the steering keys of <see cref="InputState.Settings"/> (WASD and the arrows unless rebound), -1..1 each.</summary>
     public static (float Horizontal, float Vertical) KeyAxes(InputState input)
     {
+        InputSettings keys = input.Settings;
         float h = 0f, v = 0f;
-        if (input.IsKeyHeld(Key.D) || input.IsKeyHeld(Key.Right)) h += 1f;
-        if (input.IsKeyHeld(Key.A) || input.IsKeyHeld(Key.Left)) h -= 1f;
-        if (input.IsKeyHeld(Key.W) || input.IsKeyHeld(Key.Up)) v += 1f;
-        if (input.IsKeyHeld(Key.S) || input.IsKeyHeld(Key.Down)) v -= 1f;
+        if (AnyHeld(input, keys.SteerRight)) h += 1f;
+        if (AnyHeld(input, keys.SteerLeft)) h -= 1f;
+        if (AnyHeld(input, keys.SteerUp)) v += 1f;
+        if (AnyHeld(input, keys.SteerDown)) v -= 1f;
         return (h, v);
+    }
+
+    private static bool AnyHeld(InputState input, Key[] keys)
+    {
+        foreach (Key k in keys)
+        {
+            if (k != Key.None && input.IsKeyHeld(k)) return true;
+        }
+        return false;
     }
 
     private static (KeyboardKey, Key)[] BuildKeyMap()

@@ -52,7 +52,7 @@ public static class UiRenderer
                 case Button b: DrawButton(b); break;
                 case Slider s: DrawSlider(s); break;
                 case Label l: DrawLabel(l); break;
-                case AxisControl a: DrawStick(runtime.Ui, a); break;
+                case AxisControl a: DrawStick(runtime.Ui, a, runtime.Input.PointerIsActive); break;
             }
         }
         DrawList.Clear();
@@ -239,20 +239,22 @@ public static class UiRenderer
         TextPainter.Draw(text, pos, size, l.Bold, color);
     }
 
-    private static void DrawStick(UiSystem ui, AxisControl stick)
+    // In full while the pointer is the input in use; faded to a hint while keys or a gamepad steer
+    private static void DrawStick(UiSystem ui, AxisControl stick, bool pointerInUse)
     {
         ui.GetStickCircle(stick, out Vector2 centre, out float radius);
         if (radius <= 0f) return;
         bool dragged = ui.DraggedStick == stick;
+        float a = pointerInUse || dragged ? 1f : 0.3f;
         var ringBox = new PixelRect(centre.X - radius, centre.Y - radius, radius * 2f, radius * 2f);
-        ShapePainter.Shadow(ringBox, radius, radius * 0.12f, radius * 0.04f, 0.18f);
-        ShapePainter.Circle(centre, radius, new Vector4(1f, 1f, 1f, dragged ? 0.26f : 0.18f), new Vector4(1f, 1f, 1f, 0.75f), MathF.Max(2f, radius * 0.045f));
+        ShapePainter.Shadow(ringBox, radius, radius * 0.12f, radius * 0.04f, 0.18f * a);
+        ShapePainter.Circle(centre, radius, new Vector4(1f, 1f, 1f, (dragged ? 0.26f : 0.18f) * a), new Vector4(1f, 1f, 1f, 0.75f * a), MathF.Max(2f, radius * 0.045f));
         float knob = radius * 0.42f;
         Vector2 d = stick.Drag;
         Vector2 at = centre + new Vector2(d.X, -d.Y) * (radius - knob * 0.6f);
         var knobBox = new PixelRect(at.X - knob, at.Y - knob, knob * 2f, knob * 2f);
-        ShapePainter.Shadow(knobBox, knob, knob * 0.25f, knob * 0.12f, 0.3f);
-        ShapePainter.Fill(knobBox, knob, new Vector4(1f, 1f, 1f, 0.95f), new Vector4(0.86f, 0.9f, 0.97f, 0.95f));
+        ShapePainter.Shadow(knobBox, knob, knob * 0.25f, knob * 0.12f, 0.3f * a);
+        ShapePainter.Fill(knobBox, knob, new Vector4(1f, 1f, 1f, 0.95f * a), new Vector4(0.86f, 0.9f, 0.97f, 0.95f * a));
     }
 
     // ---- Helpers ----

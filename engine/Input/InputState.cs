@@ -32,6 +32,13 @@ public sealed class InputState
     private readonly HashSet<Key> _tapped = new();
     private readonly List<AxisControl> _controls = new();
 
+    /// <summary>How the window reads the devices: steering keys, stick dead zone, drag-look speed.</summary>
+    public InputSettings Settings { get; } = new();
+
+    /// <summary>The pointer (mouse or touch) is the input in use: it moved or was pressed after the last key or gamepad button.</summary>
+    /// <remarks>The on-screen stick is drawn in full only then.</remarks>
+    public bool PointerIsActive { get; private set; } = true;
+
     /// <summary>Pointer position in pixels from the top-left corner of the window.</summary>
     public Vector2 PointerPosition { get; set; }
 
@@ -100,7 +107,11 @@ public sealed class InputState
     /// <summary>A key goes down (pressed this frame, then held).</summary>
     public void PressKey(Key key)
     {
-        if (_held.Add(key)) _pressed.Add(key);
+        if (_held.Add(key))
+        {
+            _pressed.Add(key);
+            PointerIsActive = false;
+        }
     }
 
     /// <summary>A key goes up.</summary>
@@ -119,6 +130,7 @@ public sealed class InputState
     /// <summary>Sets the primary pointer button state.</summary>
     public void SetPointer(Vector2 position, bool held)
     {
+        if (position != PointerPosition || held) PointerIsActive = true;
         PointerPosition = position;
         if (held && !PointerHeld) PointerPressed = true;
         if (!held && PointerHeld) PointerReleased = true;
@@ -132,6 +144,7 @@ public sealed class InputState
     /// <remarks>A window that reads the button once a frame would miss such a click; it reports it here instead.</remarks>
     public void TapPointer(Vector2 position)
     {
+        PointerIsActive = true;
         PointerPosition = position;
         PointerPressed = true;
         PointerReleased = true;

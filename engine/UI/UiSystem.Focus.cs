@@ -36,6 +36,9 @@ public sealed partial class UiSystem
     /// <summary>The screen in use for keys and the gamepad, or null.</summary>
     public FocusScope? ActiveScope => _scope;
 
+    /// <summary>A widget waits for a key to bind: the focus leaves every key to it until this is cleared.</summary>
+    public bool KeysCaptured { get; set; }
+
     /// <summary>Gives the focus to a widget of the screen in use (null clears it); false when it cannot take it.</summary>
     public bool Focus(Widget? widget)
     {
@@ -54,6 +57,7 @@ public sealed partial class UiSystem
         if (input.PointerPressed || Vector2.DistanceSquared(input.PointerPosition, _lastPointer) > 4f) FocusVisible = false;
         _lastPointer = input.PointerPosition;
 
+        if (KeysCaptured) return;
         int top = TopScope();
         FocusScope? scope = top >= 0 ? _scopes[top].Scope : null;
         if (scope != _scope)

@@ -30,11 +30,15 @@ public sealed class CameraModes : Component
     /// <summary>The name of the mode in use.</summary>
     public string ModeName => mode switch { 1 => OrbitName, 2 => TouchName, _ => FollowName };
 
+    // The camera keys, C unless the player chose others
+    private ControlBindings? _keys;
+
     protected override void OnFirstFrame() => Apply();
 
     protected override void OnFrame()
     {
-        if (Runtime.Input.WasKeyPressed(Key.C)) NextMode();
+        _keys ??= ControlBindings.Load(Prefs);
+        if (_keys.WasPressed(Runtime.Input, ControlAction.Camera)) NextMode();
     }
 
     /// <summary>Goes to the next camera: follow, orbit, touch-drag, follow again.</summary>

@@ -2,10 +2,12 @@ using Rollaway.Engine.Input;
 using Rollaway.Engine.Scenes;
 using Rollaway.Engine.UI;
 
+using Rollaway.Game.Platform;
+
 namespace Rollaway.Game.Flow;
 
 /// <summary>
-/// Presses the pause button for the player when Escape, P or the gamepad's start button is pressed, or when the window
+/// Presses the pause button for the player when Escape, the pause keys (P unless rebound) or the gamepad's start button is pressed, or when the window
 /// loses focus; while the pause menu is up, these press its resume button instead (Escape and the gamepad's B reach it
 /// through the pause menu's focus scope first).
 /// </summary>
@@ -24,6 +26,9 @@ public sealed class PauseShortcuts : Component
     /// <summary>Pause when the window loses focus; a replay being watched turns it off and passes on the recorded losses itself.</summary>
     public bool followsWindowFocus = true;
 
+    // The pause keys, P unless the player chose others
+    private ControlBindings? _keys;
+
     protected override void OnEnabled()
     {
         if (followsWindowFocus) Runtime.FocusLost += PressPause;
@@ -36,7 +41,8 @@ public sealed class PauseShortcuts : Component
 
     protected override void OnFrame()
     {
-        if (!Runtime.Input.WasKeyPressed(Key.Escape) && !Runtime.Input.WasKeyPressed(Key.P) && !Runtime.Input.WasKeyPressed(Key.PadStart)) return;
+        _keys ??= ControlBindings.Load(Prefs);
+        if (!Runtime.Input.WasKeyPressed(Key.Escape) && !_keys.WasPressed(Runtime.Input, ControlAction.Pause) && !Runtime.Input.WasKeyPressed(Key.PadStart)) return;
         if (IsLoading()) return;
         if (resumeButton is not null && IsPressable(resumeButton)) Press(resumeButton);
         else PressPause();

@@ -197,3 +197,71 @@ public sealed class ResultAdWindowTests(ITestOutputHelper output)
         Assert.True(rig.Gameplay.Popups.LevelClearpopup.ActiveSelf);
     }
 }
+
+/// <summary>The settings popup's two pages drawn in the window, and a key rebound on the Controls page by keys alone.</summary>
+[Collection(InProcess.Name)]
+public sealed class SettingsWindowTests(ITestOutputHelper output)
+{
+    private const float Frame = 1f / 30f;
+
+    [WindowFact]
+    public void The_settings_popup_shows_General_and_Controls_and_a_key_is_rebound_by_keys_alone()
+    {
+        using var rig = new MenuRig(p => p.SetInt(PrefKeys.Privacy, 1), frameTime: Frame);
+        rig.Start(GameScenes.Menu);
+        using var window = new ScriptedWindow(rig.Runtime, Frame);
+        window.Frames(3);
+        string folder = SceneShots.Folder();
+        var m = rig.Menu;
+
+        m.SettingsButton.Press();
+        window.Frames(3);
+        Screenshot general = window.Shoot(Path.Combine(folder, "settings-general.png"));
+        PixelRect graphics = m.Graphics.Buttons[0].ScreenRect;
+        // The Graphics choice in force (Auto) shows in teal
+        Assert.True(general.Count((int)graphics.X, (int)graphics.Y, (int)graphics.Right, (int)graphics.Bottom, c => c.G > c.R + 60 && c.B > c.R + 50) > 1000);
+
+        m.ControlsTab.Press();
+        window.Frames(2);
+        Button steerUp = m.Controls.KeyButtons[(int)ControlAction.SteerUp][0];
+        Assert.True(steerUp.IsShown);
+        Assert.Equal("W", steerUp.Label!.Text);
+
+        // By keys alone: focus the first key of "forward", press it, give it I
+        Assert.True(rig.Runtime.Ui.Focus(steerUp));
+        window.Tap(Key.Enter);
+        Assert.Equal(ControlsPage.WaitingText, steerUp.Label.Text);
+        window.Tap(Key.I);
+        Assert.Equal("I", steerUp.Label.Text);
+        Assert.Equal(new[] { Key.I, Key.Up }, rig.Runtime.Input.Settings.SteerUp);
+
+        // The camera key is C: taking it for forward is refused with a message
+        window.Tap(Key.Enter);
+        window.Tap(Key.C);
+        Assert.Equal("I", steerUp.Label.Text);
+        output.WriteLine("message: " + m.Controls.Message.Text);
+        Assert.Contains("already used for camera", m.Controls.Message.Text);
+        Screenshot controls = window.Shoot(Path.Combine(folder, "settings-controls.png"));
+        Assert.True(Changed(general, controls) > 0.05f, "the Controls page looks like the General page");
+
+        // Escape closes the popup; the binding stays
+        window.Tap(Key.Escape);
+        Assert.False(m.Menu.Settings.ActiveSelf);
+        Assert.Equal(Key.I, ControlBindings.Load(rig.Prefs).KeyOf(ControlAction.SteerUp, 0));
+    }
+
+    private static float Changed(Screenshot a, Screenshot b)
+    {
+        int changed = 0, n = 0;
+        for (int y = 0; y < a.Height; y += 3)
+        {
+            for (int x = 0; x < a.Width; x += 3, n++)
+            {
+                var p = a[x, y];
+                var q = b[x, y];
+                if (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B) > 60) changed++;
+            }
+        }
+        return changed / (float)n;
+    }
+}

@@ -278,13 +278,58 @@ public sealed class MenuScene
         view.SetActive(false);
     }
 
+    /// <summary>
+    /// The settings popup: a General page (music, sound, graphics, full screen, vsync) and a Controls page (keys,
+    /// stick dead zone, mouse sensitivity, inverted look), picked by two tabs at the top.
+    /// </summary>
     private void BuildSettings(SceneObject canvas, MenuManager menu, AudioManager audio, GraphicsChoice graphics)
     {
-        var (root, card) = UiKit.Popup(canvas, "Settings", new Vector2(640, 600), "SETTINGS", UiKit.Teal);
+        var (root, card) = UiKit.Popup(canvas, "Settings", new Vector2(920, 620), "SETTINGS", UiKit.Teal);
         menu.Settings = root;
+        Controls = _runtime.CreateObject("Controls Settings").AddComponent<ControlsPage>();
 
-        Widgets.TextNode(card, "Music Caption", "\u266A  Music volume", UiAnchor.Top, new Vector2(0, 70), new Vector2(520, 44), 34f, UiKit.Ink);
-        var sliderObj = Widgets.Node(card, "Music Slider", UiAnchor.Top, new Vector2(0, 130), new Vector2(500, 44));
+        var general = Widgets.Fill(card, "General Page", 0f, 120f, 0f, 110f);
+        var controls = Widgets.Fill(card, "Controls Page", 0f, 120f, 0f, 110f);
+        GeneralTab = SwitchButton(card, "General Tab", "General", new Vector2(-110, 58), new Vector2(200, 54), 28f);
+        ControlsTab = SwitchButton(card, "Controls Tab", "Controls", new Vector2(110, 58), new Vector2(200, 54), 28f);
+        void ShowPage(bool showControls)
+        {
+            general.SetActive(!showControls);
+            controls.SetActive(showControls);
+            GeneralTab.Interactable = showControls;
+            ControlsTab.Interactable = !showControls;
+        }
+        GeneralTab.AddListener(() => ShowPage(false));
+        ControlsTab.AddListener(() => ShowPage(true));
+        ShowPage(false);
+
+        BuildGeneralPage(general, audio, graphics);
+        BuildControlsPage(controls, Controls);
+
+        DoneButton = Widgets.PillButtonNode(card, "Done Button", "Done", UiAnchor.Bottom, new Vector2(0, 26), new Vector2(240, 72), UiKit.Orange, 36f, _click);
+        DoneButton.AddListener(menu.onDoneclick);
+        // Every opening starts on the General page
+        DoneButton.AddListener(() => ShowPage(false));
+        Widgets.Scope(root, back: DoneButton);
+        root.SetActive(false);
+    }
+
+    /// <summary>The settings popup's Controls page.</summary>
+    public ControlsPage Controls { get; private set; } = null!;
+
+    public Button GeneralTab { get; private set; } = null!;
+
+    public Button ControlsTab { get; private set; } = null!;
+
+    private const float LeftColumn = -225f, RightColumn = 225f;
+
+    private void Caption(SceneObject page, string name, string text, float x, float y) =>
+        Widgets.TextNode(page, name, text, UiAnchor.Top, new Vector2(x, y), new Vector2(420, 40), 30f, UiKit.Ink);
+
+    private void BuildGeneralPage(SceneObject page, AudioManager audio, GraphicsChoice graphics)
+    {
+        Caption(page, "Music Caption", "♪  Music volume", LeftColumn, 0);
+        var sliderObj = Widgets.Node(page, "Music Slider", UiAnchor.Top, new Vector2(LeftColumn, 54), new Vector2(360, 40));
         VolumeSlider = sliderObj.AddComponent<Slider>();
         VolumeSlider.FillColor = UiKit.Teal;
         VolumeSlider.TrackColor = Rgba.Hex("#d9e2ec");
@@ -292,23 +337,68 @@ public sealed class MenuScene
         audio.BG_Voulme = VolumeSlider;
         VolumeSlider.AddListener(_ => audio.OnsliderValue());
 
-        Widgets.TextNode(card, "Sound Caption", "Sound effects", UiAnchor.Top, new Vector2(0, 200), new Vector2(520, 44), 34f, UiKit.Ink);
-        SoundOnButton = SwitchButton(card, "Sound On Button", "ON", new Vector2(-110, 260));
-        SoundOffButton = SwitchButton(card, "Sound Off Button", "OFF", new Vector2(110, 260));
+        Caption(page, "Sound Caption", "Sound effects", LeftColumn, 128);
+        SoundOnButton = SwitchButton(page, "Sound On Button", "ON", new Vector2(LeftColumn - 95, 178), new Vector2(170, 60), 30f);
+        SoundOffButton = SwitchButton(page, "Sound Off Button", "OFF", new Vector2(LeftColumn + 95, 178), new Vector2(170, 60), 30f);
         audio.bsOn = SoundOnButton.SceneObject;
         audio.bsOff = SoundOffButton.SceneObject;
         SoundOnButton.AddListener(audio.onBSON);
         SoundOffButton.AddListener(audio.onBsOFF);
 
-        Widgets.TextNode(card, "Graphics Caption", "Graphics", UiAnchor.Top, new Vector2(0, 345), new Vector2(520, 44), 34f, UiKit.Ink);
+        Caption(page, "VSync Caption", "Wait for the display (vsync)", LeftColumn, 264);
+        Controls.VSyncOnButton = SwitchButton(page, "VSync On Button", "ON", new Vector2(LeftColumn - 95, 314), new Vector2(170, 60), 30f);
+        Controls.VSyncOffButton = SwitchButton(page, "VSync Off Button", "OFF", new Vector2(LeftColumn + 95, 314), new Vector2(170, 60), 30f);
+
+        Caption(page, "Graphics Caption", "Graphics", RightColumn, 0);
         graphics.Buttons = GraphicsChoice.Settings
-            .Select((q, i) => SwitchButton(card, $"Graphics {q} Button", q.ToString(), new Vector2(-213 + 142 * i, 405), new Vector2(132, 64), 28f))
+            .Select((q, i) => SwitchButton(page, $"Graphics {q} Button", q.ToString(), new Vector2(RightColumn - 95 + 190 * (i % 2), 50 + 70 * (i / 2)), new Vector2(170, 60), 28f))
             .ToArray();
 
-        DoneButton = Widgets.PillButtonNode(card, "Done Button", "Done", UiAnchor.Bottom, new Vector2(0, 30), new Vector2(240, 76), UiKit.Orange, 38f, _click);
-        DoneButton.AddListener(menu.onDoneclick);
-        Widgets.Scope(root, back: DoneButton);
-        root.SetActive(false);
+        Caption(page, "Full Screen Caption", "Full screen", RightColumn, 264);
+        Controls.FullScreenOnButton = SwitchButton(page, "Full Screen On Button", "ON", new Vector2(RightColumn - 95, 314), new Vector2(170, 60), 30f);
+        Controls.FullScreenOffButton = SwitchButton(page, "Full Screen Off Button", "OFF", new Vector2(RightColumn + 95, 314), new Vector2(170, 60), 30f);
+    }
+
+    private void BuildControlsPage(SceneObject page, ControlsPage controls)
+    {
+        Widgets.TextNode(page, "Keys Caption", "Keys", UiAnchor.Top, new Vector2(LeftColumn, -6), new Vector2(420, 36), 28f, UiKit.Ink);
+        ControlAction[] actions = Enum.GetValues<ControlAction>();
+        controls.KeyButtons = new Button[actions.Length][];
+        for (int a = 0; a < actions.Length; a++)
+        {
+            float y = 34 + a * 50;
+            string name = ControlBindings.Describe(actions[a]);
+            var label = Widgets.TextNode(page, $"{actions[a]} Caption", char.ToUpperInvariant(name[0]) + name[1..], UiAnchor.Top, new Vector2(LeftColumn - 135, y + 4), new Vector2(150, 36), 26f, UiKit.Ink, bold: false);
+            label.Align = TextAlign.Left;
+            controls.KeyButtons[a] = new Button[ControlBindings.Slots];
+            for (int slot = 0; slot < ControlBindings.Slots; slot++)
+            {
+                var key = Widgets.PillButtonNode(page, $"{actions[a]} Key {slot + 1}", "", UiAnchor.Top, new Vector2(LeftColumn + 20 + slot * 140, y), new Vector2(128, 44), Rgba.Hex("#dfe6ee"), 24f, _click);
+                key.Label!.Color = UiKit.Ink;
+                key.Label.Shadow = false;
+                key.Label.ShrinkToFit = true;
+                controls.KeyButtons[a][slot] = key;
+            }
+        }
+
+        controls.DeadZoneCaption = Widgets.TextNode(page, "Dead Zone Caption", "", UiAnchor.Top, new Vector2(RightColumn, -6), new Vector2(420, 36), 28f, UiKit.Ink);
+        controls.DeadZoneSlider = PageSlider(page, "Dead Zone Slider", 36);
+        controls.SensitivityCaption = Widgets.TextNode(page, "Sensitivity Caption", "", UiAnchor.Top, new Vector2(RightColumn, 92), new Vector2(420, 36), 28f, UiKit.Ink);
+        controls.SensitivitySlider = PageSlider(page, "Sensitivity Slider", 134);
+        Widgets.TextNode(page, "Invert Caption", "Invert orbit (drag up looks down)", UiAnchor.Top, new Vector2(RightColumn, 190), new Vector2(420, 36), 26f, UiKit.Ink);
+        controls.InvertOnButton = SwitchButton(page, "Invert On Button", "ON", new Vector2(RightColumn - 95, 230), new Vector2(170, 50), 26f);
+        controls.InvertOffButton = SwitchButton(page, "Invert Off Button", "OFF", new Vector2(RightColumn + 95, 230), new Vector2(170, 50), 26f);
+        controls.ResetButton = Widgets.PillButtonNode(page, "Reset Keys Button", "Reset keys", UiAnchor.Top, new Vector2(RightColumn, 300), new Vector2(240, 50), UiKit.Coral, 26f, _click);
+
+        controls.Message = Widgets.TextNode(page, "Message", "", UiAnchor.Bottom, new Vector2(0, 0), new Vector2(860, 34), 24f, Rgba.Hex("#b3261e"));
+    }
+
+    private static Slider PageSlider(SceneObject page, string name, float y)
+    {
+        var slider = Widgets.Node(page, name, UiAnchor.Top, new Vector2(RightColumn, y), new Vector2(360, 36)).AddComponent<Slider>();
+        slider.FillColor = UiKit.Teal;
+        slider.TrackColor = Rgba.Hex("#d9e2ec");
+        return slider;
     }
 
     // The switch that is in force cannot be pressed again; it shows in the bright colour
