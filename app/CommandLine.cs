@@ -13,8 +13,11 @@ internal sealed class CommandLine
         Usage: Rollaway [options]
 
           --help               Show this help and exit.
-          --data-dir DIR       Keep the preferences and the log in DIR
-                               (default: $XDG_DATA_HOME/rollaway or ~/.local/share/rollaway).
+          --version            Show the game's version and exit.
+          --data-dir DIR       Keep the progress and the log together in DIR (default: progress in
+                               $XDG_DATA_HOME/rollaway or ~/.local/share/rollaway, the log in
+                               $XDG_STATE_HOME/rollaway or ~/.local/state/rollaway).
+          --write-icon DIR     Write the game's icon as PNG files (rollaway-48.png, -128, -256) into DIR and exit.
           --offline            Behave as if there were no network (no ads are fetched).
           --fullscreen         Start full screen (F11 or Alt+Enter switch at any time).
           --windowed           Start in a window (the default).
@@ -41,6 +44,9 @@ internal sealed class CommandLine
         """;
 
     public bool ShowHelp { get; private set; }
+    public bool ShowVersion { get; private set; }
+    /// <summary>A folder to write the icon's PNG files into, in place of running the game.</summary>
+    public string? IconDir { get; private set; }
     public string? DataDir { get; private set; }
     public bool Offline { get; private set; }
     public bool Fullscreen { get; private set; }
@@ -81,6 +87,11 @@ internal sealed class CommandLine
             switch (a)
             {
                 case "--help" or "-h" or "-?": c.ShowHelp = true; break;
+                case "--version": c.ShowVersion = true; break;
+                case "--write-icon":
+                    c.IconDir = Value();
+                    if (string.IsNullOrWhiteSpace(c.IconDir)) return Fail("--write-icon needs a folder.", out error);
+                    break;
                 case "--offline": c.Offline = true; break;
                 case "--fullscreen": c.Fullscreen = true; break;
                 case "--windowed": c.Fullscreen = false; break;

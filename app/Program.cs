@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Rollaway.App;
 using Rollaway.Engine;
 using Rollaway.Engine.Desktop;
@@ -9,6 +10,7 @@ using Rollaway.Engine.Physics;
 using Rollaway.Engine.Scenes;
 using Rollaway.Engine.Storage;
 using Rollaway.Game.Ads.Local;
+using Rollaway.Game.Art;
 using Rollaway.Game.Faults;
 using Rollaway.Game.Platform;
 using Rollaway.Game.Records;
@@ -39,12 +41,20 @@ if (options.ShowHelp)
     Console.WriteLine(ExitCodes.Help);
     return ExitCodes.Ok;
 }
+if (options.ShowVersion)
+{
+    Console.WriteLine(GameVersion.Banner);
+    return ExitCodes.Ok;
+}
+if (options.IconDir is { } iconDir) return WriteIcons(iconDir);
 
 // A folder that cannot be created still comes back: the store and the log report it and the game plays without saving
 string dataDir = DataFolder.Resolve(options.DataDir);
 
 using var log = new Log();
-log.AttachFile(Path.Combine(dataDir, "rollaway.log"));
+// The progress stays in the data folder; the log goes to the state folder unless --data-dir keeps them together
+log.AttachFile(Path.Combine(DataFolder.ResolveState(options.DataDir), Log.DefaultFileName));
+log.Info($"{GameVersion.Banner} ({RuntimeInformation.RuntimeIdentifier}, .NET {Environment.Version})");
 // A thread of our own that fails cannot be caught where it fails: at least the log and the exit code tell
 AppDomain.CurrentDomain.UnhandledException += (_, e) =>
 {
@@ -87,12 +97,12 @@ static int Run(Log log, string dataDir, CommandLine options, string? showAd)
         return ExitCodes.Usage;
     }
     // The stored graphics setting, unless the command line asks for another one for this run
-GraphicsPreference.Apply(runtime);
-ControlBindings.Load(runtime.Prefs).ApplyTo(runtime);
-// A run of a fixed number of frames (screenshots, tests) keeps the window as the command line opens it
-if (options.Frames == 0) WindowPreference.Apply(runtime);
-if (options.Quality is GraphicsQuality quality) runtime.Graphics.Requested = quality;
-runtime.LoadSceneNow(scene);
+    GraphicsPreference.Apply(runtime);
+    ControlBindings.Load(runtime.Prefs).ApplyTo(runtime);
+    // A run of a fixed number of frames (screenshots, tests) keeps the window as the command line opens it
+    if (options.Frames == 0) WindowPreference.Apply(runtime);
+    if (options.Quality is GraphicsQuality quality) runtime.Graphics.Requested = quality;
+    runtime.LoadSceneNow(scene);
     AdOptions.ShowForcedAd(runtime, showAd);
 
     var host = new DesktopHost(runtime, new DesktopOptions
@@ -114,6 +124,8 @@ runtime.LoadSceneNow(scene);
         // A scripted run keeps Auto at the tier the graphics card suggests, so it looks the same however busy the machine is
         AutoQualitySteps = options.Frames == 0,
         StepFrame = FrameDriver.Step,
+        Icon = GameIcon.Paint(WindowIconSize),
+        IconSize = WindowIconSize,
     });
     int code = host.Run();
 
@@ -125,4 +137,35 @@ runtime.LoadSceneNow(scene);
         Console.WriteLine($"Ball: {Num(p.X)} {Num(p.Y)} {Num(p.Z)} after {host.FramesDrawn} frames");
     }
     return ExitCodes.ForRun(code, guard.Recovered);
+}
+
+// Writes the icon's PNG files for a desktop entry; the install script calls this
+static int WriteIcons(string folder)
+{
+    try
+    {
+        Directory.CreateDirectory(folder);
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+    {
+        Console.Error.WriteLine($"Cannot create the folder {folder}: {e.Message}");
+        return ExitCodes.Usage;
+    }
+    foreach (int size in GameIcon.DesktopSizes)
+    {
+        string path = Path.Combine(folder, $"rollaway-{size}.png");
+        if (!IconImage.WritePng(GameIcon.Paint(size), size, path))
+        {
+            Console.Error.WriteLine($"Cannot write the icon file {path}.");
+            return ExitCodes.Usage;
+        }
+        Console.WriteLine(path);
+    }
+    return ExitCodes.Ok;
+}
+
+internal static partial class Program
+{
+    // Big enough for a sharp title bar and task switcher at any desktop scale
+    private const int WindowIconSize = 128;
 }

@@ -116,6 +116,7 @@ public sealed class DesktopHost
             return false;
         }
         Raylib.SetWindowMinSize(320, 200);
+        if (_options.Icon is { } icon) IconImage.SetOnWindow(icon, _options.IconSize);
         Raylib.SetExitKey(KeyboardKey.Null);
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         if (_options.MaxFps > 0) Raylib.SetTargetFPS(_options.MaxFps);

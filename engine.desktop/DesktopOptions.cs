@@ -30,6 +30,12 @@ public sealed class DesktopOptions
     /// <summary>Draw the sun's shadow map where scenes ask for it; on by default (off for slow machines).</summary>
     public bool ShadowMap { get; set; } = true;
 
+    /// <summary>The window's icon as square RGBA pixels, or null for the desktop's default.</summary>
+    public byte[]? Icon { get; set; }
+
+    /// <summary>The side of <see cref="Icon"/> in pixels.</summary>
+    public int IconSize { get; set; }
+
     /// <summary>The window's title.</summary>
     public string Title { get; set; } = "Rollaway";
 

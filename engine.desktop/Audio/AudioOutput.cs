@@ -157,7 +157,8 @@ internal sealed class AudioOutput
         _voices.Clear();
         _sounds.Clear();
         _ready = false;
-        Raylib.CloseAudioDevice();
+        // Closing a device that never opened only earns a warning from the audio library
+        if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
     }
 
     private sealed class Voice(Sound sound, string clip)

@@ -22,7 +22,7 @@ public sealed class Log : IDisposable
     /// <summary>How many of the latest lines <see cref="Lines"/> keeps.</summary>
     public const int MaxKeptLines = 10_000;
 
-    /// <summary>A log file bigger than this at attach time is moved to "name.old" and a new one started.</summary>
+    /// <summary>A log file bigger than this, at attach time or while lines are written, is moved to "name.old" and a new one started.</summary>
     public const long MaxFileBytesAtStart = 1 << 20;
 
     private readonly object _gate = new();
@@ -30,6 +30,8 @@ public sealed class Log : IDisposable
     private int _first;
     private StreamWriter? _file;
     private string? _filePath;
+    private long _fileBytes;
+    private long _maxFileBytes = MaxFileBytesAtStart;
 
     /// <summary>Whether each line is also written to standard output (default true).</summary>
     public bool EchoToConsole { get; set; } = true;
@@ -94,10 +96,8 @@ public sealed class Log : IDisposable
                 FileKind kind = SafeFile.KindOf(full);
                 if (kind is not FileKind.Missing and not FileKind.Regular) throw new IOException("it is " + SafeFile.Describe(kind) + ", not a regular file");
                 var info = new FileInfo(full);
-                if (info.Exists && info.Length > MaxFileBytesAtStart) File.Move(full, full + ".old", overwrite: true);
-                var stream = new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-                _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
-                _filePath = full;
+                if (info.Exists && info.Length > _maxFileBytes) File.Move(full, full + ".old", overwrite: true);
+                OpenFile(full);
             }
             catch (Exception e) when (IsFileError(e))
             {
@@ -143,12 +143,38 @@ public sealed class Log : IDisposable
         }
     }
 
+    /// <summary>The size at which the log file is rotated; tests set a small one.</summary>
+    internal long MaxFileBytes
+    {
+        get { lock (_gate) return _maxFileBytes; }
+        set { lock (_gate) _maxFileBytes = Math.Max(1, value); }
+    }
+
+    private void OpenFile(string full)
+    {
+        var stream = new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+        _filePath = full;
+        _fileBytes = stream.Length;
+    }
+
     private string? WriteToFile(LogLevel level, string flat)
     {
         try
         {
             string stamp = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
-            _file!.WriteLine(stamp + (level == LogLevel.Error ? " ERROR " : " INFO  ") + flat);
+            string line = stamp + (level == LogLevel.Error ? " ERROR " : " INFO  ") + flat;
+            _file!.WriteLine(line);
+            _fileBytes += Encoding.UTF8.GetByteCount(line) + 1;
+            // A long run that logs a lot keeps one old file beside the current one, never more
+            if (_fileBytes > _maxFileBytes)
+            {
+                string full = _filePath!;
+                _file.Dispose();
+                _file = null;
+                File.Move(full, full + ".old", overwrite: true);
+                OpenFile(full);
+            }
             return null;
         }
         catch (Exception e) when (IsFileError(e))

@@ -68,6 +68,31 @@ public sealed class DeviceTests
     }
 
     [Fact]
+    public void LogFile_PastItsSizeMovesToOld_AndANewOneStarts_KeepingOneOldFile()
+    {
+        using var folder = new StorageTestFolder();
+        string path = folder.File("rollaway.log");
+        using var log = new Log { EchoToConsole = false, MaxFileBytes = 400 };
+        log.AttachFile(path);
+
+        for (int i = 0; i < 60; i++) log.Info("line " + i.ToString("D2", System.Globalization.CultureInfo.InvariantCulture) + " of a long run");
+
+        Assert.Equal(path, log.FilePath);
+        Assert.True(new FileInfo(path).Length <= 400 + 64, "the current file stays near its size");
+        Assert.True(new FileInfo(path + ".old").Length <= 400 + 64, "the old file stays near its size");
+        Assert.False(File.Exists(path + ".old.old"));
+        // Nothing is lost between the two files: the newest lines are in the current one, in order
+        string[] current = File.ReadAllLines(path);
+        Assert.EndsWith("line 59 of a long run", current[^1]);
+        string[] old = File.ReadAllLines(path + ".old");
+        int Number(string line) => int.Parse(System.Text.RegularExpressions.Regex.Match(line, @"line (\d+)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        int lastOld = Number(old[^1]);
+        int firstCurrent = Number(current[0]);
+        Assert.Equal(lastOld + 1, firstCurrent);
+        Assert.Equal(60, log.Lines.Count);
+    }
+
+    [Fact]
     public void Log_TakesLinesFromSeveralThreadsWithoutLosingAny()
     {
         using var log = new Log { EchoToConsole = false };

@@ -311,4 +311,31 @@ public sealed class PreferenceStoreTests
         Assert.Equal(Under(expected), resolved);
         Assert.True(Directory.Exists(resolved));
     }
+
+    [Theory]
+    [InlineData("/games/rollaway-data", "/xdgstate", "/home/p", "/games/rollaway-data")]
+    [InlineData(null, "/xdgstate", "/home/p", "/xdgstate/rollaway")]
+    [InlineData(null, "relative/state", "/home/p", "/home/p/.local/state/rollaway")]
+    [InlineData(null, null, "/home/p", "/home/p/.local/state/rollaway")]
+    public void StateFolder_KeepsTheLogApartFromTheProgress_UnlessTheSettingPutsThemTogether(string? setting, string? xdgState, string home, string expected)
+    {
+        using var root = new StorageTestFolder();
+        string Under(string p) => Path.Combine(root.Path, p.TrimStart('/'));
+        string? xdgValue = xdgState is not null && xdgState.StartsWith('/') ? Under(xdgState) : xdgState;
+        string? Env(string name) => name switch
+        {
+            "XDG_STATE_HOME" => xdgValue,
+            "XDG_DATA_HOME" => Under("/xdgdata"),
+            _ => null,
+        };
+        string? dir = setting is null ? null : Under(setting);
+
+        string state = DataFolder.ResolveState(dir, Env, Under(home));
+        string data = DataFolder.Resolve(dir, Env, Under(home));
+
+        Assert.Equal(Under(expected), state);
+        Assert.True(Directory.Exists(state));
+        // Only the data-dir setting puts the log beside the progress
+        Assert.Equal(setting is not null, state == data);
+    }
 }

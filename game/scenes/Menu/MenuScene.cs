@@ -222,6 +222,9 @@ public sealed class MenuScene
     /// <summary>The line shown on the main panel when progress cannot be saved, or null.</summary>
     public Label? UnsavedNotice { get; private set; }
 
+    /// <summary>The build's version in the main menu's corner.</summary>
+    public Label VersionLabel { get; private set; } = null!;
+
     private void BuildMainPanel(SceneObject canvas, MenuManager menu)
     {
         var main = Widgets.Fill(canvas, "Main Menu");
@@ -236,6 +239,12 @@ public sealed class MenuScene
         subtitle.OutlineColor = Rgba.Hex("#ffffffcc");
 
         menu.AllDiamonds = UiKit.DiamondBadge(main, UiAnchor.TopRight, new Vector2(28, 76), 70f, 10f);
+
+        // The build's version, small in the corner, clear of the button row
+        var version = VersionLabel = Widgets.TextNode(main, "Version", "v" + GameVersion.Text, UiAnchor.BottomRight, new Vector2(14, 8), new Vector2(120, 26), 20f, UiKit.Ink, bold: false);
+        version.Align = TextAlign.Right;
+        version.Outline = 3f;
+        version.OutlineColor = Rgba.Hex("#ffffffcc");
 
         // A second running copy, or a data folder that cannot be written, plays on without saving: say so
         if (_runtime.Prefs.FilePath is not null && !_runtime.Prefs.IsPersistent)

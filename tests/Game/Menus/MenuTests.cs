@@ -32,6 +32,21 @@ public sealed class MenuTests
     }
 
     [Fact]
+    public void The_main_menu_corner_shows_the_builds_version()
+    {
+        using var rig = new MenuRig();
+        rig.Start(GameScenes.Menu);
+
+        // The version comes from the build, the same for every assembly, never a placeholder
+        string built = typeof(MenuScene).Assembly.GetName().Version!.ToString(3);
+        Assert.Matches(@"^\d+\.\d+\.\d+$", GameVersion.Text);
+        Assert.Equal(built, GameVersion.Text);
+        Assert.NotEqual("0.0.0", GameVersion.Text);
+        Assert.Equal("v" + GameVersion.Text, rig.Menu.VersionLabel.Text);
+        Assert.True(rig.Menu.VersionLabel.IsActiveAndEnabled);
+    }
+
+    [Fact]
     public void Accepting_the_privacy_notice_stores_it_and_only_then_starts_the_ads()
     {
         using var rig = new MenuRig();
