@@ -25,6 +25,12 @@ public sealed record RenderQuality
     /// <summary>Shadow-map comparisons that soften each shadow edge: 4 (a 2x2 blend) or 16 (a smooth 4x4 blend).</summary>
     public int ShadowFilterTaps { get; init; } = 16;
 
+    /// <summary>The same for shadows on the sea, whose waves hide fine edges: 4 or 16.</summary>
+    public int SeaShadowFilterTaps { get; init; } = 16;
+
+    /// <summary>The sea's ripples blend two sizes of their map (true) or read one, for half the texture reads.</summary>
+    public bool SmoothRipples { get; init; } = true;
+
     /// <summary>
     /// Stretches the distances at which curved meshes switch to coarser detail (<see cref="MeshDetail"/>): 1 uses the
     /// documented distances, 0.5 switches at half of them.
@@ -50,6 +56,7 @@ public sealed record RenderQuality
         ShadowMapSize = 2048,
         ShadowExtent = 28f,
         ShadowFilterTaps = 16,
+        SeaShadowFilterTaps = 4,
         DetailScale = 0.8f,
         DrawDistance = 450f,
         ContactShadows = 3,
@@ -63,6 +70,8 @@ public sealed record RenderQuality
         ShadowMapSize = 1024,
         ShadowExtent = 24f,
         ShadowFilterTaps = 4,
+        SeaShadowFilterTaps = 4,
+        SmoothRipples = false,
         DetailScale = 0.55f,
         DrawDistance = 300f,
         ContactShadows = 1,

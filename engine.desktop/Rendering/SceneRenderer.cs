@@ -174,7 +174,7 @@ internal sealed class SceneRenderer
         int taps = quality.ShadowFilterTaps;
         _plain.Globals.SetShadow(shadow, taps);
         _instanced.Globals.SetShadow(shadow, taps);
-        _water.Globals.SetShadow(shadow, taps);
+        _water.Globals.SetShadow(shadow, quality.SeaShadowFilterTaps);
 
         Raylib.ClearBackground(light.DrawSky ? ToColor(light.SkyHorizon) : ToColor(cam?.ClearColor ?? Rgba.Hex("#7ec8f0")));
 
@@ -183,6 +183,7 @@ internal sealed class SceneRenderer
         Raylib.BeginMode3D(glCam);
         _camera = glCam;
         DrawOpaque();
+        _water.SetSmoothRipples(quality.SmoothRipples);
         foreach ((WaterSurface w, Vector3 p) in _waters)
         {
             _water.Draw(_grid, w, p, light, (float)runtime.Clock.RealTime);

@@ -22,20 +22,47 @@ internal static class Shaders
 
         // The sun's shadow map, fading out at the rim of the mapped square.
         // Each comparison is blended by where the point falls between texel centres, so an edge ramps smoothly
-        // instead of stepping from texel to texel: 4 taps blend over one texel, 16 taps over a 3-texel box
+        // instead of stepping from texel to texel: 4 taps blend over one texel, 16 taps over a 3-texel box.
+        // Texel b is the one left of (below) the point; the weights of texels b-1..b+2 are 1-f, 1, 1, f
+        #ifdef GL_ARB_texture_gather
+        // Four neighbouring depths come back from one read: (b, b+1) then (b+1, b+1), (b+1, b), (b, b)
+        float gathered(vec2 corner, float z, vec2 wa, vec2 wb)
+        {
+            vec4 s = step(textureGather(texture1, corner * shadowTexel), vec4(z));
+            return dot(s, vec4(wa.x * wb.y, wa.y * wb.y, wa.y * wb.x, wa.x * wb.x));
+        }
+
         float mapShadowAt(vec3 c, int taps)
         {
             float z = c.z - 0.0012;
             vec2 uv = c.xy / shadowTexel - 0.5;
-            vec2 f = fract(uv);
-            vec2 base = (floor(uv) + 0.5) * shadowTexel;
-            float t = shadowTexel;
+            vec2 b = floor(uv);
+            vec2 f = uv - b;
+            if (taps < 16) return gathered(b + 1.0, z, vec2(1.0 - f.x, f.x), vec2(1.0 - f.y, f.y));
+            vec2 lo = vec2(1.0 - f.x, 1.0), hi = vec2(1.0, f.x);
+            vec2 loY = vec2(1.0 - f.y, 1.0), hiY = vec2(1.0, f.y);
+            float sum = gathered(b, z, lo, loY) + gathered(b + vec2(2.0, 0.0), z, hi, loY)
+                      + gathered(b + vec2(0.0, 2.0), z, lo, hiY) + gathered(b + 2.0, z, hi, hiY);
+            return sum / 9.0;
+        }
+        #else
+        float fetched(ivec2 t, int size, float z)
+        {
+            return step(texelFetch(texture1, clamp(t, ivec2(0), ivec2(size - 1)), 0).r, z);
+        }
+
+        float mapShadowAt(vec3 c, int taps)
+        {
+            float z = c.z - 0.0012;
+            int size = int(1.0 / shadowTexel + 0.5);
+            vec2 uv = c.xy / shadowTexel - 0.5;
+            vec2 fb = floor(uv);
+            vec2 f = uv - fb;
+            ivec2 b = ivec2(fb);
             if (taps < 16)
             {
-                float s00 = step(texture(texture1, base).r, z);
-                float s10 = step(texture(texture1, base + vec2(t, 0.0)).r, z);
-                float s01 = step(texture(texture1, base + vec2(0.0, t)).r, z);
-                float s11 = step(texture(texture1, base + vec2(t, t)).r, z);
+                float s00 = fetched(b, size, z), s10 = fetched(b + ivec2(1, 0), size, z);
+                float s01 = fetched(b + ivec2(0, 1), size, z), s11 = fetched(b + ivec2(1, 1), size, z);
                 return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
             }
             vec4 wx = vec4(1.0 - f.x, 1.0, 1.0, f.x);
@@ -44,14 +71,12 @@ internal static class Shaders
             for (int j = 0; j < 4; j++)
             {
                 float row = 0.0;
-                for (int i = 0; i < 4; i++)
-                {
-                    row += step(texture(texture1, base + vec2(float(i - 1), float(j - 1)) * t).r, z) * wx[i];
-                }
+                for (int i = 0; i < 4; i++) row += fetched(b + ivec2(i - 1, j - 1), size, z) * wx[i];
                 sum += row * wy[j];
             }
             return sum / 9.0;
         }
+        #endif
 
         float mapShadowTaps(vec4 ls, int taps)
         {
@@ -64,9 +89,6 @@ internal static class Shaders
 
         float mapShadow(vec4 ls) { return mapShadowTaps(ls, shadowTaps); }
 
-        // The sea's waves hide fine edges: the small blend is enough there
-        float mapShadowFast(vec4 ls) { return mapShadowTaps(ls, 4); }
-
         float blobShadow(vec3 p)
         {
             float s = 0.0;
@@ -74,12 +96,15 @@ internal static class Shaders
             for (int i = 0; i < casterCount; i++)
             {
                 vec4 c = casters[i];
-                float h = c.y - p.y;
-                if (h < c.w * 0.7) continue;
-                vec3 q = p - sunDir * (h / down);
-                float d = length(q.xz - c.xz);
                 float r = c.w;
-                float soft = 1.0 - smoothstep(r * 0.35, r * 1.1 + h * 0.06, d);
+                float h = c.y - p.y;
+                // Most pixels are nowhere near a caster: the cheap tests come first
+                if (h < r * 0.7 || h > r * 11.0 + 4.0) continue;
+                vec2 dq = (p.xz - sunDir.xz * (h / down)) - c.xz;
+                float outer = r * 1.1 + h * 0.06;
+                float d2 = dot(dq, dq);
+                if (d2 >= outer * outer) continue;
+                float soft = 1.0 - smoothstep(r * 0.35, outer, sqrt(d2));
                 float fade = clamp(1.0 - (h - r) / (r * 10.0 + 4.0), 0.0, 1.0);
                 s = max(s, soft * fade * smoothstep(r * 0.7, r * 0.95, h));
             }
@@ -139,6 +164,7 @@ internal static class Shaders
 
     public static readonly string LitFragment = $$"""
         #version 330
+        #extension GL_ARB_texture_gather : enable
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec3 objPos;
@@ -207,7 +233,8 @@ internal static class Shaders
                 vec3 h = normalize(l + v);
                 float shininess = mix(6.0, 90.0, gloss);
                 col += sunColor * pow(max(dot(n, h), 0.0), shininess) * (0.08 + 0.7 * gloss * gloss) * (1.0 - shadow);
-                float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
+                float away = 1.0 - max(dot(n, v), 0.0);
+                float rim = away * away * away;
                 col += ambSky * rim * 0.18;
             }
             float luma = dot(col, vec3(0.299, 0.587, 0.114));
@@ -247,6 +274,7 @@ internal static class Shaders
 
     public static readonly string WaterFragment = $$"""
         #version 330
+        #extension GL_ARB_texture_gather : enable
         in vec3 fragPos;
         in float swell;
         in vec4 fragLight;
@@ -276,7 +304,7 @@ internal static class Shaders
             vec3 sky = mix(skyHorizon, skyTop, clamp(r.y * 1.6, 0.0, 1.0));
             float depthMix = clamp(0.2 + swell * 0.25 + h0 * 0.1 + (1.0 - v.y) * 0.35, 0.0, 1.0);
             vec3 body = mix(deep, shallow, depthMix);
-            float shadow = max(blobShadow(fragPos), mapShadowFast(fragLight));
+            float shadow = max(blobShadow(fragPos), mapShadow(fragLight));
             vec3 lit = body * (ambSky * 0.35 + sunColor * (0.4 + 0.3 * max(dot(n, -sunDir), 0.0))) * (1.0 - 0.45 * shadow);
             vec3 col = mix(lit, sky, fresnel);
             float sun = pow(max(dot(r, -sunDir), 0.0), 220.0);

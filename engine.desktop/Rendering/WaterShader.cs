@@ -10,6 +10,7 @@ internal sealed class WaterShader
     private readonly int _time, _height, _shallow, _deep, _skyTop, _skyHorizon;
     private Raylib_cs.Material _material;
     private readonly Texture2D _ripples;
+    private bool _trilinear = true;
 
     public unsafe WaterShader()
     {
@@ -80,6 +81,17 @@ internal sealed class WaterShader
     public unsafe void SetShadowTexture(Texture2D depth)
     {
         _material.Maps[(int)MaterialMapIndex.Metalness].Texture = depth;
+    }
+
+    /// <summary>
+    /// Blends the ripple map's two nearest sizes (smooth far away) or reads one (half the texture reads, for slower
+    /// machines).
+    /// </summary>
+    public void SetSmoothRipples(bool trilinear)
+    {
+        if (trilinear == _trilinear) return;
+        _trilinear = trilinear;
+        Raylib.SetTextureFilter(_ripples, trilinear ? TextureFilter.Trilinear : TextureFilter.Bilinear);
     }
 
     public void Draw(Raylib_cs.Mesh grid, WaterSurface water, Vector3 position, in FrameLighting light, float time)
