@@ -50,7 +50,8 @@ public sealed class FrameGarbageTests
     [Fact]
     public void SwitchingPlayingAndLooping_AllocateNothing_AfterTheFirstRound()
     {
-        using var r = new Runtime();
+        using var host = new HeadlessHost(frameTime: Frame);
+        Runtime r = host.Runtime;
         SceneObject floor = r.CreateObject("floor");
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 40f);
@@ -86,19 +87,19 @@ public sealed class FrameGarbageTests
         void Round()
         {
             marker.SetActive(false);
-            r.Step(Frame);
+            host.StepFrames(1);
             marker.SetActive(true);
             animator.Enabled = false;
             animator.Enabled = true;
             effect.Play(withChildren: true);
-            for (int i = 0; i < 10; i++) r.Step(Frame);
+            host.StepFrames(10);
             effect.Stop(withChildren: true);
             looper.CallLater(nameof(Looper.Later), 5f);
-            r.Step(Frame);
+            host.StepFrames(1);
             SceneObject brief = r.CreateObject("brief");
             brief.AddComponent<BoxCollider>();
             r.Destroy(brief);
-            r.Step(Frame);
+            host.StepFrames(1);
         }
 
         Round();
@@ -113,14 +114,14 @@ public sealed class FrameGarbageTests
             long? round = ThreadBytes.Of(() =>
             {
                 marker.SetActive(false);
-                r.Step(Frame);
+                host.StepFrames(1);
                 marker.SetActive(true);
                 animator.Enabled = false;
                 animator.Enabled = true;
                 effect.Play(withChildren: true);
-                for (int k = 0; k < 10; k++) r.Step(Frame);
+                host.StepFrames(10);
                 effect.Stop(withChildren: true);
-                r.Step(Frame);
+                host.StepFrames(1);
             });
             if (round is not { } b) continue;
             bytes += b;
@@ -139,7 +140,8 @@ public sealed class FrameGarbageTests
     [Fact]
     public void CancelledCallsAndEndOfFrameDestruction_AllocateNothingOnTheirOwn()
     {
-        using var r = new Runtime();
+        using var host = new HeadlessHost(frameTime: Frame);
+        Runtime r = host.Runtime;
         var looper = r.CreateObject("looper").AddComponent<Looper>();
         long bytes = 0;
         int counted = 0;
@@ -152,13 +154,13 @@ public sealed class FrameGarbageTests
             var caller = doomed[0].AddComponent<Looper>();
             caller.CallLater(nameof(Looper.Later), 10f);
             looper.CallLater(nameof(Looper.Later), 0.01f);
-            r.Step(Frame);
+            host.StepFrames(1);
 
             long? spent = ThreadBytes.Of(() =>
             {
                 foreach (SceneObject o in doomed) r.Destroy(o);
-                r.Step(Frame);
-                r.Step(Frame);
+                host.StepFrames(1);
+                host.StepFrames(1);
             });
             // The first two rounds size the engine's lists; the rest must cost nothing
             if (round >= 2 && spent is { } b)

@@ -15,7 +15,8 @@ public sealed class MediaStateTests
     [InlineData(0.02f, 0.3f)]
     public void AClipEventAtTheEndOfAFrame_IsRaisedOnce(float frame, float at)
     {
-        using var r = new Runtime();
+        using var host = new HeadlessHost(frameTime: frame);
+        Runtime r = host.Runtime;
         SceneObject cannon = r.CreateObject("cannon");
         r.CreateObject("Barrel", cannon);
         var animator = new Animator
@@ -26,7 +27,7 @@ public sealed class MediaStateTests
         animator.EventReached += _ => raised.Add(animator.Time);
         cannon.AddComponent(animator);
 
-        for (int i = 0; i < (int)(0.6f / frame); i++) r.Step(frame);
+        host.StepFrames((int)(0.6f / frame));
 
         float time = Assert.Single(raised);
         Assert.InRange(time, at - 1e-4f, at + frame);
@@ -35,7 +36,8 @@ public sealed class MediaStateTests
     [Fact]
     public void CopiesOfATemplate_PlayTheirOwnParticlesAndClips()
     {
-        using var r = new Runtime();
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        Runtime r = host.Runtime;
         SceneObject template = r.CreateTemplate("blast");
         var effect = template.AddComponent<ParticleSystem>();
         effect.BurstCount = 10;
@@ -45,13 +47,13 @@ public sealed class MediaStateTests
 
         SceneObject a = r.Instantiate(template, new Vector3(-5f, 0f, 0f), Quaternion.Identity);
         SceneObject b = r.Instantiate(template, new Vector3(5f, 0f, 0f), Quaternion.Identity);
-        r.Step(0.02f);
+        host.StepFrames(1);
         ParticleSystem pa = a.GetComponent<ParticleSystem>()!, pb = b.GetComponent<ParticleSystem>()!;
         pa.Play();
-        r.Step(0.02f);
+        host.StepFrames(1);
         pb.Play();
         b.GetComponent<Animator>()!.Enabled = false;
-        for (int i = 0; i < 20; i++) r.Step(0.02f);
+        host.StepFrames(20);
 
         // Each copy's burst is its own, where it stands; only the first copy's part moved
         Assert.Equal(10, pa.ParticleCount);

@@ -59,7 +59,6 @@ public sealed class SteadyFrameGarbageTests
 
     private static Run Play(int level, float warmup, float measured)
     {
-        Rollaway.Game.LevelRun.Triggers.levelpassed = 0;
         using var rig = new GameplayRig(p =>
         {
             p.SetInt(PrefKeys.SelectedLevel, level);
@@ -75,12 +74,11 @@ public sealed class SteadyFrameGarbageTests
         RunRecorder.instance!.Enabled = false;
         var jitter = new StepBytes();
         jitter.Watch(rig.Runtime.Physics);
-        Runtime runtime = rig.Runtime;
 
         for (int i = 0; i < (int)(warmup / Frame); i++)
         {
             pilot.Steer();
-            runtime.Step(Frame);
+            rig.Host.StepFrames(1);
         }
         long outside = 0;
         int frames = 0, counted = 0, dirty = 0;
@@ -88,7 +86,7 @@ public sealed class SteadyFrameGarbageTests
         {
             pilot.Steer();
             long jitterBefore = jitter.Inside;
-            long? bytes = ThreadBytes.Of(() => runtime.Step(Frame));
+            long? bytes = ThreadBytes.Of(() => rig.Host.StepFrames(1));
             if (bytes is not { } b) continue;
             counted++;
             b -= jitter.Inside - jitterBefore;
