@@ -20,7 +20,7 @@ internal sealed class CommandLine
           --write-icon DIR     Write the game's icon as PNG files (rollaway-48.png, -128, -256) into DIR and exit.
           --offline            Behave as if there were no network (no ads are fetched).
           --fullscreen         Start full screen (F11 or Alt+Enter switch at any time).
-          --windowed           Start in a window (the default).
+          --windowed           Start in a window (the default, unless Settings keeps full screen).
           --size WxH           Window size in pixels (default 1280x720).
           --scene N            Start with scene N (0 menu, 1 selection, 2 gameplay: the level stored as chosen).
           --replay FILE        Watch a replay file (the game keeps the last run and each level's best in the data
@@ -50,6 +50,8 @@ internal sealed class CommandLine
     public string? DataDir { get; private set; }
     public bool Offline { get; private set; }
     public bool Fullscreen { get; private set; }
+    /// <summary>--windowed was given: a window even where the settings keep full screen.</summary>
+    public bool WindowedAsked { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     /// <summary>The build index of the scene to start with; null for the main menu.</summary>
@@ -94,7 +96,7 @@ internal sealed class CommandLine
                     break;
                 case "--offline": c.Offline = true; break;
                 case "--fullscreen": c.Fullscreen = true; break;
-                case "--windowed": c.Fullscreen = false; break;
+                case "--windowed": c.Fullscreen = false; c.WindowedAsked = true; break;
                 case "--report": c.Report = true; break;
                 case "--devices": c.Devices = true; break;
                 case "--max-fps":

@@ -100,7 +100,7 @@ static int Run(Log log, string dataDir, CommandLine options, string? showAd)
     GraphicsPreference.Apply(runtime);
     ControlBindings.Load(runtime.Prefs).ApplyTo(runtime);
     // A run of a fixed number of frames (screenshots, tests) keeps the window as the command line opens it
-    if (options.Frames == 0) WindowPreference.Apply(runtime);
+    if (options.Frames == 0) WindowPreference.Apply(runtime, fullScreen: !options.WindowedAsked && !options.Fullscreen);
     if (options.Quality is GraphicsQuality quality) runtime.Graphics.Requested = quality;
     runtime.LoadSceneNow(scene);
     AdOptions.ShowForcedAd(runtime, showAd);

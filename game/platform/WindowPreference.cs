@@ -15,10 +15,10 @@ public static class WindowPreference
 
     public static bool VSync(Runtime runtime) => runtime.Prefs.GetInt(VSyncOffKey) != 1;
 
-    /// <summary>Asks the window for the stored choices (at start; the command line may then have its say).</summary>
-    public static void Apply(Runtime runtime)
+    /// <summary>Asks the window for the stored choices at start; full screen only when the command line chose neither way.</summary>
+    public static void Apply(Runtime runtime, bool fullScreen = true)
     {
-        if (FullScreen(runtime)) runtime.Window.FullScreen = true;
+        if (fullScreen && FullScreen(runtime)) runtime.Window.FullScreen = true;
         if (!VSync(runtime)) runtime.Window.VSync = false;
     }
 
