@@ -91,6 +91,22 @@ public sealed class MenuKeysWindowTests(ITestOutputHelper output)
         if (!closed) failures.Add($"{row.Name}: the back key did not close it");
     }
 
+    // Steered by keys the on-screen stick is only a hint; the mouse brings it back in full
+    private void CheckStickFades(MenuRig rig, ScriptedWindow window)
+    {
+        string folder = SceneShots.Folder();
+        rig.Runtime.Ui.GetStickCircle(rig.Gameplay.Joystick, out System.Numerics.Vector2 c, out float radius);
+        Screenshot faded = window.Shoot(Path.Combine(folder, "stick-faded.png"));
+        window.Script.PointerPosition = new System.Numerics.Vector2(900, 300);
+        window.Frames(1);
+        Screenshot full = window.Shoot(Path.Combine(folder, "stick-full.png"));
+        window.Script.PointerPosition = null;
+        int x0 = (int)(c.X - radius * 0.3f), x1 = (int)(c.X + radius * 0.3f), y0 = (int)(c.Y - radius * 0.3f), y1 = (int)(c.Y + radius * 0.3f);
+        float Bright(Screenshot s) { var (r, g, b) = s.Mean(x0, y0, x1, y1); return r + g + b; }
+        output.WriteLine($"stick knob brightness: faded {Bright(faded):0}, full {Bright(full):0}");
+        Assert.True(Bright(full) > Bright(faded) + 90, "the stick is not fainter while keys steer");
+    }
+
     private static LocalAdNetwork AdNetwork(MenuRig rig) => (LocalAdNetwork)Rollaway.Game.Ads.AdsPlatform.SdkFor(rig.Runtime)!;
 
     [WindowFact]
@@ -137,6 +153,7 @@ public sealed class MenuKeysWindowTests(ITestOutputHelper output)
         Assert.True(window.RunUntil(() => rig.Scene == GameScenes.Gameplay && rig.Gameplay is not null, 600), "level 1 did not load");
         window.Frames(10);
         Assert.Equal(0, rig.Gameplay.Controller.currentLevelIndex);
+        if (press == Key.Enter) CheckStickFades(rig, window);
 
         // Pause, walk down the pause menu to Home and press it
         window.Tap(pause);

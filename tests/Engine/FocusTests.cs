@@ -154,6 +154,23 @@ public sealed class FocusTests : IDisposable
         Assert.Same(_right, Ui.FocusedWidget);
     }
 
+    [Fact]
+    public void The_pointer_is_the_input_in_use_until_a_key_or_gamepad_button_goes_down()
+    {
+        InputState input = _host.Input;
+        Assert.True(input.PointerIsActive);
+        _host.TapKey(Key.W);
+        Assert.False(input.PointerIsActive);
+        // Held keys read again every frame, and a pointer that stays where it was, change nothing
+        input.PressKey(Key.PadA);
+        input.SetPointer(input.PointerPosition, held: false);
+        _host.StepFrames(1);
+        input.PressKey(Key.PadA);
+        Assert.False(input.PointerIsActive);
+        input.SetPointer(new Vector2(400, 300), held: false);
+        Assert.True(input.PointerIsActive);
+    }
+
     private sealed class BackWatcher : Rollaway.Engine.Scenes.Component
     {
         public Action? Seen;
