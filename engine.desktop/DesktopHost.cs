@@ -42,19 +42,19 @@ public sealed class DesktopHost
     }
 
     /// <summary>Input a tester scripts: held keys, a gamepad, taps, the pointer and quick clicks; read before every frame.</summary>
-    public ScriptedInput Script { get; } = new();
+    internal ScriptedInput Script { get; } = new();
 
     /// <summary>The renderer's preset for the tier being drawn (<see cref="GraphicsSettings.Drawn"/> of the runtime's <see cref="Runtime.Graphics"/>).</summary>
-    public RenderQuality Quality => _renderQuality;
+    internal RenderQuality Quality => _renderQuality;
 
     /// <summary>The open window multisamples now: at High, in a window that opened with multisampling.</summary>
-    public bool MsaaActive { get; private set; }
+    internal bool MsaaActive { get; private set; }
 
     /// <summary>Where the last frame's time went.</summary>
     internal FrameTimes LastFrameTimes { get; private set; }
 
     /// <summary>Writes the next drawn frame's picture to a PNG file (a tester stepping the window frame by frame).</summary>
-    public void ScreenshotNextFrame(string path)
+    internal void ScreenshotNextFrame(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
         _pendingShot = path;
@@ -91,7 +91,7 @@ public sealed class DesktopHost
 
     /// <summary>Opens the window and loads the renderer, fonts, audio and devices; false when there is no window.</summary>
     /// <remarks>Then call <see cref="RunFrame"/> until it returns false, and <see cref="Close"/>. <see cref="Run"/> does all three.</remarks>
-    public bool Open()
+    internal bool Open()
     {
         // Initialization
         // NOTE: Raylib crashes inside InitWindow when GLFW finds no display, so look first
@@ -142,7 +142,7 @@ public sealed class DesktopHost
     }
 
     /// <summary>Runs one frame: devices, engine step, drawing; false once the loop should end.</summary>
-    public bool RunFrame()
+    internal bool RunFrame()
     {
         SceneRenderer renderer = _renderer ?? throw new InvalidOperationException("Open the window first.");
         if (Raylib.WindowShouldClose() || _runtime.Device.Lifetime.QuitRequested) return false;
@@ -195,7 +195,7 @@ public sealed class DesktopHost
     }
 
     /// <summary>Unloads everything and closes the window; returns the exit code.</summary>
-    public int Close()
+    internal int Close()
     {
         if (_renderer is null) return 1;
         // De-Initialization

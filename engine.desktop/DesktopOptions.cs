@@ -37,7 +37,7 @@ public sealed class DesktopOptions
     public int IconSize { get; set; }
 
     /// <summary>The window's title.</summary>
-    public string Title { get; set; } = "Rollaway";
+    internal string Title { get; set; } = "Rollaway";
 
     /// <summary>Folder of the shipped content (fonts, levels).</summary>
     public string ContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
@@ -68,5 +68,5 @@ public sealed class DesktopOptions
     public Action<Runtime, float>? StepFrame { get; set; }
 
     /// <summary>Called before each frame's engine step with the frame number (tests script input here).</summary>
-    public Action<Runtime, int>? BeforeFrame { get; set; }
+    internal Action<Runtime, int>? BeforeFrame { get; set; }
 }

@@ -7,7 +7,7 @@ namespace Rollaway.Engine.Desktop;
 /// multisampling on or off.
 /// </summary>
 /// <remarks>Call only while the window is open, on the thread that opened it.</remarks>
-public static class GlContext
+internal static class GlContext
 {
     private const uint GlRenderer = 0x1F01, GlVersion = 0x1F02, GlMultisample = 0x809D;
 

@@ -62,7 +62,7 @@ public sealed class Runtime : IDisposable
     public UiSystem Ui { get; }
 
     /// <summary>Where transforms moved by physics-step work stood after the last two steps (for drawing).</summary>
-    public MotionTracker Motion { get; }
+    internal MotionTracker Motion { get; }
 
     /// <summary>The preference store; in memory unless one was passed in.</summary>
     public PreferenceStore Prefs { get; }

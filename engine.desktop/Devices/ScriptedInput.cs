@@ -12,7 +12,7 @@ namespace Rollaway.Engine.Desktop.Devices;
 /// gamepad. A tap is down for exactly the next frame read; a quick click goes down and up between two frames, as a
 /// short click on a slow machine does.
 /// </remarks>
-public sealed class ScriptedInput
+internal sealed class ScriptedInput
 {
     private readonly List<Key> _taps = new();
     private int _quickClicks;
@@ -62,7 +62,7 @@ public sealed class ScriptedInput
 }
 
 /// <summary>A gamepad driven by a test: its buttons are the <c>Pad</c> entries of <see cref="Key"/>.</summary>
-public sealed class ScriptedGamepad
+internal sealed class ScriptedGamepad
 {
     private readonly ScriptedInput _input;
 

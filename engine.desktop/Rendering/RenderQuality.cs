@@ -11,7 +11,7 @@ namespace Rollaway.Engine.Desktop.Rendering;
 /// window's: it switches multisampling on and off in a window that opened with it, and one that opened without it has
 /// none until it opens again.
 /// </remarks>
-public sealed record RenderQuality
+internal sealed record RenderQuality
 {
     /// <summary>The tier's name as shown to the player and stored: "Low", "Medium" or "High" for the presets.</summary>
     public string Name { get; init; } = "Custom";

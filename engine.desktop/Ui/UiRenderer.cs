@@ -18,7 +18,7 @@ namespace Rollaway.Engine.Desktop.Ui;
 /// scene. The bright look: saturated buttons with a darker lip under the face that sinks when pressed, soft shadows,
 /// white bold text with a subtle shadow; non-interactable buttons are grey and their text faded.
 /// </remarks>
-public static class UiRenderer
+internal static class UiRenderer
 {
     private static readonly List<Component> DrawList = new();
 

@@ -1,7 +1,7 @@
 namespace Rollaway.Engine.Device;
 
 /// <summary>The desktop has no vibration motor: a vibration does nothing.</summary>
-public sealed class DesktopVibration : IVibration
+internal sealed class DesktopVibration : IVibration
 {
     /// <inheritdoc/>
     public void Vibrate()

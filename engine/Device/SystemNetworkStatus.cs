@@ -14,7 +14,7 @@ namespace Rollaway.Engine.Device;
 /// answer arrives asks directly). <see cref="ForceOffline"/> (the
 /// app's offline setting) makes it report <see cref="NetworkReachability.NotReachable"/>.
 /// </remarks>
-public sealed class SystemNetworkStatus : INetworkStatus
+internal sealed class SystemNetworkStatus : INetworkStatus
 {
     /// <summary>How long an answer is kept, in milliseconds of wall time.</summary>
     public const int RefreshMilliseconds = 1000;

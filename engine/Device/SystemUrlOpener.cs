@@ -11,7 +11,7 @@ namespace Rollaway.Engine.Device;
 /// to split). A missing <c>xdg-open</c> gives an error line and false; this never throws for it.
 /// The opener does not wait for the browser.
 /// </remarks>
-public sealed class SystemUrlOpener : IUrlOpener
+internal sealed class SystemUrlOpener : IUrlOpener
 {
     private readonly Log _log;
     private readonly string _program;

@@ -4,7 +4,7 @@ using Jitter2.Collision.Shapes;
 namespace Rollaway.Engine.Physics;
 
 /// <summary>A capsule-shaped collider along the object's local y axis: a cylinder with half-spheres at both ends.</summary>
-public sealed class CapsuleCollider : Collider
+internal sealed class CapsuleCollider : Collider
 {
     private float _radius = 0.5f;
     private float _height = 2f;

@@ -4,7 +4,7 @@ using Jitter2.Collision.Shapes;
 namespace Rollaway.Engine.Physics;
 
 /// <summary>A cylinder-shaped collider along the object's local y axis (barrels, posts).</summary>
-public sealed class CylinderCollider : Collider
+internal sealed class CylinderCollider : Collider
 {
     private float _radius = 0.5f;
     private float _height = 2f;

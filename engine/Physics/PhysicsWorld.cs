@@ -51,22 +51,22 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>Rigid bodies in the simulation.</summary>
-    public int RigidBodyCount => _bodies.Count;
+    internal int RigidBodyCount => _bodies.Count;
 
     /// <summary>Static colliders in the simulation (each has a body of its own).</summary>
-    public int StaticColliderCount => _statics.Count;
+    internal int StaticColliderCount => _statics.Count;
 
     /// <summary>Collider–trigger overlaps known after the last step.</summary>
-    public int TriggerOverlapCount => _lastOverlaps.Count;
+    internal int TriggerOverlapCount => _lastOverlaps.Count;
 
     /// <summary>Trigger and collision notifications handed to objects with handlers so far.</summary>
-    public long NotificationCount { get; private set; }
+    internal long NotificationCount { get; private set; }
 
     /// <summary>The Jitter world underneath (tests tell its own allocations apart from the engine's).</summary>
     internal World JitterWorld => _world;
 
     /// <summary>Physics steps simulated so far.</summary>
-    public long StepCount { get; private set; }
+    internal long StepCount { get; private set; }
 
     /// <summary>Finds the first solid collider on the line from <paramref name="from"/> to <paramref name="to"/>; trigger volumes are ignored.</summary>
     /// <returns>True when something was hit; <paramref name="hit"/> then tells what, where and at what distance from <paramref name="from"/>.</returns>

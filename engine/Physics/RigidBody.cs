@@ -144,10 +144,10 @@ public sealed class RigidBody : Component
     public Quaternion Rotation { get; internal set; } = Quaternion.Identity;
 
     /// <summary>World position of the body before the last physics step.</summary>
-    public Vector3 PreviousPosition { get; internal set; }
+    internal Vector3 PreviousPosition { get; set; }
 
     /// <summary>World rotation of the body before the last physics step.</summary>
-    public Quaternion PreviousRotation { get; internal set; } = Quaternion.Identity;
+    internal Quaternion PreviousRotation { get; set; } = Quaternion.Identity;
 
     /// <summary>True while the body is at rest and left out of the simulation until something wakes it.</summary>
     public bool IsSleeping => Entry is not null && !Entry.Body.IsActive;

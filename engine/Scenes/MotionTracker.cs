@@ -11,7 +11,7 @@ namespace Rollaway.Engine.Scenes;
 /// steps since the last step is drawn where it is. Rigid bodies keep their own poses; this covers everything
 /// else that physics-step work moves: platform groups, the follow camera in its physics-step mode, swinging parts.
 /// </remarks>
-public sealed class MotionTracker
+internal sealed class MotionTracker
 {
     private readonly Runtime _runtime;
     // Records of transforms that stopped moving, kept for the next one that starts (a platform pausing at its ends);

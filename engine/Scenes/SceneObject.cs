@@ -62,7 +62,7 @@ public sealed class SceneObject
     public bool Exists { get; private set; } = true;
 
     /// <summary>True once destruction has been requested (it happens at the end of the frame).</summary>
-    public bool IsDestroyPending { get; internal set; }
+    internal bool IsDestroyPending { get; set; }
 
     /// <summary>True when <paramref name="obj"/> is not null and has not been destroyed.</summary>
     public static bool IsAlive(SceneObject? obj) => obj is not null && obj.Exists;

@@ -27,23 +27,23 @@ public sealed partial class UiSystem
     internal UiSystem(Runtime runtime) => _runtime = runtime;
 
     /// <summary>The pointer is over a widget that receives touches, or over a modal canvas, this frame.</summary>
-    public bool PointerOverUi { get; private set; }
+    internal bool PointerOverUi { get; private set; }
 
     /// <summary>The held pointer went down on a widget or on the on-screen stick (true until the frame after its release).</summary>
     /// <remarks>The drag camera reads it to leave such drags alone.</remarks>
     public bool DragStartedOnUi { get; private set; }
 
     /// <summary>The interactable button under the pointer this frame, or null.</summary>
-    public Button? HoveredButton { get; private set; }
+    internal Button? HoveredButton { get; private set; }
 
     /// <summary>The button the held pointer went down on, or null.</summary>
-    public Button? PressedButton { get; private set; }
+    internal Button? PressedButton { get; private set; }
 
     /// <summary>The slider being dragged, or null.</summary>
-    public Slider? DraggedSlider { get; private set; }
+    internal Slider? DraggedSlider { get; private set; }
 
     /// <summary>The on-screen stick being dragged, or null.</summary>
-    public AxisControl? DraggedStick => _stick;
+    internal AxisControl? DraggedStick => _stick;
 
     internal void Register(Canvas canvas)
     {
@@ -54,14 +54,14 @@ public sealed partial class UiSystem
 
     /// <summary>Fills <paramref name="into"/> with the shown widgets and visible on-screen sticks in drawing order, bottom first.</summary>
     /// <remarks>Reads the scene only; the list is cleared first. Entries are <see cref="Widget"/>s or <see cref="AxisControl"/>s.</remarks>
-    public void CollectDrawList(List<Component> into)
+    internal void CollectDrawList(List<Component> into)
     {
         ArgumentNullException.ThrowIfNull(into);
         Collect(into, null, null);
     }
 
     /// <summary>The on-screen stick's ring in window pixels: centre and radius.</summary>
-    public void GetStickCircle(AxisControl stick, out Vector2 centre, out float radius)
+    internal void GetStickCircle(AxisControl stick, out Vector2 centre, out float radius)
     {
         ArgumentNullException.ThrowIfNull(stick);
         Vector2 screen = _runtime.Input.ScreenSize;
