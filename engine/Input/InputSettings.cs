@@ -4,7 +4,10 @@ namespace Rollaway.Engine.Input;
 /// <remarks>The game sets these from the player's settings; the window reads them every frame.</remarks>
 public sealed class InputSettings
 {
+    /// <summary>The stick's dead zone until the game sets one, and what a non-number reads as.</summary>
     public const float DefaultDeadZone = 0.15f;
+
+    /// <summary>The largest dead zone <see cref="StickDeadZone"/> takes; larger values are clamped to it.</summary>
     public const float MaxDeadZone = 0.9f;
 
     private float _deadZone = DefaultDeadZone;
@@ -27,12 +30,15 @@ public sealed class InputSettings
     /// <summary>A drag up looks down and the other way round.</summary>
     public bool InvertLook { get; set; }
 
-    /// <summary>The keys that steer up (forward), down, left and right; each action any number of keys.</summary>
+    /// <summary>The keys that steer up (forward); W and the up arrow by default, any number of keys.</summary>
     public Key[] SteerUp { get; set; } = { Key.W, Key.Up };
 
+    /// <summary>The keys that steer down (back); S and the down arrow by default.</summary>
     public Key[] SteerDown { get; set; } = { Key.S, Key.Down };
 
+    /// <summary>The keys that steer left; A and the left arrow by default.</summary>
     public Key[] SteerLeft { get; set; } = { Key.A, Key.Left };
 
+    /// <summary>The keys that steer right; D and the right arrow by default.</summary>
     public Key[] SteerRight { get; set; } = { Key.D, Key.Right };
 }
