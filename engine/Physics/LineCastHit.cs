@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Rollaway.Engine.Physics;
 
-/// <summary>What a line cast hit first.</summary>
+/// <summary>What a line cast or a sphere cast hit first.</summary>
 public readonly struct LineCastHit
 {
     internal LineCastHit(Collider collider, Vector3 point, Vector3 normal, float distance)

@@ -42,7 +42,14 @@ public sealed class CameraFollow : Component
     /// <summary>Follow once a physics step.</summary>
     public bool fixedupdate;
 
-    protected override void OnEnabled() => offSet = FollowSteps.LevelOffset(offSetY, offSetX, offSetZ);
+    /// <summary>Keeps the camera out of the scenery and above the sea.</summary>
+    internal CameraClearance Clearance { get; } = new();
+
+    protected override void OnEnabled()
+    {
+        offSet = FollowSteps.LevelOffset(offSetY, offSetX, offSetZ);
+        Clearance.Reset();
+    }
 
     protected override void OnFirstFrame()
     {
@@ -62,7 +69,7 @@ public sealed class CameraFollow : Component
         if (fixedupdate && !update) Follow();
     }
 
-    private void Follow() => FollowSteps.EaseToward(this, Target, offSet, moveSpeed);
+    private void Follow() => FollowSteps.EaseToward(this, Target, offSet, moveSpeed, Clearance);
 
     /// <summary>Turns the offset in use a quarter turn about the vertical: +90 degrees for 0, -90 for any other value.</summary>
     public void SlideRotation(int i)

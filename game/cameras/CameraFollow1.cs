@@ -24,7 +24,14 @@ public sealed class CameraFollow1 : Component
 
     public float moveSpeed = 7.5f;
 
-    protected override void OnEnabled() => offSet = FollowSteps.LevelOffset(offSetY, offSetX, offSetZ);
+    /// <summary>Keeps the camera out of the scenery and above the sea.</summary>
+    internal CameraClearance Clearance { get; } = new();
+
+    protected override void OnEnabled()
+    {
+        offSet = FollowSteps.LevelOffset(offSetY, offSetX, offSetZ);
+        Clearance.Reset();
+    }
 
     protected override void OnFirstFrame()
     {
@@ -32,7 +39,7 @@ public sealed class CameraFollow1 : Component
         Target = Runtime.FindWithTag(Tags.Player)!.Transform;
     }
 
-    protected override void OnPhysicsStep() => FollowSteps.EaseToward(this, Target, offSet, moveSpeed);
+    protected override void OnPhysicsStep() => FollowSteps.EaseToward(this, Target, offSet, moveSpeed, Clearance);
 
     /// <summary>Turns the offset in use a quarter turn (+90 degrees) about the vertical.</summary>
     public void SlideRotation()

@@ -17,16 +17,17 @@ internal static class FollowSteps
 
     /// <summary>
     /// Moves the camera <paramref name="moveSpeed"/> shares of the remaining way per second toward the target plus
-    /// the offset, then looks at the target; does nothing while the target is inactive.
+    /// the offset, kept in the open by <paramref name="clearance"/>, then looks at the target; does nothing while the
+    /// target is inactive.
     /// </summary>
-    internal static void EaseToward(Component camera, Transform target, Vector3 offset, float moveSpeed)
+    internal static void EaseToward(Component camera, Transform target, Vector3 offset, float moveSpeed, CameraClearance clearance)
     {
         if (!target.SceneObject.ActiveInHierarchy) return;
         Vector3 aim = AimPoint(camera, target);
         Vector3 goal = aim + offset;
         float f = Math.Clamp(moveSpeed * camera.Clock.DeltaTime, 0f, 1f);
         Vector3 p = camera.Transform.Position;
-        camera.Transform.Position = p + (goal - p) * f;
+        camera.Transform.Position = clearance.Keep(camera, aim, p + (goal - p) * f, target.SceneObject.GetComponent<RigidBody>());
         camera.Transform.LookAt(aim, Vector3.UnitY);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rollaway.Engine.Input;
+using Rollaway.Engine.Physics;
 using Rollaway.Engine.Scenes;
 
 namespace Rollaway.Game.Cameras;
@@ -57,6 +58,7 @@ public sealed class OrbitCam : Component
             targetAngle += rotationAmount;
         }
         if (targetAngle == 0f) rotating = false;
+        Transform.Position = Clearance.Keep(this, pivot, Transform.Position, player.GetComponent<RigidBody>());
     }
 
     protected override void OnAfterFrame()
@@ -73,6 +75,15 @@ public sealed class OrbitCam : Component
             if (rotPosition < 0) rotPosition = 3;
         }
         offset = Spots[rotPosition];
-        if (!rotating) Transform.Position = player.Transform.Position + offset;
+        if (!rotating)
+        {
+            Vector3 ball = player.Transform.Position;
+            Transform.Position = Clearance.Keep(this, ball, ball + offset, player.GetComponent<RigidBody>());
+        }
     }
+
+    /// <summary>Keeps the camera out of the scenery and above the sea.</summary>
+    internal CameraClearance Clearance { get; } = new();
+
+    protected override void OnEnabled() => Clearance.Reset();
 }

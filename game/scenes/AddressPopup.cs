@@ -68,6 +68,7 @@ public sealed class AddressPopup : Component
         popup.Address.ShrinkToFit = true;
         popup.CloseButton = Widgets.PillButtonNode(card, "Close Button", "Close", UiAnchor.Bottom, new Vector2(0, 30), new Vector2(240, 76), UiKit.Teal, 38f, click);
         popup.CloseButton.AddListener(popup.Close);
+        Widgets.Scope(card, first: popup.CloseButton, back: popup.CloseButton);
         popup.Root = canvas;
         canvas.SetActive(false);
         return popup;

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Rollaway.Engine.Physics;
+using Rollaway.Engine.Scenes;
+using Rollaway.Game.Levels.Pieces;
+using Rollaway.Game.Platform;
+
+namespace Rollaway.Game.Cameras;
+
+/// <summary>
+/// Keeps a camera that looks at the ball in the open: never inside the course's solid pieces and never down at the
+/// water. One lives with each camera that places itself around the ball (the follow and orbit cameras).
+/// </summary>
+/// <remarks>
+/// A sphere the size of the camera's room is swept from just above the ball toward the place the camera wants;
+/// where a fixed solid is in the way the camera comes in to where the sphere stopped, in the same frame (easing in
+/// would carry it through the solid, which lies between it and the ball), and goes back out gently once the way is
+/// clear, so it does not pump in and out. Rigid bodies (blades, drums, moving platforms)
+/// do not push it: they pass by too quickly. Whatever the ball does, the camera stays
+/// <see cref="SeaClearance"/> above the water surface under it, so a fall is watched from above the sea.
+/// </remarks>
+internal sealed class CameraClearance
+{
+    /// <summary>Radius of the camera's room: wider than its near plane.</summary>
+    public const float Radius = 0.4f;
+
+    /// <summary>The sweep starts this far above the ball's centre, over the rails and kerbs beside it.</summary>
+    public const float PivotLift = 1.2f;
+
+    /// <summary>Lowest height of the camera over the water surface under the ball.</summary>
+    public const float SeaClearance = 3f;
+
+    /// <summary>Share of the way back out covered per second once the view is clear.</summary>
+    public const float ReleaseRate = 3f;
+
+    private readonly List<(Vector3 Min, Vector3 Max, float Surface)> _water = new();
+    private bool _waterRead;
+    private float _arm = float.PositiveInfinity;
+
+    /// <summary>How far the camera may now be from the sweep's start (infinite while nothing is in the way).</summary>
+    public float Arm => _arm;
+
+    /// <summary>Forgets the pull-in (a new placement of the camera, a respawn).</summary>
+    public void Reset() => _arm = float.PositiveInfinity;
+
+    /// <summary>Where a camera that wants to be at <paramref name="wanted"/> may be, looking at the ball at <paramref name="ball"/>.</summary>
+    public Vector3 Keep(Component camera, Vector3 ball, Vector3 wanted, RigidBody? ballBody)
+    {
+        float sea = SurfaceUnder(camera, ball);
+        if (wanted.Y < sea + SeaClearance) wanted.Y = sea + SeaClearance;
+
+        Vector3 pivot = ball + new Vector3(0f, PivotLift, 0f);
+        Vector3 arm = wanted - pivot;
+        float length = arm.Length();
+        if (!(length > 1e-4f)) return wanted;
+        float free = length;
+        PhysicsWorld physics = camera.Runtime.Physics;
+        if (physics.SphereCast(pivot, wanted, Radius, out LineCastHit hit, ballBody, fixedOnly: true))
+        {
+            free = hit.Distance;
+            // Started inside something (the ball under a low roof): sweep from the ball itself instead
+            if (free <= 0f && physics.SphereCast(ball, wanted, Radius, out hit, ballBody, fixedOnly: true))
+            {
+                pivot = ball;
+                arm = wanted - ball;
+                length = arm.Length();
+                free = hit.Distance;
+            }
+        }
+        if (free < _arm || float.IsPositiveInfinity(_arm)) _arm = free;
+        else _arm = Math.Min(free, _arm + (free - _arm) * Math.Clamp(ReleaseRate * camera.Clock.DeltaTime, 0f, 1f));
+        if (_arm >= length) return wanted;
+        return pivot + arm * (_arm / length);
+    }
+
+    // The surface of the water under the ball: the highest volume whose footprint holds it, or the lowest surface
+    // of the level where none does
+    private float SurfaceUnder(Component camera, Vector3 ball)
+    {
+        if (!_waterRead) ReadWater(camera);
+        float best = float.NegativeInfinity;
+        float lowest = float.PositiveInfinity;
+        foreach (var (min, max, surface) in _water)
+        {
+            lowest = Math.Min(lowest, surface);
+            if (ball.X < min.X || ball.X > max.X || ball.Z < min.Z || ball.Z > max.Z) continue;
+            // A pool the ball is well above counts; one it passed under does not
+            if (surface > best && surface <= ball.Y + 4f) best = surface;
+        }
+        if (float.IsNegativeInfinity(best) && !float.IsPositiveInfinity(lowest)) best = lowest;
+        return best;
+    }
+
+    private void ReadWater(Component camera)
+    {
+        foreach (SceneObject water in camera.Runtime.FindAllWithTag(Tags.Water))
+        {
+            if (water.GetComponent<BoxCollider>() is not { } box) continue;
+            Vector3 centre = water.Transform.Position + box.Center;
+            Vector3 half = box.Size * 0.5f;
+            _water.Add((centre - half, centre + half, centre.Y + half.Y + WaterPiece.SurfaceLift));
+        }
+        _waterRead = _water.Count > 0;
+    }
+}
