@@ -16,7 +16,8 @@ namespace Rollaway.Game.Cameras;
 /// would carry it through the solid, which lies between it and the ball), and goes back out gently once the way is
 /// clear, so it does not pump in and out. Rigid bodies (blades, drums, moving platforms)
 /// do not push it: they pass by too quickly. Whatever the ball does, the camera stays
-/// <see cref="SeaClearance"/> above the water surface under it, so a fall is watched from above the sea.
+/// <see cref="SeaClearance"/> above the water surface under it and looks no lower than that surface, so a fall is
+/// watched from above the sea, at the splash, not down into the water.
 /// </remarks>
 internal sealed class CameraClearance
 {
@@ -27,7 +28,7 @@ internal sealed class CameraClearance
     public const float PivotLift = 1.2f;
 
     /// <summary>Lowest height of the camera over the water surface under the ball.</summary>
-    public const float SeaClearance = 3f;
+    public const float SeaClearance = 4f;
 
     /// <summary>Share of the way back out covered per second once the view is clear.</summary>
     public const float ReleaseRate = 3f;
@@ -72,6 +73,13 @@ internal sealed class CameraClearance
         return pivot + arm * (_arm / length);
     }
 
+    /// <summary>Where to look to see the ball: the ball, or the splash over it once it is under the water.</summary>
+    public Vector3 LookPoint(Component camera, Vector3 ball)
+    {
+        float sea = SurfaceUnder(camera, ball);
+        return ball.Y < sea ? new Vector3(ball.X, sea, ball.Z) : ball;
+    }
+
     // The surface of the water under the ball: the highest volume whose footprint holds it, or the lowest surface
     // of the level where none does
     private float SurfaceUnder(Component camera, Vector3 ball)
@@ -84,7 +92,7 @@ internal sealed class CameraClearance
             lowest = Math.Min(lowest, surface);
             if (ball.X < min.X || ball.X > max.X || ball.Z < min.Z || ball.Z > max.Z) continue;
             // A pool the ball is well above counts; one it passed under does not
-            if (surface > best && surface <= ball.Y + 4f) best = surface;
+            if (surface > best && surface <= ball.Y + 8f) best = surface;
         }
         if (float.IsNegativeInfinity(best) && !float.IsPositiveInfinity(lowest)) best = lowest;
         return best;

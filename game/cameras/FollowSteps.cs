@@ -28,7 +28,7 @@ internal static class FollowSteps
         float f = Math.Clamp(moveSpeed * camera.Clock.DeltaTime, 0f, 1f);
         Vector3 p = camera.Transform.Position;
         camera.Transform.Position = clearance.Keep(camera, aim, p + (goal - p) * f, target.SceneObject.GetComponent<RigidBody>());
-        camera.Transform.LookAt(aim, Vector3.UnitY);
+        camera.Transform.LookAt(clearance.LookPoint(camera, aim), Vector3.UnitY);
     }
 
     /// <summary>
