@@ -23,6 +23,30 @@ internal static class UiKit
     public static readonly Rgba DiamondBlue = Rgba.Hex("#4cc9f0");
     public static readonly Rgba Dim = Rgba.Hex("#0b1d3aa8");
 
+    /// <summary>A deep gold that white button text reads on (the pale sand under white was 1.6:1).</summary>
+    public static readonly Rgba Gold = Rgba.Hex("#a87b00");
+
+    /// <summary>The fill of a switch that is in force: a light teal that the dark switch text reads on.</summary>
+    public static readonly Rgba SwitchOn = Rgba.Hex("#9be0d6");
+
+    /// <summary>
+    /// The contrast ratio of two opaque colours as the web's accessibility guidelines define it, from 1 (the same)
+    /// to 21 (black on white); normal text wants 4.5, large text (24 px, or 18.7 px bold) 3.
+    /// </summary>
+    public static float Contrast(Rgba a, Rgba b)
+    {
+        float la = Luminance(a), lb = Luminance(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    private static float Luminance(Rgba c) => 0.2126f * Linear(c.R) + 0.7152f * Linear(c.G) + 0.0722f * Linear(c.B);
+
+    private static float Linear(byte channel)
+    {
+        float v = channel / 255f;
+        return v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+    }
+
     /// <summary>The diamond sign the font carries.</summary>
     public const string DiamondSign = "\u2666";
 

@@ -41,13 +41,13 @@ public sealed partial class GameplayScene
         Popups.UICanvas = hud;
         Popups.PopUpCanvas = PopupLayer;
         Popups.LevelClearpopup = Popup(LevelClearPopupName, "LEVEL CLEAR!", "Well rolled! +2 bonus diamonds", Rgba.Hex("#2a9d8f"),
-            ("Home", Rgba.Hex("#e76f51"), GoHomeFromPopup), ("Replay", Rgba.Hex("#e9c46a"), Replay), ("Next", Rgba.Hex("#2a9d8f"), Next));
+            ("Home", Rgba.Hex("#e76f51"), GoHomeFromPopup), ("Replay", UiKit.Gold, Replay), ("Next", Rgba.Hex("#2a9d8f"), Next));
         Popups.LastLevelClearpopup = Popup(LastLevelClearPopupName, "YOU DID IT!", "Every course is done. Captain of the bay!", Rgba.Hex("#f4a261"),
-            ("Home", Rgba.Hex("#e76f51"), GoHomeFromPopup), ("Replay", Rgba.Hex("#e9c46a"), Replay), ("Level 1", Rgba.Hex("#2a9d8f"), Next));
+            ("Home", Rgba.Hex("#e76f51"), GoHomeFromPopup), ("Replay", UiKit.Gold, Replay), ("Level 1", Rgba.Hex("#2a9d8f"), Next));
         Popups.LevelFailedPopup = Popup(LevelFailedPopupName, "LEVEL FAILED", "The damage bar ran out. Try again!", Rgba.Hex("#e63946"),
             ("Home", Rgba.Hex("#e76f51"), GoHomeFromPopup), ("Replay", Rgba.Hex("#2a9d8f"), Replay));
         Popups.RateUsPopup = Popup(RateUsPopupName, "ENJOYING ROLLAWAY?", "Give it five stars on the game's page!", Rgba.Hex("#ffb703"),
-            ("Later", Rgba.Hex("#8d99ae"), Popups.onLater), ("Rate", Rgba.Hex("#ffb703"), Popups.onRateUsBtn));
+            ("Later", Rgba.Hex("#5c677d"), Popups.onLater), ("Rate", UiKit.Gold, Popups.onRateUsBtn));
 
         // Confetti bursts on both sides of the view, carried by the camera
         Popups.confettis_1 = Confetti(camera, "Confetti Left", new Vector3(-3.2f, -1.6f, 7f));

@@ -414,7 +414,7 @@ public sealed class MenuScene
     private Button SwitchButton(SceneObject card, string name, string text, Vector2 centreOffset, Vector2? size = null, float textSize = 34f)
     {
         var button = Widgets.PillButtonNode(card, name, text, UiAnchor.Top, centreOffset, size ?? new Vector2(190, 70), Rgba.Hex("#dfe6ee"), textSize, _click);
-        button.DisabledColor = UiKit.Teal;
+        button.DisabledColor = UiKit.SwitchOn;
         button.Label!.Color = UiKit.Ink;
         button.Label.Shadow = false;
         return button;
