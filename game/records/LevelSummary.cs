@@ -8,25 +8,6 @@ namespace Rollaway.Game.Records;
 /// <param name="ContentHash">The file's content hash, empty when it does not load (no replay of it plays then).</param>
 public sealed record LevelSummary(string FileName, MedalTimes? Medals, string ContentHash)
 {
-    /// <summary>Every level file of a folder, in play order; a file that does not load is summed up by its name alone.</summary>
-    public static IReadOnlyList<LevelSummary> LoadAll(string levelsFolder)
-    {
-        var list = new List<LevelSummary>();
-        foreach (string path in LevelLoader.FindLevelFiles(levelsFolder))
-        {
-            try
-            {
-                LevelFile level = LevelLoader.LoadFile(path);
-                list.Add(new LevelSummary(level.FileName, level.Medals, level.ContentHash));
-            }
-            catch (Exception e) when (e is LevelFileException or IOException or UnauthorizedAccessException)
-            {
-                list.Add(new LevelSummary(Path.GetFileName(path), null, ""));
-            }
-        }
-        return list;
-    }
-
     /// <summary>The summary of a loaded level.</summary>
     public static LevelSummary Of(LevelFile level) => new(level.FileName, level.Medals, level.ContentHash);
 }

@@ -59,13 +59,19 @@ public sealed record Replay
     public int TimeMs => Finished ? RunClock.StepsToMs(FinishSteps, FixedStep) : 0;
 
     /// <summary>Refuses the replay, with a message for the player, unless it was recorded on this very level file and step.</summary>
+    /// <param name="levelCount">How many levels the game has.</param>
+    /// <param name="levelHash">A level's content hash by index; empty for a level whose file does not load.</param>
+    /// <param name="fixedStep">The game's physics step.</param>
     /// <exception cref="ReplayFormatException">When it was not.</exception>
     public void CheckLevel(int levelCount, Func<int, string> levelHash, float fixedStep)
     {
         ArgumentNullException.ThrowIfNull(levelHash);
         if (Level < 0 || Level >= levelCount)
             throw new ReplayFormatException($"This replay is of level {Level + 1}, and this game has {levelCount} levels.");
-        if (!string.Equals(levelHash(Level), LevelHash, StringComparison.Ordinal))
+        string hash = levelHash(Level);
+        if (hash.Length == 0)
+            throw new ReplayFormatException($"This replay is of level {Level + 1}, whose file does not load in this game, so it cannot be played back.");
+        if (!string.Equals(hash, LevelHash, StringComparison.Ordinal))
             throw new ReplayFormatException($"This replay was recorded on another version of level {Level + 1} ({LevelFile} has changed since), so it cannot be played back.");
         if (FixedStep != fixedStep)
             throw new ReplayFormatException($"This replay was recorded with a physics step of {FixedStep * 1000f:0.###} ms; this game steps {fixedStep * 1000f:0.###} ms.");

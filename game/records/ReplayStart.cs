@@ -11,8 +11,8 @@ public static class ReplayStart
         try
         {
             Replay replay = ReplayFile.Load(path);
-            IReadOnlyList<LevelSummary> levels = LevelSummary.LoadAll(levelsFolder);
-            replay.CheckLevel(levels.Count, i => levels[i].ContentHash, runtime.Clock.FixedDeltaTime);
+            IReadOnlyList<Levels.LevelEntry> levels = Levels.LevelCatalog.Check(levelsFolder, runtime.Log).Entries;
+            replay.CheckLevel(levels.Count, i => levels[i].File?.ContentHash ?? "", runtime.Clock.FixedDeltaTime);
             ReplaySession.Begin(runtime, replay, Scenes.GameScenes.Menu);
             return null;
         }

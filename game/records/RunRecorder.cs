@@ -17,8 +17,8 @@ namespace Rollaway.Game.Records;
 /// </remarks>
 public sealed class RunRecorder : Component
 {
-    /// <summary>Most frames recorded: an hour at 240 frames a second.</summary>
-    public const int MaxFrames = 240 * 3600;
+    /// <summary>Most frames recorded: over half an hour at 60 frames a second (about 14 MB of frames in memory at most).</summary>
+    public const int MaxFrames = 120_000;
 
     /// <summary>The running level's recorder.</summary>
     [ThreadStatic]

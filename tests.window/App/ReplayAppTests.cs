@@ -14,12 +14,7 @@ public sealed class ReplayAppTests
     public void ReplayFile_PlaysInTheWindow_ToTheSameBallPositionAsHeadless_AndADamagedOneIsRefused()
     {
         const int frames = 240;
-        Replay run;
-        using (var rig = new ReplayRig(2))
-        {
-            Assert.True(rig.Drive(Frame));
-            run = rig.Scene.Results!.KeptReplay!;
-        }
+        Replay run = ReplayRig.RecordRun(2);
         Vector3 headless;
         using (var watch = new ReplayRig(2, ReplayFile.Read(ReplayFile.Write(run))))
         {

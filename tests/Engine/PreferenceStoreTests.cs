@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Rollaway.Engine.Device;
 using Rollaway.Engine.Storage;
+using Rollaway.Tests.Support;
 using Xunit;
 using Writer = Rollaway.Tests.PrefsWriter.Program;
 
@@ -236,30 +236,9 @@ public sealed class PreferenceStoreTests
     public async Task WriterKilledMidWrite_NeverLeavesAHalfWrittenFile()
     {
         using var folder = new StorageTestFolder();
-        string writer = typeof(Writer).Assembly.Location;
-        Assert.True(File.Exists(writer), "the child program is copied next to the tests: " + writer);
-        int[] killDelaysMs = { 0, 2, 5, 9, 14, 20, 31 };
         int lastRound = 0;
-        int killsDuringASave = 0;
-
-        // After the planned delays, more rounds until one kill lands inside a save (a busy machine shifts the timing)
-        for (int k = 0; k < killDelaysMs.Length || (killsDuringASave == 0 && k < 40); k++)
+        int killsDuringASave = await KilledWriter.KillRepeatedly(typeof(Writer).Assembly.Location, folder.Path, folder.Prefs + ".tmp", () =>
         {
-            int delay = killDelaysMs[k % killDelaysMs.Length] + k / killDelaysMs.Length;
-            using Process child = StartWriter(writer, folder.Path);
-            try
-            {
-                string? ready = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20));
-                Assert.Equal("ready", ready);
-                Thread.Sleep(delay);
-            }
-            finally
-            {
-                child.Kill(entireProcessTree: true);
-                child.WaitForExit();
-            }
-            if (File.Exists(folder.Prefs + ".tmp")) killsDuringASave++;
-
             JsonElement root = ReadFileAsJson(folder.Prefs);
             JsonElement ints = root.GetProperty("ints");
             for (int i = 0; i < Writer.PadCount; i++) Assert.Equal(Writer.PadValue, ints.GetProperty(Writer.PadKey(i)).GetInt32());
@@ -269,25 +248,11 @@ public sealed class PreferenceStoreTests
             // Each run goes on from the round the last one saved
             Assert.True(round > lastRound, $"round {round} after {lastRound}");
             lastRound = round;
-        }
+        });
 
         Assert.Empty(Directory.GetFiles(folder.Path, "prefs.json.corrupt-*"));
         // The writer spends most of its time saving, so some kills must have landed inside a save
         Assert.True(killsDuringASave > 0, "no kill landed inside a save");
-    }
-
-    private static Process StartWriter(string writerDll, string folder)
-    {
-        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
-        var start = new ProcessStartInfo(host)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = false,
-        };
-        start.ArgumentList.Add(writerDll);
-        start.ArgumentList.Add(folder);
-        return Process.Start(start) ?? throw new InvalidOperationException("could not start " + host);
     }
 
     [Theory]

@@ -1,8 +1,8 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Rollaway.Engine.Device;
 using Rollaway.Game.Records;
 using Rollaway.Tests.Engine;
+using Rollaway.Tests.Support;
 using Xunit;
 using Writer = Rollaway.Tests.RecordsWriter.Program;
 
@@ -168,30 +168,9 @@ public sealed class RecordsStoreTests
     public async Task WriterKilledMidWrite_LeavesTheOldOrTheNewFile_NeverAHalfWrittenOne()
     {
         using var folder = new StorageTestFolder();
-        string writer = typeof(Writer).Assembly.Location;
-        Assert.True(File.Exists(writer), "the child program is copied next to the tests: " + writer);
-        int[] killDelaysMs = { 0, 2, 5, 9, 14, 20, 31 };
         int lastRound = 0;
-        int killsDuringASave = 0;
-
-        // After the planned delays, more rounds until one kill lands inside a save (a busy machine shifts the timing)
-        for (int k = 0; k < killDelaysMs.Length || (killsDuringASave == 0 && k < 40); k++)
+        int killsDuringASave = await KilledWriter.KillRepeatedly(typeof(Writer).Assembly.Location, folder.Path, RecordsPath(folder) + ".tmp", () =>
         {
-            int delay = killDelaysMs[k % killDelaysMs.Length] + k / killDelaysMs.Length;
-            using Process child = StartWriter(writer, folder.Path);
-            try
-            {
-                string? ready = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20));
-                Assert.Equal("ready", ready);
-                Thread.Sleep(delay);
-            }
-            finally
-            {
-                child.Kill(entireProcessTree: true);
-                child.WaitForExit();
-            }
-            if (File.Exists(RecordsPath(folder) + ".tmp")) killsDuringASave++;
-
             var log = QuietLog();
             using RecordsStore store = RecordsStore.Open(folder.Path, log);
             Assert.Empty(log.Lines);
@@ -201,24 +180,10 @@ public sealed class RecordsStoreTests
             // Each run goes on from the round the last one saved
             Assert.True(level.MostDiamonds > lastRound, $"round {level.MostDiamonds} after {lastRound}");
             lastRound = level.MostDiamonds;
-        }
+        });
 
         Assert.Empty(Directory.GetFiles(folder.Path, RecordsStore.FileName + ".corrupt-*"));
         // The writer spends most of its time saving, so some kills must have landed inside a save
         Assert.True(killsDuringASave > 0, "no kill landed inside a save");
-    }
-
-    private static Process StartWriter(string writerDll, string folder)
-    {
-        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
-        var start = new ProcessStartInfo(host)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = false,
-        };
-        start.ArgumentList.Add(writerDll);
-        start.ArgumentList.Add(folder);
-        return Process.Start(start) ?? throw new InvalidOperationException("could not start " + host);
     }
 }

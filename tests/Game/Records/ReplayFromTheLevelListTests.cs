@@ -24,12 +24,7 @@ public sealed class ReplayFromTheLevelListTests
     public void AKeptReplay_PlaysInTheGameplayScene_AndEscapeGoesBackToTheListWithNothingChanged()
     {
         RecordsStore store = RecordsStore.InMemory();
-        Replay run;
-        using (var rig = new ReplayRig(0, store: store))
-        {
-            Assert.True(rig.Drive(Frame));
-            run = rig.Scene.Results!.KeptReplay!;
-        }
+        Replay run = ReplayRig.RecordRun(0, store);
         // A replay of level 3 recorded before its file changed
         store.KeepReplay("level03-best", run with { Level = 2, LevelFile = "level03.json", LevelHash = new string('a', 64) });
 

@@ -46,6 +46,14 @@ internal sealed class ReplayRig : IDisposable
 
     public Runtime Runtime => _host.Runtime;
 
+    /// <summary>Drives <paramref name="level"/> to the boat with the autopilot at 60 frames a second and returns the replay kept of the run.</summary>
+    public static Replay RecordRun(int level, RecordsStore? store = null, Action<Rollaway.Engine.Storage.PreferenceStore>? prefs = null)
+    {
+        using var rig = new ReplayRig(level, store: store, prefs: prefs);
+        if (!rig.Drive(1f / 60f)) throw new InvalidOperationException($"the autopilot did not finish level {level + 1}");
+        return rig.Scene.Results!.KeptReplay!;
+    }
+
     public GameplayScene Scene { get; private set; } = null!;
 
     /// <summary>The ball's position at the start of every physics step so far.</summary>

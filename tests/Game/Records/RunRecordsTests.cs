@@ -83,12 +83,7 @@ public sealed class RunRecordsTests
     public void TheGhost_FollowsTheBestRunStepByStep_AndTouchesNothing()
     {
         RecordsStore store = RecordsStore.InMemory();
-        Replay best;
-        using (var rig = new ReplayRig(0, store: store))
-        {
-            Assert.True(rig.Drive(Frame));
-            best = rig.Scene.Results!.KeptReplay!;
-        }
+        Replay best = ReplayRig.RecordRun(0, store);
         using (var rig = new ReplayRig(0, store: store))
         {
             GhostBall ghost = rig.Scene.Ghost!;
@@ -114,12 +109,7 @@ public sealed class RunRecordsTests
     public void AGhostRecordedOnAnotherVersionOfTheLevel_IsNotShown()
     {
         RecordsStore store = RecordsStore.InMemory();
-        Replay best;
-        using (var rig = new ReplayRig(0, store: store))
-        {
-            Assert.True(rig.Drive(Frame));
-            best = rig.Scene.Results!.KeptReplay!;
-        }
+        Replay best = ReplayRig.RecordRun(0, store);
         store.KeepReplay("level01-best", best with { LevelHash = new string('0', 64) });
         using var again = new ReplayRig(0, store: store);
         Assert.Null(again.Scene.Ghost);
