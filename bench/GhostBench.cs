@@ -20,7 +20,8 @@ namespace Rollaway.Bench;
 /// A first round, at a higher cruising speed, sets the best run the ghost then follows (a little ahead of the ball).
 /// Every frame steps 1/60 s of game time through the frame driver, as the game does, so the run is recorded in every
 /// round. Vsync is off. "step" is the engine's frame (game logic, physics, the recorder, the ghost), "scene" the 3D
-/// drawing; medians over all frames of the rounds with the ghost on against those with it off. The last line is for
+/// drawing; medians over all frames of the rounds with the ghost on against those with it off. <c>--seconds S</c> ends each
+/// measured round after S seconds of game time (a slow machine). The last line is for
 /// scripts: <c>ghost: step +S us, scene +D us a frame (level L)</c>.
 /// </remarks>
 internal static class GhostBench
@@ -31,13 +32,15 @@ internal static class GhostBench
     {
         int level = 1;
         int rounds = 4;
+        float seconds = 150f;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--level" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out int l)) level = l;
             else if (args[i] == "--rounds" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out int r)) rounds = Math.Max(2, r);
+            else if (args[i] == "--seconds" && i + 1 < args.Length && float.TryParse(args[++i], NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s > 0f) seconds = s;
             else
             {
-                Console.WriteLine("usage: ghost [--level N] [--rounds R]");
+                Console.WriteLine("usage: ghost [--level N] [--rounds R] [--seconds S]");
                 return 2;
             }
         }
@@ -85,7 +88,9 @@ internal static class GhostBench
             if (ghost != hasGhost) throw new InvalidOperationException($"round {round}: the ghost is {(hasGhost ? "there" : "missing")}");
             Timings into = round < 0 ? new Timings() : ghost ? on : off;
             int frames = 0;
-            while (RunClock.instance is not { Finished: true } && frames < 60 * 150)
+            // The first round goes to the boat, so the ghost has a whole best run to follow
+            int most = round < 0 ? 60 * 150 : (int)(seconds * 60f);
+            while (RunClock.instance is not { Finished: true } && frames < most)
             {
                 if (!host.RunFrame()) break;
                 into.Add(host.LastFrameTimes);

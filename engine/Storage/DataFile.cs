@@ -48,13 +48,13 @@ public static class DataFile
             string aside = path + CorruptSuffix + stamp + (n == 1 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture));
             try
             {
-                if (SafeFile.KindOf(aside) != FileKind.Missing || File.Exists(aside)) continue;
+                if (SafeFile.Exists(aside)) continue;
                 SafeFile.MoveAside(path, aside);
                 return aside;
             }
             catch (Exception e) when (IsFileError(e))
             {
-                if (SafeFile.KindOf(aside) != FileKind.Missing) continue;
+                if (SafeFile.Exists(aside)) continue;
                 return null;
             }
         }
