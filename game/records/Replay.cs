@@ -28,6 +28,10 @@ public sealed record Replay
     /// <summary>The orbit camera's spot when the level started (the spot outlives levels, so the run began from it).</summary>
     public int OrbitSpot { get; init; }
 
+    /// <summary>The stored control keys when the level started, one a slot in <see cref="Platform.ControlBindings"/>' order (action, then slot).</summary>
+    /// <remarks>The pause and camera keys are read by the level itself, so playback puts them back as they were; empty in files that predate them.</remarks>
+    public IReadOnlyList<int> KeyBindings { get; init; } = Array.Empty<int>();
+
     /// <summary>When the run was played (UTC).</summary>
     public DateTime RecordedAt { get; init; }
 

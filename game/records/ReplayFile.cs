@@ -129,6 +129,7 @@ public static class ReplayFile
             DiamondsTotal = h.DiamondsTotal,
             FinalBall = h.FinalBall,
             OrbitSpot = h.OrbitSpot,
+            KeyBindings = h.KeyBindings,
             Frames = frames,
             Track = track,
         };
@@ -191,7 +192,7 @@ public static class ReplayFile
 
     private readonly record struct Header(
         int Level, string LevelFile, string LevelHash, int Ball, DateTime RecordedAt, float FixedStep,
-        int FinishSteps, int Diamonds, int DiamondsTotal, Vector3 FinalBall, int OrbitSpot);
+        int FinishSteps, int Diamonds, int DiamondsTotal, Vector3 FinalBall, int OrbitSpot, int[] KeyBindings);
 
     private static void WriteHeader(ReplayByteWriter w, Replay r)
     {
@@ -208,6 +209,8 @@ public static class ReplayFile
         w.Float(r.FinalBall.Y);
         w.Float(r.FinalBall.Z);
         w.UInt((ulong)Math.Max(0, r.OrbitSpot));
+        w.UInt((ulong)r.KeyBindings.Count);
+        foreach (int k in r.KeyBindings) w.Int(k);
     }
 
     private static Header ReadHeader(ref ReplayByteReader r)
@@ -227,7 +230,14 @@ public static class ReplayFile
         int total = r.Count(100_000, "diamonds");
         var final = new Vector3(r.Float(), r.Float(), r.Float());
         int orbit = r.Count(3, "orbit spots");
-        return new Header(level, Printable(file), Printable(hash), ball, at, step, finish, diamonds, total, final, orbit);
+        // Fields added later: a header that ends before them leaves them as they were
+        int[] keys = Array.Empty<int>();
+        if (!r.AtEnd)
+        {
+            keys = new int[r.Count(64, "key bindings")];
+            for (int i = 0; i < keys.Length; i++) keys[i] = r.Int32("a key binding");
+        }
+        return new Header(level, Printable(file), Printable(hash), ball, at, step, finish, diamonds, total, final, orbit, keys);
     }
 
     // The level's name is shown in messages: keep it to plain characters

@@ -10,8 +10,8 @@ namespace Rollaway.Game.Records;
 /// </summary>
 /// <remarks>
 /// <see cref="Begin"/> puts the preference store in scratch (diamonds picked up, levels unlocked and the level shown
-/// are all forgotten afterwards), selects the replay's level and ball, and sets what outlives levels (the orbit
-/// camera's spot, the rate-us count) as the run found it; <see cref="End"/> puts everything back.
+/// are all forgotten afterwards), selects the replay's level, ball and control keys, and sets what outlives levels (the
+/// orbit camera's spot, the rate-us count) as the run found it; <see cref="End"/> puts everything back.
 /// </remarks>
 public static class ReplaySession
 {
@@ -69,6 +69,12 @@ public static class ReplaySession
         s_returnScene = returnScene;
         runtime.Prefs.SetInt(PrefKeys.SelectedLevel, replay.Level);
         runtime.Prefs.SetInt(PrefKeys.SelectedBall, replay.Ball);
+        // The level reads its pause and camera keys from the store: as they were when the run was played
+        string[] keySlots = RunRecorder.KeyBindingPrefs().ToArray();
+        if (replay.KeyBindings.Count == keySlots.Length)
+        {
+            for (int i = 0; i < keySlots.Length; i++) runtime.Prefs.SetInt(keySlots[i], replay.KeyBindings[i]);
+        }
         OrbitCam.rotPosition = Math.Clamp(replay.OrbitSpot, 0, OrbitCam.Spots.Length - 1);
         Triggers.levelpassed = 0;
     }

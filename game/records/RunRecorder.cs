@@ -41,6 +41,13 @@ public sealed class RunRecorder : Component
     /// <summary>The orbit camera's spot when the first frame was recorded.</summary>
     public int OrbitSpotAtStart { get; private set; }
 
+    /// <summary>The stored control keys when the first frame was recorded (see <see cref="Replay.KeyBindings"/>).</summary>
+    public int[] KeyBindingsAtStart { get; private set; } = Array.Empty<int>();
+
+    /// <summary>The preference keys of the control key slots, in the order a replay keeps them.</summary>
+    public static IEnumerable<string> KeyBindingPrefs() =>
+        Enum.GetValues<Platform.ControlAction>().SelectMany(a => Enumerable.Range(0, Platform.ControlBindings.Slots).Select(slot => Platform.ControlBindings.PrefKey(a, slot)));
+
     public IReadOnlyList<Vector3> Track => _track;
 
     protected override void OnCreated()
@@ -77,6 +84,7 @@ public sealed class RunRecorder : Component
         {
             Clock.RestartStepPhase();
             OrbitSpotAtStart = Cameras.OrbitCam.rotPosition;
+            KeyBindingsAtStart = KeyBindingPrefs().Select(Prefs.GetInt).ToArray();
         }
         if (_frames.Count >= MaxFrames)
         {

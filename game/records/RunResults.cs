@@ -84,6 +84,7 @@ public sealed class RunResults : Component
             LevelHash = level.ContentHash,
             Ball = BallSelectionIngame.instance is { } balls && IsAlive(balls) ? balls.currentballIndex : 0,
             OrbitSpot = recorder!.OrbitSpotAtStart,
+            KeyBindings = recorder.KeyBindingsAtStart,
             RecordedAt = DateTime.UtcNow,
             FixedStep = Clock.FixedDeltaTime,
             FinishSteps = runClock.Steps,

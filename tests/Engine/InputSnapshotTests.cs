@@ -43,6 +43,14 @@ public sealed class InputSnapshotTests
     }
 
     [Fact]
+    public void EveryKey_HasABitInTheSnapshotsKeySets()
+    {
+        // The key sets are 128 bits wide; a key numbered past them would share a bit with another
+        Assert.All(Enum.GetValues<Key>(), k => Assert.InRange((int)k, 0, 127));
+        Assert.Equal(Enum.GetValues<Key>().Length, Enum.GetValues<Key>().Select(InputSnapshot.Bit).Distinct().Count());
+    }
+
+    [Fact]
     public void SetsInScratch_AreReadThenForgotten_AndNeverSaved()
     {
         using var folder = new StorageTestFolder();

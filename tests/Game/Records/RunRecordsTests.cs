@@ -168,4 +168,44 @@ public sealed class RunRecordsTests
         Assert.Equal(1f, watch.Runtime.Clock.TimeScale);
         Assert.Single(store.All);
     }
+
+    [Fact]
+    public void ARunPlayedWithOtherCameraKeys_PlaysBackWithThoseKeys_WhateverTheKeysAreNow()
+    {
+        // The camera on V, not C, while this run was played; V is pressed a second in
+        string cameraKey = ControlBindings.PrefKey(ControlAction.Camera, 0);
+        Replay run;
+        List<Vector3> positions;
+        using (var rig = new ReplayRig(0, prefs: p => p.SetInt(cameraKey, (int)Key.V)))
+        {
+            rig.Runtime.Input.SetAxis(InputState.Vertical, 1f);
+            for (int i = 0; i < 240; i++)
+            {
+                if (i == 60) rig.Runtime.Input.TapKey(Key.V);
+                rig.Frame(Frame);
+            }
+            Assert.Equal(1, rig.Scene.Modes.mode);
+            RunRecorder recorder = rig.Scene.Recorder!;
+            run = new Replay
+            {
+                Level = 0,
+                LevelFile = "level01.json",
+                LevelHash = rig.Scene.LevelFiles[0].ContentHash,
+                KeyBindings = recorder.KeyBindingsAtStart,
+                Frames = recorder.Frames.ToArray(),
+                FinalBall = rig.Runtime.FindWithTag(Tags.Player)!.Transform.Position,
+            };
+            positions = new List<Vector3>(rig.Positions);
+        }
+        Assert.Contains((int)Key.V, run.KeyBindings);
+
+        // Now the keys are the defaults again (C for the camera)
+        using var watch = new ReplayRig(0, ReplayFile.Read(ReplayFile.Write(run)));
+        watch.PlayToEnd(Frame);
+        Assert.Equal(1, watch.Scene.Modes.mode);
+        Assert.Equal(positions, watch.Positions);
+        Assert.True(watch.Scene.Player!.EndedWhereRecorded);
+        ReplaySession.End(watch.Runtime);
+        Assert.False(watch.Runtime.Prefs.HasKey(cameraKey));
+    }
 }
