@@ -107,7 +107,8 @@ public sealed class RunRecorder : Component
 
     private void Sample(int step)
     {
-        if (!Recording || BallMovement.instance is not { } ball || !IsAlive(ball)) return;
+        // Only a run stepped through the frame driver is recorded, and only its track is worth keeping
+        if (!Recording || _frames.Count == 0 || BallMovement.instance is not { } ball || !IsAlive(ball)) return;
         _track.Add(ball.Transform.Position);
     }
 }

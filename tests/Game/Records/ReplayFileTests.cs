@@ -49,6 +49,7 @@ public sealed class ReplayFileTests
             LevelHash = Hash,
             Ball = 11,
             OrbitSpot = 3,
+            KeyBindings = new[] { 0, 0, -1, 0, 0, 0, 0, 0, 16, 0, 22, 0 },
             RecordedAt = new DateTime(2026, 12, 25, 6, 30, 0, DateTimeKind.Utc),
             FinishSteps = 2416,
             Diamonds = 9,
@@ -68,7 +69,8 @@ public sealed class ReplayFileTests
         Assert.Equal(replay.Frames.Count, back.Frames.Count);
         for (int i = 0; i < replay.Frames.Count; i++) Assert.Equal(replay.Frames[i], back.Frames[i]);
         Assert.Equal(BitConverter.SingleToInt32Bits(replay.Frames[1].FrameTime), BitConverter.SingleToInt32Bits(back.Frames[1].FrameTime));
-        Assert.Equal(replay with { Frames = back.Frames, Track = back.Track }, back);
+        Assert.Equal(replay.KeyBindings, back.KeyBindings);
+        Assert.Equal(replay with { Frames = back.Frames, Track = back.Track, KeyBindings = back.KeyBindings }, back);
         // The track is kept to the millimetre
         Assert.Equal(replay.Track.Count, back.Track.Count);
         for (int i = 0; i < replay.Track.Count; i++) Assert.True(Vector3.Distance(replay.Track[i], back.Track[i]) < 0.001f, $"track {i}");
