@@ -7,6 +7,7 @@ using Xunit.Abstractions;
 namespace Rollaway.Tests.Game.Records;
 
 /// <summary>Runs recorded at 60 frames a second play back exactly, from their file, at any frame rate of the window.</summary>
+[Collection(WholeRuns.Name)]
 public sealed class ReplayDeterminismTests
 {
     private readonly ITestOutputHelper _output;

@@ -14,6 +14,7 @@ using Xunit;
 namespace Rollaway.Tests.Game.Records;
 
 /// <summary>The level list's replays, through the game's own scene table: watched in the gameplay scene, then back to the list.</summary>
+[Collection(WholeRuns.Name)]
 public sealed class ReplayFromTheLevelListTests
 {
     private const float Frame = 1f / 60f;

@@ -11,6 +11,7 @@ using Xunit;
 namespace Rollaway.Tests.Game.Records;
 
 /// <summary>A run ends on the records: its clock, its record and replays, the ghost of the best run, and watching it again.</summary>
+[Collection(WholeRuns.Name)]
 public sealed class RunRecordsTests
 {
     private const float Frame = 1f / 60f;
