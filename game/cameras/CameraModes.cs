@@ -24,6 +24,17 @@ public sealed class CameraModes : Component
     /// <summary>Shows the mode in use, when the scene has one.</summary>
     public Label? modeLabel;
 
+    /// <summary>The note that names the camera for a moment after the C key changes it, when the scene has one.</summary>
+    public SceneObject? toast;
+
+    /// <summary>The note's text.</summary>
+    public Label? toastLabel;
+
+    /// <summary>How long the note stays up, in seconds of real time.</summary>
+    public const float ToastSeconds = 1.5f;
+
+    private float _toastLeft;
+
     /// <summary>0 follow, 1 orbit, 2 touch-drag.</summary>
     public int mode;
 
@@ -38,7 +49,24 @@ public sealed class CameraModes : Component
     protected override void OnFrame()
     {
         _keys ??= ControlBindings.Load(Prefs);
-        if (_keys.WasPressed(Runtime.Input, ControlAction.Camera)) NextMode();
+        if (_keys.WasPressed(Runtime.Input, ControlAction.Camera))
+        {
+            NextMode();
+            ShowToast();
+        }
+        else if (_toastLeft > 0f)
+        {
+            _toastLeft -= Clock.UnscaledDeltaTime;
+            if (_toastLeft <= 0f) toast?.SetActive(false);
+        }
+    }
+
+    private void ShowToast()
+    {
+        if (toast is null || toastLabel is null) return;
+        toastLabel.Text = "Camera: " + ModeName;
+        toast.SetActive(true);
+        _toastLeft = ToastSeconds;
     }
 
     /// <summary>Goes to the next camera: follow, orbit, touch-drag, follow again.</summary>

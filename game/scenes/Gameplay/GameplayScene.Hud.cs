@@ -148,12 +148,21 @@ public sealed partial class GameplayScene
         Widgets.Text(title, "PAUSED", 52f, HudInk);
 
         ResumeButton = MenuButton(card, ResumeButtonName, "Resume", 0, Rgba.Hex("#2a9d8f"));
-        ReplayButton = MenuButton(card, ReplayButtonName, "Replay", 1, Rgba.Hex("#e9c46a"));
-        NextButton = MenuButton(card, NextButtonName, "Next Level", 2, Rgba.Hex("#f4a261"));
+        ReplayButton = MenuButton(card, ReplayButtonName, "Replay", 1, UiKit.Gold);
+        NextButton = MenuButton(card, NextButtonName, "Next Level", 2, Rgba.Hex("#c8553d"));
         HomeButton = MenuButton(card, HomeButtonName, "Home", 3, Rgba.Hex("#e76f51"));
         CameraButton = MenuButton(card, CameraButtonName, "Camera: " + CameraModes.FollowName, 4, Rgba.Hex("#457b9d"));
         CameraButton.Label!.FontSize = 32f;
         modes.modeLabel = CameraButton.Label;
+        // A short note at the bottom of the view names the camera when C changes it
+        var toast = Widgets.Node(hud, "Camera Toast", UiAnchor.Bottom, new Vector2(0, 40), new Vector2(360, 60));
+        var toastPanel = toast.AddComponent<Panel>();
+        toastPanel.Color = Rgba.Hex("#1d3557e6");
+        toastPanel.CornerRadius = 30f;
+        toastPanel.ReceivesTouches = false;
+        modes.toastLabel = Widgets.Text(Widgets.Fill(toast, "Text", 8f), "", 30f, Rgba.White);
+        modes.toast = toast;
+        toast.SetActive(false);
         Widgets.Scope(PauseMenu, first: ResumeButton, back: ResumeButton);
         PauseMenu.SetActive(false);
 

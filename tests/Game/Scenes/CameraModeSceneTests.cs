@@ -37,6 +37,26 @@ public sealed class CameraModeSceneTests
     }
 
     [Fact]
+    public void TheCKeyNamesTheNewCameraInANoteThatGoesAfterASecondAndAHalf()
+    {
+        using var rig = new GameplayRig();
+        CameraModes modes = rig.Scene.Modes;
+        Assert.False(modes.toast!.ActiveSelf);
+
+        rig.Host.TapKey(Key.C);
+        Assert.True(modes.toast.ActiveInHierarchy);
+        Assert.Equal("Camera: Orbit", modes.toastLabel!.Text);
+        rig.Host.RunSeconds(1f);
+        rig.Host.TapKey(Key.C);
+        Assert.Equal("Camera: Touch-drag", modes.toastLabel.Text);
+        // A second press starts the note's time again
+        rig.Host.RunSeconds(1f);
+        Assert.True(modes.toast.ActiveSelf);
+        rig.Host.RunSeconds(0.7f);
+        Assert.False(modes.toast.ActiveSelf);
+    }
+
+    [Fact]
     public void ADragOutsideTheControls_TurnsTheTouchCamera_ButADragOnTheJoystickDoesNot()
     {
         using var rig = new GameplayRig();

@@ -41,11 +41,17 @@ public sealed class TextContrastTests
     }
 
     [Fact]
-    public void EveryResultPopupButtonLabelReadsOnItsButton()
+    public void EveryResultPopupAndPauseMenuButtonLabelReadsOnItsButton()
     {
         using var rig = new GameplayRig(p => p.SetInt(PrefKeys.SelectedLevel, 0));
         Assert.NotEmpty(rig.Scene.PopupButtons);
-        foreach (var (name, button) in rig.Scene.PopupButtons)
+        var scene = rig.Scene;
+        var pause = new Dictionary<string, Button>
+        {
+            ["Pause/Resume"] = scene.ResumeButton, ["Pause/Replay"] = scene.ReplayButton, ["Pause/Next"] = scene.NextButton,
+            ["Pause/Home"] = scene.HomeButton, ["Pause/Camera"] = scene.CameraButton,
+        };
+        foreach (var (name, button) in scene.PopupButtons.Concat(pause))
         {
             Label label = button.Label!;
             Assert.True(label.Bold && label.FontSize >= 18.7f, name + " is not large text");
