@@ -103,9 +103,10 @@ public sealed class DesktopHost
         }
         ConfigFlags flags = ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
-        // A window gets its multisampling when it opens; Auto may want it (it learns the GL renderer only later)
+        // A window gets its multisampling when it opens; Auto may want it (it learns the GL renderer only later),
+        // unless the machine plainly has no GPU to draw with
         GraphicsQuality asked = _runtime.Graphics.Requested;
-        _msaaWindow = _options.Msaa && (asked is GraphicsQuality.Auto or GraphicsQuality.High);
+        _msaaWindow = _options.Msaa && (asked is GraphicsQuality.High || (asked is GraphicsQuality.Auto && !AutoQuality.SoftwareGlLikely()));
         if (_msaaWindow) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);

@@ -65,6 +65,44 @@ internal sealed class AutoQuality
         return GraphicsQuality.High;
     }
 
+    /// <summary>
+    /// Whether a window opened now would draw on a software rasteriser, judged before any window exists: on Linux,
+    /// Mesa is told to draw in software (LIBGL_ALWAYS_SOFTWARE) or the machine has no GPU device at all.
+    /// </summary>
+    /// <remarks>
+    /// Auto asks for a multisampled window only where this is false: the window's multisampling is fixed when it
+    /// opens, and on a software rasteriser a multisampled window costs about 40% more a frame even with the
+    /// sampling switched off afterwards.
+    /// </remarks>
+    public static bool SoftwareGlLikely(Func<string, string?> environment, Func<string, bool> hasRenderNode)
+    {
+        ArgumentNullException.ThrowIfNull(environment);
+        ArgumentNullException.ThrowIfNull(hasRenderNode);
+        if (!OperatingSystem.IsLinux()) return false;
+        string? forced = environment("LIBGL_ALWAYS_SOFTWARE");
+        if (!string.IsNullOrEmpty(forced) && forced != "0" && !forced.Equals("false", StringComparison.OrdinalIgnoreCase)) return true;
+        return !hasRenderNode("/dev/dri");
+    }
+
+    /// <summary>The same judgement over this process's environment and devices.</summary>
+    public static bool SoftwareGlLikely() =>
+        SoftwareGlLikely(Environment.GetEnvironmentVariable, HasRenderNode);
+
+    private static bool HasRenderNode(string folder)
+    {
+        try
+        {
+            // The vendor driver that makes no render node has a control device of its own
+            return (Directory.Exists(folder) && Directory.EnumerateFileSystemEntries(folder, "renderD*").Any())
+                || File.Exists("/dev/nvidiactl");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // NOTE: a folder we may not list still means there is a GPU
+            return true;
+        }
+    }
+
     private static readonly string[] SoftwareRenderers =
         { "llvmpipe", "softpipe", "swrast", "SwiftShader", "Software Rasterizer", "GDI Generic", "Microsoft Basic Render Driver" };
 

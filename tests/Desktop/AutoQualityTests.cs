@@ -144,4 +144,18 @@ public sealed class AutoQualityTests
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => new AutoQuality(GraphicsQuality.Auto));
     }
+
+    [Theory]
+    [InlineData(null, true, false)]
+    [InlineData(null, false, true)]
+    [InlineData("1", true, true)]
+    [InlineData("true", true, true)]
+    [InlineData("0", true, false)]
+    [InlineData("false", false, true)]
+    public void A_window_for_auto_is_judged_software_without_a_gpu_device_or_when_software_is_forced(string? forced, bool renderNode, bool software)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        bool judged = AutoQuality.SoftwareGlLikely(name => name == "LIBGL_ALWAYS_SOFTWARE" ? forced : null, _ => renderNode);
+        Assert.Equal(software, judged);
+    }
 }
