@@ -4,6 +4,7 @@ using Rollaway.Engine.Media;
 using Rollaway.Engine.Physics;
 using Rollaway.Engine.Scenes;
 using Rollaway.Engine.Timing;
+using Rollaway.Tests.Support;
 using Xunit;
 
 namespace Rollaway.Tests.Engine;
@@ -13,6 +14,7 @@ namespace Rollaway.Tests.Engine;
 /// volumes switched off and on, animators switched on and off, effects played and stopped with their child systems,
 /// looping routines, delayed calls cancelled, objects destroyed at the end of a frame.
 /// </summary>
+[Collection(QuietFrames.Name)]
 public sealed class FrameGarbageTests
 {
     private const float Frame = 1f / 60f;

@@ -18,6 +18,7 @@ namespace Rollaway.Tests.Game.LevelRun;
 /// enters a cannon battery's zone on the way, and each entry starts a further set of volley routines (a new routine is an
 /// object of its own); level 15's route makes a pickup whose switch-off the physics library pays for.
 /// </remarks>
+[Collection(QuietFrames.Name)]
 public sealed class SteadyFrameGarbageTests
 {
     private const float Frame = 1f / 60f;
