@@ -128,7 +128,7 @@ public sealed class AutoQualityTests
     [Theory]
     [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", GraphicsQuality.Medium)]
     [InlineData("softpipe", GraphicsQuality.Medium)]
-    [InlineData("Google SwiftShader", GraphicsQuality.Medium)]
+    [InlineData("SwiftShader Device (Subzero)", GraphicsQuality.Medium)]
     [InlineData("GDI Generic", GraphicsQuality.Medium)]
     [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", GraphicsQuality.High)]
     [InlineData("NVIDIA GeForce GTX 1060/PCIe/SSE2", GraphicsQuality.High)]
