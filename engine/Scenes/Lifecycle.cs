@@ -208,6 +208,7 @@ internal sealed class Lifecycle
     /// <summary>Runs the first-frame step of every component that is due one.</summary>
     public void RunFirstFrames()
     {
+        if (_firstFramePending.Count == 0) return;
         // First-frame steps may enable more components; those run in the same pass
         for (int i = 0; i < _firstFramePending.Count; i++)
         {
@@ -219,11 +220,11 @@ internal sealed class Lifecycle
         _firstFramePending.RemoveAll(static c => c.FirstFrameDone || !c.EnabledNotified);
     }
 
-    public void RunPhysicsStep() => _physics.Run(static c => c.RunPhysicsStep());
+    public void RunPhysicsStep() => _physics.Run(HookKind.PhysicsStep);
 
-    public void RunFrame() => _frame.Run(static c => c.RunFrame());
+    public void RunFrame() => _frame.Run(HookKind.Frame);
 
-    public void RunAfterFrame() => _afterFrame.Run(static c => c.RunAfterFrame());
+    public void RunAfterFrame() => _afterFrame.Run(HookKind.AfterFrame);
 
     /// <summary>Delivers a trigger or collision notification to the enabled components of an active object.</summary>
     /// <remarks>Components are walked by index, so a notification allocates nothing; ones added meanwhile wait for the next.</remarks>
@@ -316,6 +317,8 @@ internal sealed class Lifecycle
         }
     }
 
+    private enum HookKind { Frame, AfterFrame, PhysicsStep }
+
     /// <summary>A list of components walked once a frame; removals during the walk are swept afterwards.</summary>
     private sealed class HookList
     {
@@ -332,15 +335,21 @@ internal sealed class Lifecycle
             _hasHoles = true;
         }
 
-        public void Run(Action<Component> hook)
+        public void Run(HookKind kind)
         {
-            // Components added during the walk wait for their first-frame step before joining
+            // Components added during the walk wait for their first-frame step before joining; the hook is called
+            // straight, not through a delegate, as this runs for every component every frame
             int count = _items.Count;
             for (int i = 0; i < count; i++)
             {
                 Component? c = _items[i];
                 if (c is null || !c.FirstFrameDone) continue;
-                hook(c);
+                switch (kind)
+                {
+                    case HookKind.Frame: c.RunFrame(); break;
+                    case HookKind.AfterFrame: c.RunAfterFrame(); break;
+                    default: c.RunPhysicsStep(); break;
+                }
             }
             if (_hasHoles)
             {
