@@ -106,22 +106,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void Park(Collider c, BodyEntry entry)
     {
-        int i = entry.StaticIndex;
-        if (i >= 0)
-        {
-            int last = _statics.Count - 1;
-            BodyEntry moved = _statics[last];
-            _statics[i] = moved;
-            moved.StaticIndex = i;
-            _statics.RemoveAt(last);
-            entry.StaticIndex = -1;
-        }
-        if (entry.Moving)
-        {
-            entry.Moving = false;
-            _moving.Remove(entry);
-        }
-        if (!entry.Stepped) _unstepped.Remove(entry);
+        TakeOutOfLists(entry);
         JBody body = entry.Body;
         if (c.Shape is not null) body.RemoveShape(c.Shape);
         if (entry.Driven)
@@ -286,6 +271,14 @@ public sealed partial class PhysicsWorld
 
     private void RemoveStatic(BodyEntry entry)
     {
+        TakeOutOfLists(entry);
+        Unwatch(entry);
+        if (!_disposed) _world.Remove(entry.Body);
+    }
+
+    /// <summary>Takes a static collider's entry out of the static, moving and not-yet-stepped lists.</summary>
+    private void TakeOutOfLists(BodyEntry entry)
+    {
         int i = entry.StaticIndex;
         if (i >= 0)
         {
@@ -296,14 +289,12 @@ public sealed partial class PhysicsWorld
             _statics.RemoveAt(last);
             entry.StaticIndex = -1;
         }
-        Unwatch(entry);
         if (entry.Moving)
         {
             entry.Moving = false;
             _moving.Remove(entry);
         }
         if (!entry.Stepped) _unstepped.Remove(entry);
-        if (!_disposed) _world.Remove(entry.Body);
     }
 
     /// <summary>Brings a static collider's shape to its transform's current world scale.</summary>

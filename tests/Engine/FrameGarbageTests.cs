@@ -86,7 +86,8 @@ public sealed class FrameGarbageTests
         smoke.BurstCount = 3;
         var looper = cannon.AddComponent<Looper>();
 
-        void Round()
+        // The marker off and on, the cannon's clip restarted, the effect played and stopped with its child
+        void Play()
         {
             marker.SetActive(false);
             host.StepFrames(1);
@@ -96,8 +97,14 @@ public sealed class FrameGarbageTests
             effect.Play(withChildren: true);
             host.StepFrames(10);
             effect.Stop(withChildren: true);
-            looper.CallLater(nameof(Looper.Later), 5f);
             host.StepFrames(1);
+        }
+
+        // The first rounds also make and destroy a brief object and leave a delayed call, so every list has its size
+        void Round()
+        {
+            Play();
+            looper.CallLater(nameof(Looper.Later), 5f);
             SceneObject brief = r.CreateObject("brief");
             brief.AddComponent<BoxCollider>();
             r.Destroy(brief);
@@ -108,23 +115,12 @@ public sealed class FrameGarbageTests
         Round();
         int rounds = looper.Rounds;
         int events = cannon.GetComponent<EventCounter>()!.Count;
-        // Everything but the brief object made and destroyed in a round (that one is meant to allocate), round after round
+        // Then round after round of the play alone
         long bytes = 0;
         int measured = 0, played = 0;
         for (; played < 200 && measured < 20; played++)
         {
-            long? round = ThreadBytes.Of(() =>
-            {
-                marker.SetActive(false);
-                host.StepFrames(1);
-                marker.SetActive(true);
-                animator.Enabled = false;
-                animator.Enabled = true;
-                effect.Play(withChildren: true);
-                host.StepFrames(10);
-                effect.Stop(withChildren: true);
-                host.StepFrames(1);
-            });
+            long? round = ThreadBytes.Of(Play);
             if (round is not { } b) continue;
             bytes += b;
             measured++;
