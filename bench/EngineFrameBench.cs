@@ -48,15 +48,27 @@ internal static class EngineFrameBench
         runtime.LoadSceneNow(0);
         using var bare = new BareCourse();
 
-        // Warmed up by time as well as by frames: the runtime compiles hot code again, optimised, only after it has run
-        // for a while (tiered compilation), and a count of frames alone measured partly unoptimised code on both sides
-        long warmupEnd = Stopwatch.GetTimestamp() + (long)(warmupSeconds * Stopwatch.Frequency);
+        // Warmed up until the code has settled, not for a count of frames alone: the runtime compiles hot code again,
+        // optimised, only after it has run for a while (tiered compilation), on a thread of its own that a busy machine
+        // slows down; a fixed count measured partly unoptimised code on both sides. So: the frames and the seconds
+        // given, then until a stretch of 500 frames compiled no method at all (a minute at most)
+        long start = Stopwatch.GetTimestamp();
+        long warmupEnd = start + (long)(warmupSeconds * Stopwatch.Frequency);
+        long giveUp = start + 60 * Stopwatch.Frequency;
         int warmed = 0;
-        while (warmed < warmup || Stopwatch.GetTimestamp() < warmupEnd)
+        long compiledAtChunk = System.Runtime.JitInfo.GetCompiledMethodCount();
+        bool settled = false;
+        while (!settled && Stopwatch.GetTimestamp() < giveUp)
         {
-            runtime.Step(Dt);
-            bare.Step();
-            warmed++;
+            for (int i = 0; i < 500; i++)
+            {
+                runtime.Step(Dt);
+                bare.Step();
+            }
+            warmed += 500;
+            long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+            settled = warmed >= warmup && Stopwatch.GetTimestamp() >= warmupEnd && compiled == compiledAtChunk;
+            compiledAtChunk = compiled;
         }
         long compiledBefore = System.Runtime.JitInfo.GetCompiledMethodCount();
 
@@ -110,7 +122,8 @@ internal static class EngineFrameBench
         Console.WriteLine($"  course: {runtime.Physics.StaticColliderCount} static colliders ({Tiles * Tiles} floor boxes + {Triggers} trigger volumes), "
                           + $"{runtime.Physics.RigidBodyCount} rigid bodies ({Movers} kinematic movers + 1 ball)");
         Console.WriteLine($"  frames measured: {engine.Count} engine, {jitter.Count} bare, in {rounds} alternating rounds after {warmed} warm-up frames "
-                          + $"({warmupSeconds:F0} s at least); methods compiled while measuring: {compiledDuring}");
+                          + $"({warmupSeconds:F0} s at least, {(settled ? "until 500 frames compiled nothing" : "NOT SETTLED after a minute")}); "
+                          + $"methods compiled while measuring: {compiledDuring}");
         if (File.Exists("/proc/loadavg"))
         {
             Console.WriteLine($"  machine load average (1/5/15 min): {string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3))} on {Environment.ProcessorCount} cores; timings vary with it");
