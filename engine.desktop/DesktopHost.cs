@@ -266,7 +266,7 @@ public sealed class DesktopHost
     }
 
     // NOTE: Bottom right, clear of the banner, the status card and the stick
-    private static void DrawFps(string text, int width, int height)
+    private static void DrawFps(ReadOnlySpan<char> text, int width, int height)
     {
         Vector2 size = UiRenderer.MeasureText(text, 20f);
         var box = new Rectangle(width - size.X - 28, height - size.Y - 22, size.X + 16, size.Y + 10);

@@ -8,15 +8,15 @@ namespace Rollaway.Engine.Desktop.Ui;
 /// <remarks>
 /// Each face is baked at several pixel sizes with mipmaps and trilinear filtering; text is drawn from the
 /// smallest atlas at least as large as the wanted size, so it is only ever scaled down a little and stays smooth.
-/// UTF-8 copies of drawn strings are cached (the cache is cleared when it grows large).
+/// Strings are encoded to UTF-8 into one reused buffer as they are drawn, so even text that changes every frame draws
+/// without garbage.
 /// </remarks>
 internal static unsafe class TextPainter
 {
     private static readonly int[] AtlasSizes = { 20, 36, 64, 112 };
     private static readonly Font[] Regular = new Font[AtlasSizes.Length];
     private static readonly Font[] Bold = new Font[AtlasSizes.Length];
-    private static readonly Dictionary<string, byte[]> Utf8 = new(StringComparer.Ordinal);
-    private const int CacheLimit = 1024;
+    private static byte[] s_utf8 = new byte[256];
 
     public static bool IsLoaded { get; private set; }
 
@@ -45,7 +45,6 @@ internal static unsafe class TextPainter
             Raylib.UnloadFont(Regular[i]);
             Raylib.UnloadFont(Bold[i]);
         }
-        Utf8.Clear();
         IsLoaded = false;
     }
 
@@ -63,7 +62,7 @@ internal static unsafe class TextPainter
     /// <summary>Spacing between letters for a text size.</summary>
     public static float Spacing(float pixelSize) => pixelSize * 0.01f;
 
-    public static Vector2 Measure(string text, float pixelSize, bool bold)
+    public static Vector2 Measure(ReadOnlySpan<char> text, float pixelSize, bool bold)
     {
         if (text.Length == 0 || !IsLoaded) return Vector2.Zero;
         fixed (byte* p = BytesOf(text))
@@ -72,7 +71,7 @@ internal static unsafe class TextPainter
         }
     }
 
-    public static void Draw(string text, Vector2 position, float pixelSize, bool bold, Color color)
+    public static void Draw(ReadOnlySpan<char> text, Vector2 position, float pixelSize, bool bold, Color color)
     {
         if (text.Length == 0 || !IsLoaded || color.A == 0) return;
         fixed (byte* p = BytesOf(text))
@@ -81,14 +80,15 @@ internal static unsafe class TextPainter
         }
     }
 
-    private static byte[] BytesOf(string text)
+    // NOTE: one buffer for every string, encoded again each draw: a text that changes every frame (a clock) then
+    // allocates nothing, where a cache of encoded copies would allocate one per new text
+    private static byte[] BytesOf(ReadOnlySpan<char> text)
     {
-        if (Utf8.TryGetValue(text, out byte[]? bytes)) return bytes;
-        if (Utf8.Count >= CacheLimit) Utf8.Clear();
-        bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
-        Encoding.UTF8.GetBytes(text, 0, text.Length, bytes, 0);
-        Utf8[text] = bytes;
-        return bytes;
+        int most = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (s_utf8.Length < most) s_utf8 = new byte[Math.Max(most, s_utf8.Length * 2)];
+        int n = Encoding.UTF8.GetBytes(text, s_utf8);
+        s_utf8[n] = 0;
+        return s_utf8;
     }
 
     private static Font LoadFace(string path, int size, int[] codepoints)

@@ -82,18 +82,12 @@ internal static class UiRenderer
     }
 
     /// <summary>Draws text in the game's font with its top-left corner at <paramref name="position"/> (for the window's own overlays).</summary>
-    public static void DrawText(string text, Vector2 position, float pixelSize, Color color, bool bold = false)
-    {
-        ArgumentNullException.ThrowIfNull(text);
+    public static void DrawText(ReadOnlySpan<char> text, Vector2 position, float pixelSize, Color color, bool bold = false) =>
         TextPainter.Draw(text, position, pixelSize, bold, color);
-    }
 
     /// <summary>The size of text in the game's font, in pixels.</summary>
-    public static Vector2 MeasureText(string text, float pixelSize, bool bold = false)
-    {
-        ArgumentNullException.ThrowIfNull(text);
-        return TextPainter.Measure(text, pixelSize, bold);
-    }
+    public static Vector2 MeasureText(ReadOnlySpan<char> text, float pixelSize, bool bold = false) =>
+        TextPainter.Measure(text, pixelSize, bold);
 
     /// <summary>Draws a smooth rounded rectangle, optionally with a soft shadow (for the window's own overlays).</summary>
     public static void DrawRoundedRect(Rectangle rect, float radius, Color color, bool shadow = false)
@@ -195,7 +189,7 @@ internal static class UiRenderer
 
     private static void DrawLabel(Label l)
     {
-        string text = l.Text;
+        ReadOnlySpan<char> text = l.TextSpan;
         if (text.Length == 0) return;
         PixelRect r = l.ScreenRect;
         float s = ScaleOf(l);

@@ -9,7 +9,10 @@ namespace Rollaway.Engine.UI;
 /// </remarks>
 public sealed class Label : Widget
 {
-    private string _text = "";
+    // The text is either a string, or (after SetText) characters of the label's own that become a string only when read
+    private string? _text = "";
+    private char[] _chars = Array.Empty<char>();
+    private int _length;
 
     /// <summary>An empty, centred white label that lets touches through.</summary>
     public Label() : base(receivesTouches: false) { }
@@ -17,8 +20,24 @@ public sealed class Label : Widget
     /// <summary>The text shown; null is stored as empty.</summary>
     public string Text
     {
-        get => _text;
+        get => _text ??= new string(_chars, 0, _length);
         set => _text = value ?? "";
+    }
+
+    /// <summary>The text shown, as characters (drawing reads it without building a string).</summary>
+    public ReadOnlySpan<char> TextSpan => _text is not null ? _text.AsSpan() : _chars.AsSpan(0, _length);
+
+    /// <summary>
+    /// Shows <paramref name="text"/>, copied into the label's own characters: a text that changes every frame (a
+    /// clock formatted into a stack buffer) then allocates nothing. Nothing changes when the text is the same.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(TextSpan)) return;
+        if (_chars.Length < text.Length) _chars = new char[Math.Max(text.Length, 2 * _chars.Length)];
+        text.CopyTo(_chars);
+        _length = text.Length;
+        _text = null;
     }
 
     /// <summary>Text height in reference pixels. Default 32.</summary>

@@ -45,11 +45,19 @@ public sealed class RunClock : Component
     /// <summary>A run time as the player reads it: "0:47.36" (minutes, seconds, hundredths).</summary>
     public static string Format(int ms)
     {
+        Span<char> text = stackalloc char[16];
+        return new string(text[..Format(ms, text)]);
+    }
+
+    /// <summary>Writes <see cref="Format(int)"/>'s text into <paramref name="into"/> (16 characters hold any time); returns its length.</summary>
+    public static int Format(int ms, Span<char> into)
+    {
         if (ms < 0) ms = 0;
         int hundredths = ms / 10;
         int minutes = hundredths / 6000;
         int rest = hundredths % 6000;
-        return string.Create(CultureInfo.InvariantCulture, $"{minutes}:{rest / 100:00}.{rest % 100:00}");
+        into.TryWrite(CultureInfo.InvariantCulture, $"{minutes}:{rest / 100:00}.{rest % 100:00}", out int written);
+        return written;
     }
 
     protected override void OnCreated()
@@ -90,7 +98,9 @@ public sealed class RunClock : Component
         int ms = ElapsedMs;
         if (timeLabel is null || ms == _shownMs) return;
         _shownMs = ms;
-        timeLabel.Text = Format(ms);
+        // Formatted into the label's own characters: a running clock draws without garbage
+        Span<char> text = stackalloc char[16];
+        timeLabel.SetText(text[..Format(ms, text)]);
     }
 
     private int _shownMs = -1;
