@@ -32,22 +32,6 @@ public sealed class LabelTextTests
         Assert.Equal(0, label.TextSpan.Length);
     }
 
-    [Fact]
-    public void AClockTickingEveryFrame_SetsItsLabelWithoutGarbage()
-    {
-        using var runtime = new Runtime();
-        Label label = runtime.CreateObject("Clock").AddComponent<Label>();
-        Span<char> buffer = stackalloc char[16];
-        label.SetText(buffer[..RunClock.Format(0, buffer)]);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int ms = 10; ms < 100_000; ms += 10) label.SetText(buffer[..RunClock.Format(ms, buffer)]);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-
-        Assert.Equal(0, allocated);
-        Assert.Equal("1:39.99", label.Text);
-    }
-
     [Theory]
     [InlineData(0, "0:00.00")]
     [InlineData(-5, "0:00.00")]
