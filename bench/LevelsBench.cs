@@ -46,54 +46,6 @@ internal static class LevelsBench
     private const int FloorFramesPerSnapshot = 4;
     private const int InstanceThreshold = 3;
 
-    private const string BareVertexPlain = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        out vec3 fragPos;
-        out vec3 fragNormal;
-        void main()
-        {
-            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = mat3(matModel) * vertexNormal;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string BareVertexInstanced = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        layout(location = 6) in mat4 instanceTransform;
-        uniform mat4 mvp;
-        out vec3 fragPos;
-        out vec3 fragNormal;
-        void main()
-        {
-            vec4 wp = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPos = wp.xyz;
-            fragNormal = mat3(instanceTransform) * vertexNormal;
-            gl_Position = mvp * wp;
-        }
-        """;
-
-    private const string BareFragment = """
-        #version 330
-        in vec3 fragPos;
-        in vec3 fragNormal;
-        uniform vec4 colDiffuse;
-        uniform vec3 camPos;
-        out vec4 finalColor;
-        void main()
-        {
-            float light = 0.45 + 0.55 * max(dot(normalize(fragNormal), normalize(vec3(0.45, 0.8, -0.35))), 0.0);
-            float fog = clamp((length(camPos - fragPos) - 35.0) / 225.0, 0.0, 1.0);
-            finalColor = vec4(mix(colDiffuse.rgb * light, vec3(0.81, 0.91, 0.97), fog), 1.0);
-        }
-        """;
-
     public static int Run(ReadOnlySpan<string> args, bool single)
     {
         int? only = null;
@@ -294,8 +246,8 @@ internal static class LevelsBench
 
         public unsafe Floor()
         {
-            _plain = Raylib.LoadShaderFromMemory(BareVertexPlain, BareFragment);
-            _instanced = Raylib.LoadShaderFromMemory(BareVertexInstanced, BareFragment);
+            _plain = Raylib.LoadShaderFromMemory(BareShaders.PlainVertex, BareShaders.Fragment);
+            _instanced = Raylib.LoadShaderFromMemory(BareShaders.InstancedVertex, BareShaders.Fragment);
             _instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instanced, "instanceTransform");
             _plainCam = Raylib.GetShaderLocation(_plain, "camPos");
             _instancedCam = Raylib.GetShaderLocation(_instanced, "camPos");

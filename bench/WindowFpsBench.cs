@@ -45,21 +45,6 @@ internal static class WindowFpsBench
         }
         """;
 
-    private const string BareFragment = """
-        #version 330
-        in vec3 fragPos;
-        in vec3 fragNormal;
-        uniform vec4 colDiffuse;
-        uniform vec3 camPos;
-        out vec4 finalColor;
-        void main()
-        {
-            float light = 0.45 + 0.55 * max(dot(normalize(fragNormal), normalize(vec3(0.45, 0.8, -0.35))), 0.0);
-            float fog = clamp((length(camPos - fragPos) - 35.0) / 225.0, 0.0, 1.0);
-            finalColor = vec4(mix(colDiffuse.rgb * light, vec3(0.81, 0.91, 0.97), fog), 1.0);
-        }
-        """;
-
     public static unsafe int Run(ReadOnlySpan<string> args)
     {
         int rounds = 4, framesPerRound = 300, warmup = 120;
@@ -88,7 +73,7 @@ internal static class WindowFpsBench
         Raylib_cs.Mesh cube = MeshFactory.Build(MeshShape.Box, 0f).Upload();
         Raylib_cs.Mesh sea = MeshFactory.Grid(64).Upload();
         Matrix4x4 seaMatrix = GlSpace.ForRaylib(Matrix4x4.CreateScale(600f, 1f, 600f) * Matrix4x4.CreateTranslation(0, -0.6f, 60));
-        Shader bareShader = Raylib.LoadShaderFromMemory(BareVertex, BareFragment);
+        Shader bareShader = Raylib.LoadShaderFromMemory(BareVertex, BareShaders.Fragment);
         int camLoc = Raylib.GetShaderLocation(bareShader, "camPos");
         Raylib_cs.Material bareMaterial = Raylib.LoadMaterialDefault();
         bareMaterial.Shader = bareShader;
