@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Rollaway.Game.Platform;
 using Xunit;
 
@@ -120,29 +119,7 @@ public sealed class PackagingTests
     private static string Script(string name) => Path.Combine(Repo, "packaging", "linux", name);
 
     private static (int Code, string Output) Run(string program, string[] args, IReadOnlyDictionary<string, string>? environment, int timeoutSeconds = 180)
-    {
-        var info = new ProcessStartInfo(program)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (string a in args) info.ArgumentList.Add(a);
-        if (environment is not null)
-        {
-            info.Environment.Clear();
-            foreach ((string key, string value) in environment) info.Environment[key] = value;
-        }
-        using Process p = Process.Start(info) ?? throw new InvalidOperationException(program + " did not start.");
-        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
-        Task<string> stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{program} did not finish within {timeoutSeconds} s.");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
+        => AppProcess.Exec(program, args, environment, timeoutSeconds);
 
     private static string FindRepo()
     {

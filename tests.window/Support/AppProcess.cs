@@ -30,13 +30,39 @@ internal static class AppProcess
         {
             foreach ((string key, string value) in environment) info.Environment[key] = value;
         }
-        using Process p = Process.Start(info) ?? throw new InvalidOperationException("The app did not start.");
+        return Finish(info, timeoutSeconds, "The app");
+    }
+
+    /// <summary>
+    /// Runs any program with its arguments passed one by one (no shell); with <paramref name="environment"/> the child
+    /// sees only those variables. Fails after <paramref name="timeoutSeconds"/>.
+    /// </summary>
+    public static (int ExitCode, string Output) Exec(string program, IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment, int timeoutSeconds)
+    {
+        var info = new ProcessStartInfo(program)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (string a in args) info.ArgumentList.Add(a);
+        if (environment is not null)
+        {
+            info.Environment.Clear();
+            foreach ((string key, string value) in environment) info.Environment[key] = value;
+        }
+        return Finish(info, timeoutSeconds, program);
+    }
+
+    private static (int ExitCode, string Output) Finish(ProcessStartInfo info, int timeoutSeconds, string what)
+    {
+        using Process p = Process.Start(info) ?? throw new InvalidOperationException(what + " did not start.");
         Task<string> stdout = p.StandardOutput.ReadToEndAsync();
         Task<string> stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutSeconds * 1000))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The app did not finish within {timeoutSeconds} s.");
+            throw new TimeoutException($"{what} did not finish within {timeoutSeconds} s.");
         }
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
