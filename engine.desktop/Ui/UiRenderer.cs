@@ -142,6 +142,9 @@ internal static class UiRenderer
     private const float Lip = 7f;
     private const float PressedSink = 5f;
 
+    /// <summary>Widest text outline as a share of the text size: about half the stroke of the bold face.</summary>
+    internal const float OutlineShare = 0.06f;
+
     private static void DrawButton(Button b)
     {
         PixelRect r = b.ScreenRect;
@@ -222,7 +225,9 @@ internal static class UiRenderer
         }
         if (l.Outline > 0f)
         {
-            float o = l.Outline * s;
+            // Eight copies around the letters; kept thin beside the letters' own strokes, so the holes of a, e and o
+            // and the gaps between letters stay open at every size
+            float o = MathF.Max(MathF.Min(l.Outline * s, size * OutlineShare), 1f);
             Color oc = ToColor(l.OutlineColor, alpha);
             for (int k = 0; k < 8; k++)
             {

@@ -36,7 +36,7 @@ public sealed class WindowTests
     }
 
     [WindowFact]
-    public void Screenshot_ShowsSkyAboveSeaAndCourse_TheBallInTheMiddle_AndTheTitle()
+    public void Screenshot_ShowsSkyAboveSeaAndCourse_TheBallInTheMiddle_AndTheLevelBadgeTopLeft()
     {
         string dir = AppProcess.TempFolder();
         try
@@ -61,9 +61,13 @@ public sealed class WindowTests
             int red = shot.Count(440, 220, 840, 560, c => c.R > 170 && c.G < 90 && c.B < 100);
             Assert.True(red > 400, $"only {red} red ball pixels near the centre");
 
-            // The level badge at the top: bright letters and card in its rectangle
-            int letters = shot.Count(380, 24, 900, 88, c => c.R > 235 && c.G > 235 && c.B > 235);
-            Assert.True(letters > 300, $"only {letters} letter pixels in the title's rectangle");
+            // The level badge at the top left, clear of the course ahead: a pale card with dark letters and the
+            // number in coral
+            int card = shot.Count(20, 70, 320, 122, c => c.R > 225 && c.G > 225 && c.B > 225);
+            int ink = shot.Count(20, 70, 320, 122, c => c.R < 90 && c.G < 110 && c.B < 140);
+            int number = shot.Count(20, 70, 320, 122, c => c.R > 170 && c.G < 130 && c.B < 110);
+            Assert.True(card > 300 * 52 / 2, $"only {card} card pixels in the level badge");
+            Assert.True(ink > 150 && number > 40, $"{ink} letter and {number} number pixels in the level badge");
         }
         finally
         {

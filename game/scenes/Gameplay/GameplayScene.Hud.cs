@@ -24,7 +24,29 @@ public sealed partial class GameplayScene
     /// <summary>Top margin of the interface's top row, in reference pixels: clear of the banner strip across the top.</summary>
     public const float HudTop = 70f;
 
+    /// <summary>Left margin of the interface's left column (level badge, status card, run clock), in reference pixels.</summary>
+    public const float HudLeft = 20f;
+
+    /// <summary>Width of the interface's left column, in reference pixels.</summary>
+    public const float HudColumn = 300f;
+
+    private const float LevelBadgeHeight = 52f;
+
+    /// <summary>Top of the status card, under the level badge.</summary>
+    private const float StatusTop = HudTop + LevelBadgeHeight + 8f;
+
+    private const float StatusHeight = 112f;
+
+    /// <summary>Top of the run clock, under the status card.</summary>
+    internal const float ClockTop = StatusTop + StatusHeight + 8f;
+
     private static readonly Rgba HudInk = Rgba.Hex("#1d3557");
+
+    /// <summary>The level number's colour: a deep coral that reads on the white cards.</summary>
+    internal static readonly Rgba HudAccent = Rgba.Hex("#c8553d");
+
+    /// <summary>The cards of the interface: a white that lets a little of the scene through.</summary>
+    internal static readonly Rgba HudCard = Rgba.Hex("#ffffffe0");
 
     /// <summary>The in-level interface's canvas (level number, pause button, joystick; the diamond counter and damage bar go here).</summary>
     public SceneObject Hud { get; private set; } = null!;
@@ -66,17 +88,14 @@ public sealed partial class GameplayScene
         Hud = _runtime.CreateObject("HUD");
         Hud.AddComponent<Canvas>();
 
-        // Level number, top centre
-        var badge = Widgets.Node(Hud, "Level Badge", UiAnchor.Top, new Vector2(0, HudTop), new Vector2(190, 84));
-        var badgePanel = badge.AddComponent<Panel>();
-        badgePanel.Color = Rgba.Hex("#ffffffd8");
-        badgePanel.CornerRadius = 42f;
-        badgePanel.Shadow = true;
-        badgePanel.ReceivesTouches = false;
-        var caption = Widgets.Node(badge, "Level Caption", UiAnchor.Top, new Vector2(0, 8), new Vector2(170, 26));
-        Widgets.Text(caption, "LEVEL", 22f, HudInk);
-        var number = Widgets.Node(badge, "Level Number", UiAnchor.Bottom, new Vector2(0, 6), new Vector2(170, 48));
-        LevelNumberLabel = Widgets.Text(number, "1", 44f, Rgba.Hex("#e76f51"));
+        // Level number, top left over the status card: the middle of the view, where the course and the boat lie
+        // ahead, carries no interface
+        var badge = Widgets.Node(Hud, "Level Badge", UiAnchor.TopLeft, new Vector2(HudLeft, HudTop), new Vector2(HudColumn, LevelBadgeHeight));
+        Widgets.Card(badge, HudCard, LevelBadgeHeight / 2f, receivesTouches: false);
+        var caption = Widgets.Node(badge, "Level Caption", UiAnchor.Left, new Vector2(24, 0), new Vector2(100, 40));
+        Widgets.Text(caption, "LEVEL", 28f, HudInk, align: TextAlign.Left);
+        var number = Widgets.Node(badge, "Level Number", UiAnchor.Left, new Vector2(130, 0), new Vector2(150, 44));
+        LevelNumberLabel = Widgets.Text(number, "1", 36f, HudAccent, align: TextAlign.Left);
         controller.LevelNo = LevelNumberLabel;
 
         // Pause button, top right
@@ -94,15 +113,11 @@ public sealed partial class GameplayScene
         BuildStatus(Hud);
     }
 
-    /// <summary>The diamond counter and the damage bar, top left of the interface.</summary>
+    /// <summary>The diamond counter and the damage bar, under the level badge.</summary>
     private void BuildStatus(SceneObject hud)
     {
-        var card = Widgets.Node(hud, "Status", UiAnchor.TopLeft, new Vector2(20, HudTop), new Vector2(300, 112));
-        var cardPanel = card.AddComponent<Panel>();
-        cardPanel.Color = Rgba.Hex("#ffffffd8");
-        cardPanel.CornerRadius = 26f;
-        cardPanel.Shadow = true;
-        cardPanel.ReceivesTouches = false;
+        var card = Widgets.Node(hud, "Status", UiAnchor.TopLeft, new Vector2(HudLeft, StatusTop), new Vector2(HudColumn, StatusHeight));
+        Widgets.Card(card, HudCard, 26f, receivesTouches: false);
 
         var gem = Widgets.Node(card, "Diamond Icon", UiAnchor.TopLeft, new Vector2(14, 6), new Vector2(48, 56));
         Widgets.Text(gem, "\u2666", 52f, Rgba.Hex("#16b6dc"));

@@ -24,7 +24,7 @@ public sealed partial class GameplayScene
     /// <summary>The run clock.</summary>
     public RunClock RunClock { get; private set; } = null!;
 
-    /// <summary>The label under the level number that shows the run's time.</summary>
+    /// <summary>The label under the status card that shows the run's time.</summary>
     public Label RunClockLabel { get; private set; } = null!;
 
     /// <summary>The recorder of the run (none while a replay is watched).</summary>
@@ -46,7 +46,7 @@ public sealed partial class GameplayScene
     {
         var obj = _runtime.CreateObject("Run Records");
         RunClock = obj.AddComponent<RunClock>();
-        var pill = Widgets.Node(hud, RunClockName, UiAnchor.Top, new Vector2(0, HudTop + 92), new Vector2(170, 46));
+        var pill = Widgets.Node(hud, RunClockName, UiAnchor.TopLeft, new Vector2(HudLeft, ClockTop), new Vector2(170, 46));
         var pillPanel = pill.AddComponent<Panel>();
         pillPanel.Color = Rgba.Hex("#1d3557cc");
         pillPanel.CornerRadius = 23f;
