@@ -6,6 +6,7 @@ using Rollaway.Game.Ads.Local;
 using Rollaway.Game.Platform;
 using Rollaway.Game.Scenes;
 using Rollaway.Tests.Game.Menus;
+using Rollaway.Tests.Support;
 using Xunit;
 
 namespace Rollaway.Tests.Game.Scenes;
