@@ -4,6 +4,7 @@ using Rollaway.Engine.Desktop;
 using Rollaway.Engine.Scenes;
 using Rollaway.Game.Platform;
 using Rollaway.Game.Records;
+using Rollaway.Game.Scenes.Gameplay;
 using Rollaway.Game.Scenes;
 using Rollaway.Game.Scenes.Selection;
 using Rollaway.Tests.Game.Records;
@@ -60,8 +61,10 @@ public sealed class RecordsScreenshotTests
             Assert.True(rig.Drive(Frame, until: () => rig.Scene.RunClock.ElapsedMs > 17_000));
             Screenshot clock = Shoot(rig.Runtime, folder, "records-run-clock");
             Assert.StartsWith("0:17.", rig.Scene.RunClockLabel.Text);
-            // The clock's dark pill sits under the level number
-            Assert.True(clock.Count(580, 166, 700, 204, c => c.R < 110 && c.G < 120 && c.B < 150 && c.B > c.R) > 1500, "no clock pill under the level number");
+            // The clock's dark pill sits in the left column under the status card
+            int top = (int)GameplayScene.ClockTop;
+            Assert.True(clock.Count((int)GameplayScene.HudLeft, top + 4, (int)GameplayScene.HudLeft + 160, top + 42, c => c.R < 110 && c.G < 120 && c.B < 150 && c.B > c.R) > 1500,
+                "no clock pill under the status card");
 
             Assert.True(rig.Drive(Frame));
             for (int i = 0; i < 250; i++) rig.Frame(Frame);

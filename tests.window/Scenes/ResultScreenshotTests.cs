@@ -75,8 +75,8 @@ public sealed class ResultScreenshotTests
             List<Vector3> rest = level.Waypoints.Skip(1).ToList();
             Assert.True(DriveUntil(rig, Leg(rig, rest.ToArray()), () => rig.Ball.Transform.Position.X > 16.5f, 60f));
             Screenshot run = Shoot(rig, folder, "mid-level");
-            // The bar's track spans x 86..300 and 26 rows from 66 below the interface's top margin: the left half red, the right half empty
-            int barTop = (int)GameplayScene.HudTop + 66;
+            // The bar's track spans x 86..300 and 26 rows from 66 below the status card's top: the left half red, the right half empty
+            int barTop = (int)GameplayScene.StatusTop + 66;
             int redLeft = run.Count(90, barTop + 4, 190, barTop + 22, c => c.R > 180 && c.G < 110);
             int redRight = run.Count(200, barTop + 4, 296, barTop + 22, c => c.R > 180 && c.G < 110);
             Assert.True(redLeft > 1200 && redRight < 200, $"bar red pixels: {redLeft} left, {redRight} right");

@@ -33,12 +33,12 @@ public sealed partial class GameplayScene
     private const float LevelBadgeHeight = 52f;
 
     /// <summary>Top of the status card, under the level badge.</summary>
-    private const float StatusTop = HudTop + LevelBadgeHeight + 8f;
+    public const float StatusTop = HudTop + LevelBadgeHeight + 8f;
 
     private const float StatusHeight = 112f;
 
     /// <summary>Top of the run clock, under the status card.</summary>
-    internal const float ClockTop = StatusTop + StatusHeight + 8f;
+    public const float ClockTop = StatusTop + StatusHeight + 8f;
 
     private static readonly Rgba HudInk = Rgba.Hex("#1d3557");
 
