@@ -40,7 +40,8 @@ internal sealed class CommandLine
                                which starts as auto: picked by the graphics card and the frame rate).
 
         Keys: WASD or the arrows steer, Escape goes back, F9 shows the frame rate, F11 switches full screen.
-        In the menus the arrows or Tab move the focus, Enter or Space press; a gamepad's D-pad, A and B do the same.
+        In the menus the arrows or Tab move the focus, Enter or Space press; a gamepad's D-pad or left stick,
+        A and B do the same.
         """;
 
     public bool ShowHelp { get; private set; }

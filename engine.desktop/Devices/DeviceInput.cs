@@ -12,8 +12,9 @@ namespace Rollaway.Engine.Desktop.Devices;
 /// passes them on to the game); a right-button drag gives "Mouse X"/"Mouse Y" like a touch drag; the wheel gives
 /// "Mouse ScrollWheel"; the left button is the pointer. Keys named in <see cref="Key"/> go down and up as they do on the
 /// keyboard; the first gamepad's buttons are the <c>Pad</c> keys. A left click whose press and release both fall between
-/// two frames counts as a click of one frame (see <see cref="ClickQueue"/>). <see cref="Script"/> is what testers and
-/// screenshots hand in: held keys, a scripted gamepad, taps and the pointer.
+/// two frames counts as a click of one frame (see <see cref="ClickQueue"/>). The left stick also goes to
+/// <see cref="InputState.NavigationStick"/> as it leans, for the menus' focus. <see cref="Script"/> is what testers and
+/// screenshots hand in: held keys, a scripted gamepad (buttons and stick), taps and the pointer.
 /// </remarks>
 internal sealed class DeviceInput
 {
@@ -69,13 +70,14 @@ internal sealed class DeviceInput
             if (!input.IsHeldRaw(key)) input.TapKey(key);
         }
 
-        Vector2 stick = Vector2.Zero;
-        if (pad)
+        // The scripted stick, else the gamepad's; the menus read the lean as it is, steering past the dead zone
+        Vector2 stick = Script.Pad.Stick;
+        if (stick == Vector2.Zero && pad)
         {
             stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-            if (stick.Length() < input.Settings.StickDeadZone) stick = Vector2.Zero;
         }
-        SetSteering(input, stick);
+        input.NavigationStick = stick;
+        SetSteering(input, SteeringStick(stick, input.Settings.StickDeadZone));
 
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         ReadPointer(input, useDevices);
@@ -123,6 +125,9 @@ internal sealed class DeviceInput
             }
         }
     }
+
+    /// <summary>The stick as steering takes it: a lean shorter than the dead zone reads as none.</summary>
+    public static Vector2 SteeringStick(Vector2 stick, float deadZone) => stick.Length() < deadZone ? Vector2.Zero : stick;
 
     /// <summary>What the window does with held keys and no devices: the keys go down, the steering axes follow them.</summary>
     /// <remarks>Headless runs call this to feed exactly the input a scripted window run gets.</remarks>

@@ -61,12 +61,20 @@ internal sealed class ScriptedInput
     }
 }
 
-/// <summary>A gamepad driven by a test: its buttons are the <c>Pad</c> entries of <see cref="Key"/>.</summary>
+/// <summary>A gamepad driven by a test: its buttons are the <c>Pad</c> entries of <see cref="Key"/>, and its left stick.</summary>
 internal sealed class ScriptedGamepad
 {
     private readonly ScriptedInput _input;
+    private Vector2 _stick;
 
     internal ScriptedGamepad(ScriptedInput input) => _input = input;
+
+    /// <summary>Where the left stick leans, -1..1 each way (right and up positive); zero lets go (the real gamepad's stick counts again).</summary>
+    public Vector2 Stick
+    {
+        get => _stick;
+        set => _stick = Vector2.Clamp(value, -Vector2.One, Vector2.One);
+    }
 
     /// <summary>Presses a button for exactly the next frame.</summary>
     public void Tap(Key button) => _input.Tap(Check(button));

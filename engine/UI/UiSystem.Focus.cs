@@ -11,7 +11,9 @@ namespace Rollaway.Engine.UI;
 /// widget that can no longer be clicked (hidden, covered, greyed) hands it to the nearest one that can.</para>
 /// <para>Keys (the gamepad's in brackets): the arrows (D-pad) move the focus to the nearest widget that way, Tab and
 /// Shift+Tab walk the scope's order; on a slider Left and Right move its value instead. Enter or Space (A) press the
-/// focused button (at once, also when the ring was hidden: Enter on a fresh screen presses its first button). Escape (B) presses the scope's back button or runs its back action. A key the focus acted on is
+/// focused button (at once, also when the ring was hidden: Enter on a fresh screen presses its first button). The
+/// gamepad's left stick moves the focus as the D-pad does once it leans past <see cref="StickThreshold"/>; a direction
+/// held on (arrow, D-pad or stick) moves it again after <see cref="RepeatDelay"/>, then every <see cref="RepeatInterval"/>. Escape (B) presses the scope's back button or runs its back action. A key the focus acted on is
 /// consumed (<see cref="InputState.Consume"/>), so the game's own handlers of the key see nothing that frame; the
 /// back key on a scope that declares no back is left to the game. The first move or press after the pointer was used
 /// only shows the focus ring; moving or pressing the pointer hides it again.</para>
@@ -20,6 +22,23 @@ public sealed partial class UiSystem
 {
     /// <summary>How far Left and Right move a focused slider.</summary>
     public const float SliderStep = 0.05f;
+
+    /// <summary>Seconds a held direction (arrow, D-pad, the stick) waits before the focus moves again on its own.</summary>
+    public const float RepeatDelay = 0.4f;
+
+    /// <summary>Seconds between the moves of a direction held past <see cref="RepeatDelay"/>.</summary>
+    public const float RepeatInterval = 0.12f;
+
+    /// <summary>How far the stick must lean one way to move the focus (or the player's dead zone, when that is larger).</summary>
+    public const float StickThreshold = 0.5f;
+
+    // Up, down, left, right on the screen
+    private static readonly Vector2[] s_directions = { new(0, -1), new(0, 1), new(-1, 0), new(1, 0) };
+    private const int NoDirection = -1;
+
+    private int _heldDirection = NoDirection;
+    private float _repeatWait;
+    private int _stickDirection = NoDirection;
 
     private readonly List<ScopeSpan> _scopes = new();
     private readonly List<Widget> _focusables = new();
@@ -66,6 +85,9 @@ public sealed partial class UiSystem
             if (_scope is not null) _scope.LastFocus = FocusedWidget;
             _scope = scope;
             FocusedWidget = scope?.LastFocus;
+            // A direction still held from the last screen waits out the delay here before it moves anything
+            _heldDirection = HeldDirection(input);
+            _repeatWait = RepeatDelay;
             if (FocusedWidget is not null && !CanFocus(FocusedWidget, top)) FocusedWidget = null;
         }
         if (scope is null)
@@ -86,16 +108,87 @@ public sealed partial class UiSystem
 
         bool shift = input.IsHeldRaw(Key.LeftShift) || input.IsHeldRaw(Key.RightShift);
         if (Take(input, Key.Tab)) Walk(top, shift ? -1 : 1);
-        if (Take(input, Key.Up, Key.PadUp)) Move(top, new Vector2(0, -1));
-        if (Take(input, Key.Down, Key.PadDown)) Move(top, new Vector2(0, 1));
-        if (Take(input, Key.Left, Key.PadLeft)) Move(top, new Vector2(-1, 0));
-        if (Take(input, Key.Right, Key.PadRight)) Move(top, new Vector2(1, 0));
+        int pressed = NoDirection;
+        for (int d = 0; d < s_directions.Length; d++)
+        {
+            if (!Take(input, DirectionKeys[d * 2], DirectionKeys[d * 2 + 1])) continue;
+            Move(top, s_directions[d]);
+            pressed = d;
+        }
+        RepeatHeld(input, top, pressed);
         if (Take(input, Key.Enter, Key.Space) | Take(input, Key.PadA))
         {
             FocusVisible = true;
             if (FocusedWidget is Button { Interactable: true } b) b.InvokeClick();
         }
     }
+
+    // The arrow and the D-pad button of each direction
+    private static readonly Key[] DirectionKeys = { Key.Up, Key.PadUp, Key.Down, Key.PadDown, Key.Left, Key.PadLeft, Key.Right, Key.PadRight };
+
+    // A direction held on moves the focus again after a delay, then at a steady pace; the stick moves it as soon as
+    // it leans one way, as a press of the D-pad does
+    private void RepeatHeld(InputState input, int top, int pressed)
+    {
+        int held = HeldDirection(input);
+        if (pressed != NoDirection)
+        {
+            _heldDirection = pressed;
+            _repeatWait = RepeatDelay;
+            return;
+        }
+        if (held == NoDirection)
+        {
+            _heldDirection = NoDirection;
+            return;
+        }
+        if (held != _heldDirection)
+        {
+            // Keys come with a press; a new direction without one is the stick's lean
+            bool stick = KeyDirection(input) == NoDirection;
+            _heldDirection = held;
+            _repeatWait = RepeatDelay;
+            if (stick) Move(top, s_directions[held]);
+            return;
+        }
+        _repeatWait -= _runtime.Clock.UnscaledDeltaTime;
+        if (_repeatWait > 0f) return;
+        _repeatWait += RepeatInterval;
+        if (_repeatWait <= 0f) _repeatWait = RepeatInterval;
+        Move(top, s_directions[held]);
+    }
+
+    // An arrow or D-pad button held down, else the way the stick leans
+    private int HeldDirection(InputState input)
+    {
+        int keys = KeyDirection(input);
+        return keys != NoDirection ? keys : StickDirection(input);
+    }
+
+    private static int KeyDirection(InputState input)
+    {
+        for (int d = 0; d < s_directions.Length; d++)
+        {
+            if (input.IsHeldRaw(DirectionKeys[d * 2]) || input.IsHeldRaw(DirectionKeys[d * 2 + 1])) return d;
+        }
+        return NoDirection;
+    }
+
+    // The stick's way while it leans past the threshold; a lean keeps its way until it drops well below, so a
+    // stick that wobbles at the edge does not move the focus twice
+    private int StickDirection(InputState input)
+    {
+        Vector2 s = input.NavigationStick;
+        float threshold = MathF.Max(StickThreshold, input.Settings.StickDeadZone);
+        if (_stickDirection != NoDirection && Vector2.Dot(s, StickAxis(_stickDirection)) >= threshold * 0.7f) return _stickDirection;
+        float ax = MathF.Abs(s.X), ay = MathF.Abs(s.Y);
+        if (!(MathF.Max(ax, ay) >= threshold)) return _stickDirection = NoDirection;
+        // The stick's up is positive, the screen's up is not
+        _stickDirection = ax > ay ? (s.X > 0f ? 3 : 2) : (s.Y > 0f ? 0 : 1);
+        return _stickDirection;
+    }
+
+    private static Vector2 StickAxis(int direction) => new(s_directions[direction].X, -s_directions[direction].Y);
 
     private static bool Pressed(InputState input, Key a, Key b) => input.WasPressedRaw(a) || input.WasPressedRaw(b);
 

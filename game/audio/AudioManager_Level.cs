@@ -14,12 +14,16 @@ public sealed class AudioManager_Level : Component
     /// <summary>Click sound of the level buttons.</summary>
     public SceneObject LevelSelected_Sound = null!;
 
+    /// <summary>The tone of a press on a locked level; switched with the other sounds when set.</summary>
+    public SceneObject? LockedLevel_Sound;
+
     protected override void OnFirstFrame()
     {
         int sounds = Prefs.GetInt(PrefKeys.ButtonMusic);
         if (sounds != 0 && sounds != 1) return;
         NormalButton_Sound.SetActive(sounds == 0);
         LevelSelected_Sound.SetActive(sounds == 0);
+        LockedLevel_Sound?.SetActive(sounds == 0);
     }
 
     /// <summary>A level was picked: the menu music ends before the gameplay scene starts its own.</summary>

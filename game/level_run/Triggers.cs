@@ -152,6 +152,7 @@ public sealed partial class Triggers : Component
     private void Unlock()
     {
         int selected = Prefs.GetInt(PrefKeys.SelectedLevel);
+        LevelProgress.MarkFinished(Prefs, selected);
         int unlocked = Prefs.GetInt(PrefKeys.UnlockLevel);
         if (unlocked == selected + 1 || unlocked == 0) Prefs.SetInt(PrefKeys.UnlockLevel, unlocked == 0 ? 2 : unlocked + 1);
     }

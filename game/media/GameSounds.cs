@@ -32,6 +32,8 @@ public static class GameSounds
     public const string LevelMusic = "level_music";
     /// <summary>A cannon shot.</summary>
     public const string CannonShot = "cannon";
+    /// <summary>Two low, dull knocks: a locked level says no.</summary>
+    public const string LockedLevel = "locked";
 
     /// <summary>Every recipe, in a fixed order.</summary>
     public static IReadOnlyList<SoundRecipe> Recipes { get; } = new[]
@@ -91,6 +93,16 @@ public static class GameSounds
         {
             new NoiseLayer(0f, 0.7f, 0.6f, CutoffFrom: 1800f, CutoffTo: 150f, Attack: 0.002f, Release: 0.65f),
             new SweepLayer(0f, 0.3f, 90f, 40f, 0.5f),
+        }),
+        // A falling pair of muted notes over a short thud each, like knocking on a closed door
+        new SoundRecipe(LockedLevel, 0.36f, new SoundLayer[]
+        {
+            new ToneLayer(0.00f, 0.11f, Note(50), 0.32f, Waveform.Triangle, Attack: 0.003f, Release: 0.08f),
+            new SweepLayer(0.00f, 0.09f, 190f, 80f, 0.35f),
+            new ToneLayer(0.14f, 0.2f, Note(45), 0.32f, Waveform.Triangle, Attack: 0.003f, Release: 0.16f),
+            new SweepLayer(0.14f, 0.12f, 170f, 65f, 0.35f),
+            new NoiseLayer(0.00f, 0.05f, 0.08f, CutoffFrom: 900f, CutoffTo: 300f, Attack: 0.001f, Release: 0.045f),
+            new NoiseLayer(0.14f, 0.05f, 0.08f, CutoffFrom: 900f, CutoffTo: 300f, Attack: 0.001f, Release: 0.045f),
         }),
     };
 

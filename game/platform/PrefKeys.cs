@@ -9,6 +9,9 @@ public static class PrefKeys
     /// <summary>Number of unlocked levels from the first; 0 counts as 1 (int).</summary>
     public const string UnlockLevel = "UnlockLevel";
 
+    /// <summary>The finished levels, bit i for level index i (int); see <see cref="LevelProgress"/> for stores written before it.</summary>
+    public const string LevelsFinished = "LevelsFinished";
+
     /// <summary>The diamond balance (int).</summary>
     public const string Diamond = "Diamond";
 

@@ -15,10 +15,12 @@ internal sealed class ScriptedWindow : IDisposable
 {
     private readonly DesktopHost _host;
 
-    public ScriptedWindow(Runtime runtime, float frameTime)
+    public ScriptedWindow(Runtime runtime, float frameTime, int width = 1280, int height = 720)
     {
         _host = new DesktopHost(runtime, new DesktopOptions
         {
+            Width = width,
+            Height = height,
             FixedFrameTime = frameTime,
             ScriptedInputOnly = true,
             VSync = false,

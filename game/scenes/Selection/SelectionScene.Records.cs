@@ -40,7 +40,7 @@ public sealed partial class SelectionScene
         for (int i = 0; i < _levelCount; i++)
         {
             SceneObject button = LevelList.levels[i];
-            var best = Widgets.TextNode(button, "Best Time", "", UiAnchor.Bottom, new Vector2(0, 8), new Vector2(150, 28), 22f, Rgba.White);
+            var best = Widgets.TextNode(button, "Best Time", "", UiAnchor.Bottom, new Vector2(0, 6), new Vector2(150, 26), 22f, Rgba.White);
             best.Outline = 2f;
             best.OutlineColor = Rgba.Hex("#00000055");
             var medal = Widgets.Node(button, "Medal", UiAnchor.TopLeft, new Vector2(10, 10), new Vector2(34, 34));
@@ -76,6 +76,8 @@ public sealed partial class SelectionScene
         Widgets.TextNode(card, "Keys", "While watching: Space pauses, F plays at double speed, C switches the camera, Escape leaves.", UiAnchor.Bottom, new Vector2(0, 146), new Vector2(900, 34), 22f, UiKit.SoftInk, bold: false);
         var close = Widgets.PillButtonNode(card, "Close", "Close", UiAnchor.Bottom, new Vector2(0, 28), new Vector2(220, 64), UiKit.Coral, 30f, _click);
         close.AddListener(() => root.SetActive(false));
+        // Keys and a gamepad walk the rows and Close; the back key closes the list
+        Widgets.Scope(root, back: close);
         ReplaysButton.AddListener(() => { root.SetActive(true); Replays.Refresh(); });
         root.SetActive(false);
 

@@ -120,10 +120,13 @@ public sealed partial class SelectionScene
     {
         _click = UiKit.ClickSound(_runtime, "Button Sound");
         _levelClick = UiKit.ClickSound(_runtime, "Level Selected Sound");
+        _lockedTone = UiKit.ClickSound(_runtime, "Locked Level Sound");
+        _lockedTone.Clip = GameSounds.LockedLevel;
         var sounds = _runtime.CreateObject("Level Sounds");
         Audio = sounds.AddComponent<AudioManager_Level>();
         Audio.NormalButton_Sound = _click.SceneObject;
         Audio.LevelSelected_Sound = _levelClick.SceneObject;
+        Audio.LockedLevel_Sound = _lockedTone.SceneObject;
 
         BuildWorld();
         BuildControllers();
@@ -151,8 +154,8 @@ public sealed partial class SelectionScene
         var key = _runtime.CreateObject("Back Key").AddComponent<BackKeyButton>();
         key.buttons = new[] { BackToBallsButton, ShopHomeButton };
         key.blockers = LevelFaultPopup is null
-            ? new[] { Loading.loadingScreen, Shop.LowCoinPannel, Shop.noIternetPannel }
-            : new[] { Loading.loadingScreen, Shop.LowCoinPannel, Shop.noIternetPannel, LevelFaultPopup.Root };
+            ? new[] { Loading.loadingScreen, Shop.LowCoinPannel, Shop.noIternetPannel, Replays.SceneObject }
+            : new[] { Loading.loadingScreen, Shop.LowCoinPannel, Shop.noIternetPannel, Replays.SceneObject, LevelFaultPopup.Root };
     }
 
     private void BuildWorld()
@@ -284,109 +287,6 @@ public sealed partial class SelectionScene
         Widgets.Scope(offline, back: NoInternetOkButton);
         offline.SetActive(false);
         shop.noIternetPannel = offline;
-    }
-
-    // ---- The level list ----
-
-    private void BuildLevelList(SceneObject canvas, BallSelection shop, LevelSelection levelList)
-    {
-        LevelsPanel = Widgets.Fill(canvas, "Levels Panel");
-        shop.LevelsPannel = LevelsPanel;
-
-        LevelsHomeButton = HeaderButton(LevelsPanel, "Home Button", "\u2302 Home", UiAnchor.TopLeft, UiKit.Coral);
-        LevelsHomeButton.AddListener(levelList.GotoHomeScene);
-        BackToBallsButton = HeaderButton(LevelsPanel, "Balls Button", "\u25C0 Balls", UiAnchor.TopRight, UiKit.Sky);
-        BackToBallsButton.AddListener(() => { LevelsPanel.SetActive(false); BallsPanel.SetActive(true); });
-        Ribbon(LevelsPanel, "CHOOSE A LEVEL", UiKit.Teal);
-
-        const int columns = 5;
-        var size = new Vector2(170, 136);
-        const float gap = 26f;
-        int rows = (_levelCount + columns - 1) / columns;
-        var grid = Widgets.Node(LevelsPanel, "Level Grid", UiAnchor.Top, new Vector2(0, 176), new Vector2(columns * size.X + (columns - 1) * gap, rows * size.Y + (rows - 1) * gap));
-        var buttons = new SceneObject[_levelCount];
-        LevelButtons = new Button[_levelCount];
-        Rgba[] colors = { UiKit.Sky, UiKit.Teal, UiKit.Orange, UiKit.Coral, Rgba.Hex("#8e6bd8") };
-        for (int i = 0; i < _levelCount; i++)
-        {
-            // A row that is not full sits in the middle
-            int inRow = Math.Min(columns, _levelCount - i / columns * columns);
-            float indent = (columns - inRow) * (size.X + gap) / 2f;
-            var offset = new Vector2(indent + i % columns * (size.X + gap), i / columns * (size.Y + gap));
-            var obj = Widgets.Node(grid, $"Level {i + 1}", UiAnchor.TopLeft, offset, size);
-            var button = Widgets.Button(obj, (i + 1).ToString(CultureInfo.InvariantCulture), colors[i / columns % colors.Length], 66f, _levelClick);
-            button.CornerRadius = 32f;
-
-            // Child 1 of the button is its lock marker, off in the scene
-            // The veil dims the level number and the padlock sits in the corner, so the two never overlap
-            var marker = Widgets.Fill(obj, "Lock");
-            Widgets.Card(marker, Rgba.Hex("#0b1d3a80"), 32f, shadow: false, receivesTouches: false);
-            UiKit.Padlock(Widgets.Node(marker, "Corner", UiAnchor.TopRight, new Vector2(10, 8), new Vector2(46, 52)), 0.75f);
-            marker.SetActive(false);
-
-            int level = i;
-            if (_catalog is not null && !_catalog.IsAvailable(i))
-            {
-                // A level whose file does not load says so, and a tap tells why instead of loading it
-                MarkUnavailable(obj, button);
-                button.AddListener(() => ShowLevelFault(_catalog.Entries[level]));
-                buttons[i] = obj;
-                LevelButtons[i] = button;
-                continue;
-            }
-            button.AddListener(() => levelList.LoadLevel(level));
-            // A locked level loads nothing, so it must not end the menu music; it only buzzes
-            button.AddListener(() =>
-            {
-                if (marker.ActiveSelf) Audio.Vibration();
-                else Audio.onLevelSelect();
-            });
-            buttons[i] = obj;
-            LevelButtons[i] = button;
-        }
-        levelList.levels = buttons;
-        // Escape here is the back key's (to the shop); the focus starts on the first level
-        Widgets.Scope(LevelsPanel, first: LevelButtons[0]);
-        var hint = Widgets.TextNode(LevelsPanel, "Hint", "Finish a level to open the next one.", UiAnchor.Bottom, new Vector2(0, 30), new Vector2(900, 44), 30f, UiKit.Ink);
-        hint.Outline = 3f;
-        hint.OutlineColor = Rgba.Hex("#ffffffcc");
-        LevelsPanel.SetActive(false);
-    }
-
-    // ---- Levels that do not load ----
-
-    private void MarkUnavailable(SceneObject obj, Button button)
-    {
-        button.UseColor(UiKit.Grey);
-        if (button.Label is { } number)
-        {
-            number.FontSize = 50f;
-            number.Color = Rgba.Hex("#ffffffcc");
-        }
-        var caption = Widgets.TextNode(obj, "Unavailable", "unavailable", UiAnchor.Bottom, new Vector2(0, 12), new Vector2(160, 30), 22f, UiKit.Coral);
-        caption.Bold = true;
-    }
-
-    private void BuildLevelFaults(SceneObject canvas)
-    {
-        if (_catalog is null) return;
-        LevelFaultPopup = ErrorPopup.Build(canvas, "LEVEL UNAVAILABLE", "Okay", _click);
-        LevelFaultPopup.Button.AddListener(LevelFaultPopup.Hide);
-        Widgets.Scope(LevelFaultPopup.Root, back: LevelFaultPopup.Button);
-        // A level found bad as it was about to be played comes back here to be told
-        if (_catalog.PendingFault is { } pending)
-        {
-            _catalog.PendingFault = null;
-            BallsPanel.SetActive(false);
-            LevelsPanel.SetActive(true);
-            ShowLevelFault(pending);
-        }
-    }
-
-    private void ShowLevelFault(LevelEntry entry)
-    {
-        LevelFaultPopup!.Show($"Level {entry.Index + 1} cannot be played: its file {entry.FileName} does not load.\n\n{ErrorPopup.Shorten(entry.Describe(2), 240)}");
-        LevelFaultPopup.Message.FontSize = 24f;
     }
 
     // ---- Shared pieces ----

@@ -39,7 +39,7 @@ internal sealed class MenuRig : IDisposable
         PrivacyUrl = PrivacyPage.Url(GameplayRig.ContentRoot);
         Runtime.RegisterScene(GameScenes.Menu, new SceneDefinition("Menu", c => Menu = MenuScene.Build(c, PrivacyUrl, StorePage.Url(GameplayRig.ContentRoot), MenuBackdrop.Value)));
         int levels = Rollaway.Game.Levels.LevelLoader.FindLevelFiles(GameplayRig.LevelsFolder).Count;
-        Runtime.RegisterScene(GameScenes.Selection, new SceneDefinition("Selection", c => Selection = SelectionScene.Build(c.Runtime, levels, SelectionBackdrop.Value)));
+        Runtime.RegisterScene(GameScenes.Selection, new SceneDefinition("Selection", c => Selection = SelectionScene.Build(c.Runtime, levels, SelectionBackdrop.Value, ShippedSummaries.Value)));
         if (realGameplay)
         {
             // The levels are read up front, so a background load does not wait on a worker thread the frames cannot see
@@ -59,6 +59,10 @@ internal sealed class MenuRig : IDisposable
     // The backdrops are read once for all the rigs, as the shipped levels are
     private static readonly Lazy<BackdropFile> MenuBackdrop = new(() => Backdrops.Load(GameplayRig.ContentRoot, Backdrops.Menu));
     private static readonly Lazy<BackdropFile> SelectionBackdrop = new(() => Backdrops.Load(GameplayRig.ContentRoot, Backdrops.Selection));
+
+    // The shipped levels' names and medal times, for the level list
+    private static readonly Lazy<IReadOnlyList<Rollaway.Game.Records.LevelSummary>> ShippedSummaries =
+        new(() => GameplayRig.ShippedLevels.Select(Rollaway.Game.Records.LevelSummary.Of).ToList());
 
     public GameHost Game { get; }
     public HeadlessHost Host => Game.Host;
