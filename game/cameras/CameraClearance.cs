@@ -12,12 +12,14 @@ namespace Rollaway.Game.Cameras;
 /// </summary>
 /// <remarks>
 /// A sphere the size of the camera's room is swept from just above the ball toward the place the camera wants;
-/// where a fixed solid is in the way the camera comes in to where the sphere stopped, in the same frame (easing in
-/// would carry it through the solid, which lies between it and the ball), and goes back out gently once the way is
-/// clear, so it does not pump in and out. Rigid bodies (blades, drums, moving platforms)
-/// do not push it: they pass by too quickly. Whatever the ball does, the camera stays
-/// <see cref="SeaClearance"/> above the water surface under it and looks no lower than that surface, so a fall is
-/// watched from above the sea, at the splash, not down into the water.
+/// where a fixed solid is in the way the camera comes in toward where the sphere stopped, quickly but over a few
+/// frames, and goes back out gently once the way is clear, so it neither jumps nor pumps in and out. A second sweep,
+/// from the wanted place back toward the ball, finds the open stretch behind the solid: the camera eases in through
+/// that stretch and, where the next step would take it into the solid, comes straight to the near side, so no frame
+/// ends with the camera inside a piece. Rigid bodies (blades, drums, moving platforms) do not push it: they pass by
+/// too quickly. Whatever the ball does, the camera stays <see cref="SeaClearance"/> above the water surface under it
+/// and looks no lower than that surface, so a fall is watched from above the sea, at the splash, not down into the
+/// water.
 /// </remarks>
 internal sealed class CameraClearance
 {
@@ -32,6 +34,12 @@ internal sealed class CameraClearance
 
     /// <summary>Share of the way back out covered per second once the view is clear.</summary>
     public const float ReleaseRate = 3f;
+
+    /// <summary>Share of the way in covered per second when a solid comes between the camera and the ball.</summary>
+    public const float PullRate = 10f;
+
+    /// <summary>Slowest pull-in, in metres per second, so the last of the way in does not drag on.</summary>
+    public const float MinPullSpeed = 6f;
 
     private readonly List<(Vector3 Min, Vector3 Max, float Surface)> _water = new();
     private bool _waterRead;
@@ -54,6 +62,8 @@ internal sealed class CameraClearance
         float length = arm.Length();
         if (!(length > 1e-4f)) return wanted;
         float free = length;
+        // Arms from here to the wanted length are clear behind whatever stands in the way
+        float openBehind = length;
         PhysicsWorld physics = camera.Runtime.Physics;
         if (physics.SphereCast(pivot, wanted, Radius, out LineCastHit hit, ballBody, fixedOnly: true))
         {
@@ -66,11 +76,25 @@ internal sealed class CameraClearance
                 length = arm.Length();
                 free = hit.Distance;
             }
+            if (!physics.SphereCast(wanted, pivot, Radius, out LineCastHit back, ballBody, fixedOnly: true)) openBehind = free;
+            else openBehind = back.Distance > 0f ? length - back.Distance : float.PositiveInfinity;
         }
-        if (free < _arm || float.IsPositiveInfinity(_arm)) _arm = free;
-        else _arm = Math.Min(free, _arm + (free - _arm) * Math.Clamp(ReleaseRate * camera.Clock.DeltaTime, 0f, 1f));
+        _arm = NextArm(_arm, length, free, openBehind, camera.Clock.DeltaTime);
         if (_arm >= length) return wanted;
         return pivot + arm * (_arm / length);
+    }
+
+    // A fresh placement goes straight to the clear spot; otherwise in quickly and out gently, and never into the
+    // stretch between the near side of a solid and the open stretch behind it (the whole way out, when the wanted
+    // place itself is inside a solid)
+    private static float NextArm(float arm, float length, float free, float openBehind, float dt)
+    {
+        if (float.IsPositiveInfinity(arm)) return free;
+        float current = MathF.Min(arm, length);
+        if (free >= current) return Math.Min(free, current + (free - current) * Math.Clamp(ReleaseRate * dt, 0f, 1f));
+        float step = MathF.Max((current - free) * PullRate, MinPullSpeed) * dt;
+        float next = MathF.Max(current - step, free);
+        return next > free && next < openBehind ? free : next;
     }
 
     /// <summary>Where to look to see the ball: the ball, or the splash over it once it is under the water.</summary>

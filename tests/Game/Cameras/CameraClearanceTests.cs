@@ -88,6 +88,42 @@ public sealed class CameraClearanceTests : IDisposable
     }
 
     [Fact]
+    public void WhenTheCrossbarComesBetween_TheCameraPullsInOverAFewFrames_NeverInsideIt_AndSoonSeesTheBallAgain()
+    {
+        var clearance = new CameraClearance();
+        var ball = new Vector3(0f, 0.5f, 30f);
+        var wanted = new Vector3(0f, 6.5f, 21f);
+        Assert.Equal(wanted, clearance.Keep(_camera, ball, wanted, _ball));
+
+        // The ball rolls under the bar with the camera wanting to be behind it
+        var under = new Vector3(0f, 0.5f, 14f);
+        var behind = new Vector3(0f, 6.5f, 10f);
+        float wantedArm = Vector3.Distance(behind, under);
+        var arms = new List<float> { wantedArm };
+        int firstClear = -1;
+        for (int frame = 0; frame < 30; frame++)
+        {
+            _host.Host.StepFrames(1);
+            Vector3 pulled = clearance.Keep(_camera, under, behind, _ball);
+            arms.Add(Vector3.Distance(pulled, under));
+            foreach (var (name, centre, size) in Solids)
+                Assert.True(DistanceToBox(pulled, centre, size) >= CameraClearance.Radius - 0.02f, $"frame {frame}: in the {name} at {pulled}");
+            bool clear = !_host.Runtime.Physics.LineCast(under + new Vector3(0f, CameraClearance.PivotLift, 0f), pulled, out _, _ball);
+            if (clear && firstClear < 0) firstClear = frame;
+            // Once in front of the bar it stays there
+            Assert.True(clear || firstClear < 0, $"frame {frame}: the bar hides the ball again from {pulled}");
+        }
+
+        // In, never back out while the bar is in the way, and in steps: not the old single jump
+        float pulledIn = wantedArm - arms[^1];
+        Assert.True(arms[^1] < wantedArm * 0.5f, $"pulled in only to {arms[^1]} of {wantedArm}");
+        Assert.All(arms.Zip(arms.Skip(1)), pair => Assert.True(pair.Second <= pair.First + 1e-4f, $"out again from {pair.First} to {pair.Second}"));
+        float largest = arms.Zip(arms.Skip(1)).Max(pair => pair.First - pair.Second);
+        Assert.True(largest < pulledIn * 0.5f, $"one frame took {largest} of the {pulledIn} m pull-in");
+        Assert.InRange(firstClear, 1, 14);
+    }
+
+    [Fact]
     public void InTheOpenTheCameraGoesWhereItWants_AndAfterAPullInItEasesBackOut()
     {
         var clearance = new CameraClearance();
@@ -95,11 +131,15 @@ public sealed class CameraClearanceTests : IDisposable
         var wanted = new Vector3(0f, 6.5f, 21f);
         Assert.Equal(wanted, clearance.Keep(_camera, ball, wanted, _ball));
 
-        // The crossbar comes between: in at once (easing in would carry the camera through the bar), and it stays in
-        // front of the bar while the bar is in the way
+        // The crossbar comes between: after a short pull-in the camera stays in front of the bar while the bar is in the way
         var under = new Vector3(0f, 0.5f, 14f);
         var behind = new Vector3(0f, 6.5f, 10f);
         float wantedArm = Vector3.Distance(behind, under);
+        for (int frame = 0; frame < 15; frame++)
+        {
+            _host.Host.StepFrames(1);
+            clearance.Keep(_camera, under, behind, _ball);
+        }
         Vector3 pulled = Vector3.Zero;
         for (int frame = 0; frame < 12; frame++)
         {
@@ -124,6 +164,31 @@ public sealed class CameraClearanceTests : IDisposable
         Assert.True(arms[0] < pulledArm + 0.3f * full, $"first frame out: {arms[0]} of {full}");
         Assert.All(arms.Zip(arms.Skip(1)), pair => Assert.True(pair.Second >= pair.First - 1e-4f));
         Assert.Equal(full, arms[^1], 1);
+    }
+
+    // The ball rolls the length of the walk and back at a brisk pace, under the bar and up to the wall, the camera
+    // trailing it as the follow camera does: no frame ends with the camera in a solid
+    [Theory]
+    [InlineData(6f)]
+    [InlineData(18f)]
+    public void ACameraTrailingARollingBall_NeverEndsAFrameInsideASolid(float speed)
+    {
+        var clearance = new CameraClearance();
+        Vector3 camera = new(0f, 6.5f, 29f);
+        const float dt = 1f / 60f;
+        const float walk = 23.5f;
+        for (int frame = 0; frame < 2 * (int)(walk / speed / dt); frame++)
+        {
+            _host.Host.StepFrames(1);
+            float travelled = frame * speed * dt % (2f * walk);
+            bool outward = travelled < walk;
+            var ball = new Vector3(0f, 0.5f, outward ? 20f - travelled : travelled - 2f * walk + 20f);
+            // Behind the ball on the way it rolls
+            var goal = ball + new Vector3(0f, 6f, outward ? 9f : -9f);
+            camera = clearance.Keep(_camera, ball, camera + (goal - camera) * 0.125f, _ball);
+            foreach (var (name, centre, size) in Solids)
+                Assert.True(DistanceToBox(camera, centre, size) >= CameraClearance.Radius - 0.02f, $"frame {frame}, ball at {ball}: the camera at {camera} is in the {name}");
+        }
     }
 
     private static void Solid(Runtime r, string name, Vector3 centre, Vector3 size)
