@@ -30,7 +30,9 @@ namespace Rollaway.Bench;
 /// of the level to the finish. A level's load is timed from the button press to the end of the first frame that
 /// shows the level, after one warm-up load of level 1 that is not reported. B/frame counts what every thread
 /// allocated over the steady frames, "main" what the main thread allocated inside them; the autopilot's own steering
-/// is left out of both. The floor draws the meshes the renderer drew on screen again, every half second of the run,
+/// is left out of both. The preferences are kept on disk in a folder of the run's own, as in play, so their writes
+/// count. <c>--frames</c> lists after each level the steady frames that allocated on the main thread, with the part
+/// the engine step made (the list itself then adds to the all-threads figure). The floor draws the meshes the renderer drew on screen again, every half second of the run,
 /// four times: runs of the same mesh and colour instanced from three copies as the renderer does, with one plain lit
 /// shader, no shadow map, no sky and no interface; "ratio" is the renderer's median frame over the floor's.
 /// The last line is for scripts:
@@ -45,6 +47,9 @@ internal static class LevelsBench
     private const int SnapshotEvery = 30;
     private const int FloorFramesPerSnapshot = 4;
     private const int InstanceThreshold = 3;
+
+    // --frames: list each steady frame that allocated on the main thread, and how much of it the engine step made
+    private static bool ListFrames;
 
     public static int Run(ReadOnlySpan<string> args, bool single)
     {
@@ -62,13 +67,17 @@ internal static class LevelsBench
             {
                 a++;
             }
+            else if (args[a] == "--frames")
+            {
+                ListFrames = true;
+            }
             else if (single && only is null && int.TryParse(args[a], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1)
             {
                 only = n;
             }
             else
             {
-                Console.WriteLine($"{(single ? "level" : "levels")}: unknown option \"{args[a]}\" (usage: {(single ? "level N" : "levels")} [--seconds S] [--quality auto|low|medium|high])");
+                Console.WriteLine($"{(single ? "level" : "levels")}: unknown option \"{args[a]}\" (usage: {(single ? "level N" : "levels")} [--seconds S] [--quality auto|low|medium|high] [--frames])");
                 return 2;
             }
         }
@@ -92,7 +101,9 @@ internal static class LevelsBench
         }
 
         var log = new Log { EchoToConsole = false };
-        PreferenceStore prefs = PreferenceStore.InMemory();
+        // A store on disk as in play, so the writes a diamond or a finish makes are paid for in the figures
+        string dataDir = Path.Combine(Path.GetTempPath(), "rollaway-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        PreferenceStore prefs = PreferenceStore.Open(dataDir, log);
         prefs.SetInt(PrefKeys.Privacy, 1);
         prefs.SetInt(PrefKeys.UnlockLevel, levelFiles.Count);
         prefs.SetInt(PrefKeys.Ball(0), 1);
@@ -111,6 +122,12 @@ internal static class LevelsBench
             ScriptedInputOnly = true,
             Title = "Rollaway bench: levels",
             BeforeFrame = (_, _) => drive.Steer(),
+            StepFrame = (rt, dt) =>
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                rt.Step(dt);
+                drive.StepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            },
         });
         runtime.LoadSceneNow(GameScenes.Selection);
         if (!host.Open())
@@ -134,9 +151,12 @@ internal static class LevelsBench
             LevelResult r = session.RunLevel(i, warmUp: false);
             results.Add(r);
             Console.WriteLine(r.Line());
+            if (ListFrames) Console.WriteLine(r.DirtyFrames());
         }
         session.Floor.Dispose();
         host.Close();
+        runtime.Dispose();
+        TryDeleteFolder(dataDir);
         Console.WriteLine($"  load average at end: {LoadAverage()}");
 
         LevelResult slowest = results.MinBy(r => r.MedianFps)!;
@@ -196,12 +216,14 @@ internal static class LevelsBench
                 }
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
                 long steerBytes = Drive.SteerBytes;
+                long stepBytes = Drive.StepBytes;
                 long s = Stopwatch.GetTimestamp();
                 if (!Host.RunFrame()) break;
                 long e = Stopwatch.GetTimestamp();
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes - (Drive.SteerBytes - steerBytes);
                 if (frame >= SettleFrames)
                 {
+                    if (allocated != 0 && ListFrames) r.Dirty.Add((frame, allocated, Drive.StepBytes - stepBytes));
                     r.Record((e - s) * 1000.0 / Stopwatch.Frequency, allocated, Renderer.ScreenPass, Renderer.ShadowPass);
                     if ((frame - SettleFrames) % SnapshotEvery == 0) Floor.Measure(Renderer, FloorFramesPerSnapshot, r);
                 }
@@ -324,6 +346,22 @@ internal static class LevelsBench
         throw new DirectoryNotFoundException("No content/levels folder above the bench.");
     }
 
+    private static void TryDeleteFolder(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // NOTE: a folder left in the temporary folder is harmless
+        }
+        catch (UnauthorizedAccessException)
+        {
+            // NOTE: as above
+        }
+    }
+
     internal static string LoadAverage()
     {
         try
@@ -347,6 +385,9 @@ internal static class LevelsBench
         private Autopilot? _pilot;
 
         public long SteerBytes { get; private set; }
+
+        /// <summary>What the engine step allocated on the main thread, summed over every frame.</summary>
+        public long StepBytes { get; set; }
 
         public void Start(Autopilot pilot) => _pilot = pilot;
 
@@ -416,6 +457,18 @@ internal static class LevelsBench
             _shadowCalls[_count] = shadow.DrawCalls;
             _shadowVerts[_count] = shadow.Vertices;
             _count++;
+        }
+
+        /// <summary>Steady frames that allocated on the main thread: frame, bytes, of which the engine step's.</summary>
+        public List<(int Frame, long Bytes, long Step)> Dirty { get; } = new();
+
+        public string DirtyFrames()
+        {
+            if (Dirty.Count == 0) return "    no steady frame allocated on the main thread";
+            var lines = new System.Text.StringBuilder();
+            lines.Append(CultureInfo.InvariantCulture, $"    {Dirty.Count} steady frames allocated on the main thread (frame: bytes, of them in the engine step):");
+            foreach ((int frame, long bytes, long step) in Dirty) lines.Append(CultureInfo.InvariantCulture, $" {frame}: {bytes}/{step}");
+            return lines.ToString();
         }
 
         public void RecordFloor(double ms)

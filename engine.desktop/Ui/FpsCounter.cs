@@ -42,6 +42,7 @@ internal sealed class FpsCounter
         _tenthsOfMs = tenths;
         _tier = tier;
         _auto = auto;
+        // Tenths as two integers: a custom number format on a double makes a small string each time
         string tierName = tier switch
         {
             GraphicsQuality.Low => "Low",
@@ -49,6 +50,6 @@ internal sealed class FpsCounter
             GraphicsQuality.High => "High",
             _ => "Auto",
         };
-        _text.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"{fps} fps  {tenths / 10.0:0.0} ms  {(auto ? "Auto: " : "")}{tierName}", out _length);
+        _text.AsSpan().TryWrite(CultureInfo.InvariantCulture, $"{fps} fps  {tenths / 10}.{tenths % 10} ms  {(auto ? "Auto: " : "")}{tierName}", out _length);
     }
 }

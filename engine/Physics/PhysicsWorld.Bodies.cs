@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld
         body.Position = t.Position;
         body.Orientation = t.Rotation;
         body.AffectedByGravity = rb.UseGravity;
+        ContactRoom.Reserve(body, ContactRoom.Moving);
         var entry = new BodyEntry(body, rb);
         rb.Entry = entry;
         entry.ApplyMotionType();
@@ -228,6 +229,7 @@ public sealed partial class PhysicsWorld
         Vector3 scale = t.LossyScale;
         JBody body = _world.CreateRigidBody();
         body.Damping = (0f, 0f);
+        if (!c.IsTrigger) ContactRoom.Reserve(body, ContactRoom.Static);
         var entry = new BodyEntry(body, null);
         RigidBodyShape shape = c.CreateShape(scale);
         c.Shape = shape;

@@ -42,6 +42,24 @@ public static class DataFile
     public static string? MoveAside(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
+        return PutAside(path, aside => SafeFile.MoveAside(path, aside));
+    }
+
+    /// <summary>
+    /// Writes <paramref name="bytes"/> (the file as it was read) to a new file under the first free
+    /// <c>path.corrupt-yyyyMMddHHmmss</c> name, leaving <paramref name="path"/> where it is.
+    /// </summary>
+    /// <returns>The copy's name, or null when it could not be written.</returns>
+    public static string? CopyAside(string path, byte[] bytes)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(bytes);
+        return PutAside(path, aside => SafeFile.WriteNew(aside, bytes));
+    }
+
+    // Runs the move or copy under the first free aside name; a name that is taken (a link to nothing included) is passed over
+    private static string? PutAside(string path, Action<string> put)
+    {
         string stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         for (int n = 1; n <= 100; n++)
         {
@@ -49,7 +67,7 @@ public static class DataFile
             try
             {
                 if (SafeFile.Exists(aside)) continue;
-                SafeFile.MoveAside(path, aside);
+                put(aside);
                 return aside;
             }
             catch (Exception e) when (IsFileError(e))

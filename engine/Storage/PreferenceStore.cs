@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Globalization;
 using System.Text.Json;
 using Rollaway.Engine.Device;
 
@@ -12,10 +11,14 @@ namespace Rollaway.Engine.Storage;
 /// <para>Absent keys read 0 / 0f. Each key holds one kind, the kind of its last write: an integer key read
 /// as a float (or the other way round) reads 0 like an absent key, and <see cref="HasKey"/> is true for both kinds.
 /// Keys are compared ordinally, with case.</para>
-/// <para>A store from <see cref="Open"/> keeps its values in "prefs.json" in the data folder and writes the
-/// whole file on every set that changes a value, before the set returns: it writes "prefs.json.tmp" next to it,
-/// flushes it to the disk, renames it over "prefs.json" and flushes the folder, so the file on disk is always a
-/// complete one, even when the game is killed mid-write or the power goes. It holds "prefs.lock" exclusively while open.</para>
+/// <para>A store from <see cref="Open"/> keeps its values in "prefs.json" in the data folder. A set that changes a value
+/// returns at once and the whole file is written behind it, on a thread of the store's own, at most
+/// <see cref="WriteDelay"/> later: the sets of a busy moment (a row of diamonds, a dragged slider) go to disk in one
+/// write, and the frame never waits on the disk. <see cref="Flush"/> writes what is pending before it returns; the
+/// runtime calls it on every scene change, <see cref="Dispose"/> calls it, and so does the process's exit. Each write
+/// puts "prefs.json.tmp" next to the file, flushes it to the disk, renames it over "prefs.json" and flushes the folder,
+/// so the file on disk is always a complete one, even when the game is killed mid-write or the power goes. It holds
+/// "prefs.lock" exclusively while open.</para>
 /// <para>Nothing here throws for file-system reasons, and nothing at the path can make the start wait: only a regular
 /// file is ever read (see <see cref="SafeFile.ReadRegular"/>). Each failure writes one error line and play goes on with the
 /// values in memory: a pipe, a device, a directory or a link to one at "prefs.json" is moved to
@@ -25,7 +28,8 @@ namespace Rollaway.Engine.Storage;
 /// and the line names the dropped keys; a second running copy of the game (the lock is taken) reads the stored values but saves nothing;
 /// a data folder that cannot be written, or a write that fails (full disk), keeps later values in memory only,
 /// although each later set tries to save again.</para>
-/// <para>Meant for the main thread; calls are serialised by a lock all the same.</para>
+/// <para>Meant for the main thread; calls are serialised by a lock all the same, which the writer holds only while it
+/// copies the values into its buffer, never while it writes.</para>
 /// </remarks>
 public sealed class PreferenceStore : IDisposable
 {
@@ -38,27 +42,36 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Files bigger than this are treated as damaged rather than read.</summary>
     internal const int MaxFileBytes = 16 << 20;
 
-    private const string CorruptSuffix = ".corrupt-";
+    /// <summary>How long the writer lets further sets gather after the first one before it writes them all.</summary>
+    public static readonly TimeSpan WriteDelay = TimeSpan.FromMilliseconds(250);
 
     private readonly object _gate = new();
+    // Held for a whole write, so the writer and a flush never write at the same time
+    private readonly object _fileGate = new();
     private readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
     private readonly Log? _log;
     private readonly string? _path;
     private readonly string? _tempPath;
+    private readonly string? _folder;
     private FileStream? _lock;
     private ArrayBufferWriter<byte>? _buffer;
-    private Utf8JsonWriter? _writer;
+    private Utf8JsonWriter? _jsonWriter;
     private bool _saving;
     private bool _lastWriteFailed;
     private bool _writeFailureReported;
     private bool _closed;
     private bool _closedReported;
     private Dictionary<string, PrefValue>? _scratch;
+    // A value changed since the last write began; the writer is woken when this turns true
+    private bool _pending;
+    private Thread? _writer;
+    private EventHandler? _onExit;
 
     private PreferenceStore(string? path, Log? log)
     {
         _path = path;
         _tempPath = path is null ? null : SafeFile.TempPathFor(path);
+        _folder = path is null ? null : SafeFile.FolderOf(path);
         _log = log;
     }
 
@@ -90,6 +103,12 @@ public sealed class PreferenceStore : IDisposable
         string folder = Path.GetFullPath(dataFolder);
         var store = new PreferenceStore(Path.Combine(folder, FileName), log);
         store.Load(folder);
+        if (store._saving)
+        {
+            // A game that ends without closing the store (Environment.Exit on a crash) still writes what is pending
+            store._onExit = (_, _) => store.Flush();
+            AppDomain.CurrentDomain.ProcessExit += store._onExit;
+        }
         return store;
     }
 
@@ -121,12 +140,35 @@ public sealed class PreferenceStore : IDisposable
     }
 
     /// <summary>Stores an integer; the key becomes an integer key.</summary>
-    /// <remarks>Visible to the next read at once and, for a saving store, on disk before this returns.</remarks>
+    /// <remarks>Visible to the next read at once and, for a saving store, on disk within <see cref="WriteDelay"/> or at the next <see cref="Flush"/>.</remarks>
     public void SetInt(string key, int value) => Set(key, PrefValue.OfInt(value));
 
     /// <summary>Stores a float exactly; the key becomes a float key.</summary>
-    /// <remarks>Visible to the next read at once and, for a saving store, on disk before this returns.</remarks>
+    /// <remarks>Visible to the next read at once and, for a saving store, on disk within <see cref="WriteDelay"/> or at the next <see cref="Flush"/>.</remarks>
     public void SetFloat(string key, float value) => Set(key, PrefValue.OfFloat(value));
+
+    /// <summary>Writes of the file that worked since the store opened.</summary>
+    internal int Writes { get; private set; }
+
+    /// <summary>True when a set is waiting to be written.</summary>
+    public bool HasPendingWrite
+    {
+        get
+        {
+            lock (_gate) return _pending;
+        }
+    }
+
+    /// <summary>Writes what is pending now, on the calling thread, and returns when it is on disk (or the write failed).</summary>
+    /// <remarks>Does nothing when nothing is pending, and for a store that does not save.</remarks>
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            if (!_pending) return;
+        }
+        WritePending();
+    }
 
     /// <summary>True between <see cref="BeginScratch"/> and <see cref="EndScratch"/>.</summary>
     public bool InScratch
@@ -158,20 +200,31 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
-    /// <summary>Releases the lock file. Later sets are kept in memory only.</summary>
+    /// <summary>Writes what is pending, stops the writer and releases the lock file. Later sets are kept in memory only.</summary>
     public void Dispose()
     {
+        if (_path is null) return;
+        Flush();
+        Thread? writer;
         lock (_gate)
         {
-            if (_path is null || _closed) return;
+            if (_closed) return;
             _closed = true;
             _saving = false;
-            _lock?.Dispose();
-            _lock = null;
-            _writer?.Dispose();
+            writer = _writer;
             _writer = null;
+            Monitor.PulseAll(_gate);
+        }
+        writer?.Join();
+        lock (_fileGate)
+        {
+            _jsonWriter?.Dispose();
+            _jsonWriter = null;
             _buffer = null;
         }
+        if (_onExit is not null) AppDomain.CurrentDomain.ProcessExit -= _onExit;
+        _lock?.Dispose();
+        _lock = null;
     }
 
     private void Set(string key, PrefValue value)
@@ -185,8 +238,8 @@ public sealed class PreferenceStore : IDisposable
             if (_scratch is not null) return;
             if (_saving)
             {
-                // An unchanged value is already on disk, unless the last save failed
-                if (!same || _lastWriteFailed) Save();
+                // An unchanged value is already on disk (or on its way), unless the last save failed
+                if (!same || _lastWriteFailed) MarkPending();
             }
             else if (_closed && !_closedReported)
             {
@@ -203,28 +256,13 @@ public sealed class PreferenceStore : IDisposable
         {
             Directory.CreateDirectory(folder);
         }
-        catch (Exception e) when (IsFileError(e))
+        catch (Exception e) when (DataFile.IsFileError(e))
         {
             _log!.Error("Cannot use the data folder " + folder + " (" + e.Message + "); progress in this run will not be saved");
             return;
         }
 
-        string lockPath = Path.Combine(folder, LockFileName);
-        string? lockFailure = null;
-        bool otherCopy = false;
-        try
-        {
-            _lock = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-        }
-        catch (IOException e) when (IsHeldByAnother(e))
-        {
-            otherCopy = true;
-        }
-        catch (Exception e) when (IsFileError(e))
-        {
-            lockFailure = e.Message;
-        }
-
+        _lock = DataFile.TryLock(Path.Combine(folder, LockFileName), out bool otherCopy, out string? lockFailure);
         bool owner = _lock is not null;
         ReadOutcome outcome = ReadFile(owner);
         if (otherCopy)
@@ -239,7 +277,7 @@ public sealed class PreferenceStore : IDisposable
         }
         if (outcome == ReadOutcome.KeptUnreadable) return;
         _saving = true;
-        TryDelete(_tempPath!);
+        DataFile.TryDelete(_tempPath!);
     }
 
     private enum ReadOutcome
@@ -337,75 +375,77 @@ public sealed class PreferenceStore : IDisposable
         return ReadOutcome.SetAside;
     }
 
-    private string? MoveAside() => AsideName(aside => SafeFile.MoveAside(_path!, aside));
+    private string? MoveAside() => DataFile.MoveAside(_path!);
 
-    private string? CopyAside(byte[] bytes) => AsideName(aside => SafeFile.WriteNew(aside, bytes));
+    private string? CopyAside(byte[] bytes) => DataFile.CopyAside(_path!, bytes);
 
-    // Runs the move or copy under the first free "prefs.json.corrupt-<time>" name; null when it cannot be done
-    private string? AsideName(Action<string> put)
+    // Under _gate: wakes the writer (started on the first set that needs it) when nothing was pending yet
+    private void MarkPending()
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        for (int n = 1; n <= 100; n++)
-        {
-            string aside = _path + CorruptSuffix + stamp + (n == 1 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture));
-            try
-            {
-                if (SafeFile.Exists(aside)) continue;
-                put(aside);
-                return aside;
-            }
-            catch (Exception e) when (IsFileError(e))
-            {
-                if (SafeFile.Exists(aside)) continue;
-                return null;
-            }
-        }
-        return null;
-    }
-
-    private void Save()
-    {
-        string path = _path!;
-        string temp = _tempPath!;
+        if (_pending) return;
+        _pending = true;
         if (_writer is null)
         {
-            (_buffer, _writer) = PrefsFile.CreateWriter();
+            _writer = new Thread(WriteBehind) { IsBackground = true, Name = "Preferences writer" };
+            _writer.Start();
         }
-        _buffer!.ResetWrittenCount();
-        _writer.Reset(_buffer);
-        PrefsFile.Write(_writer, _values);
-        try
-        {
-            SafeFile.ReplaceAtomically(path, _buffer.WrittenSpan);
-            if (_lastWriteFailed) _log!.Info("Saving progress to " + path + " works again");
-            _lastWriteFailed = false;
-        }
-        catch (Exception e) when (IsFileError(e))
-        {
-            TryDelete(temp);
-            _lastWriteFailed = true;
-            if (_writeFailureReported) return;
-            _writeFailureReported = true;
-            _log!.Error("Cannot save progress to " + path + " (" + e.Message + "); play goes on without saving");
-        }
+        Monitor.PulseAll(_gate);
     }
 
-    private static void TryDelete(string path)
+    private void WriteBehind()
     {
-        try
+        while (true)
         {
-            File.Delete(path);
-        }
-        catch (Exception e) when (IsFileError(e))
-        {
-            // NOTE: a stale temporary file is harmless; the next save replaces it
+            lock (_gate)
+            {
+                while (!_pending && !_closed) Monitor.Wait(_gate);
+                if (_closed) return;
+                // Let the rest of a burst of sets arrive; a close cuts the wait short and flushes itself
+                Monitor.Wait(_gate, WriteDelay);
+                if (_closed) return;
+            }
+            WritePending();
         }
     }
 
-    // The error numbers the runtime reports when another process holds the file exclusively
-    private static bool IsHeldByAnother(IOException e) =>
-        e.GetType() == typeof(IOException) && e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
-
-    private static bool IsFileError(Exception e) =>
-        e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException;
+    // Copies the values into the buffer under the store's lock, then writes the file outside it
+    private void WritePending()
+    {
+        lock (_fileGate)
+        {
+            lock (_gate)
+            {
+                if (!_pending || !_saving) return;
+                _pending = false;
+                if (_jsonWriter is null) (_buffer, _jsonWriter) = PrefsFile.CreateWriter();
+                _buffer!.ResetWrittenCount();
+                _jsonWriter.Reset(_buffer);
+                // During a scratch the values on disk stay those from before it
+                PrefsFile.Write(_jsonWriter, _scratch ?? _values);
+            }
+            string? line = null;
+            try
+            {
+                SafeFile.ReplaceAtomically(_path!, _tempPath!, _folder!, _buffer.WrittenSpan);
+                lock (_gate)
+                {
+                    if (_lastWriteFailed) line = "Saving progress to " + _path + " works again";
+                    _lastWriteFailed = false;
+                    Writes++;
+                }
+                if (line is not null) _log!.Info(line);
+            }
+            catch (Exception e) when (DataFile.IsFileError(e))
+            {
+                DataFile.TryDelete(_tempPath!);
+                lock (_gate)
+                {
+                    _lastWriteFailed = true;
+                    if (!_writeFailureReported) line = "Cannot save progress to " + _path + " (" + e.Message + "); play goes on without saving";
+                    _writeFailureReported = true;
+                }
+                if (line is not null) _log!.Error(line);
+            }
+        }
+    }
 }

@@ -62,7 +62,7 @@ public readonly record struct FileReadResult(FileReadStatus Status, byte[]? Byte
 /// </remarks>
 public static class SafeFile
 {
-    /// <summary>The temporary file <see cref="ReplaceAtomically"/> writes beside <c>path</c>.</summary>
+    /// <summary>The temporary file <see cref="ReplaceAtomically(string, ReadOnlySpan{byte})"/> writes beside <c>path</c>.</summary>
     public static string TempPathFor(string path) => path + ".tmp";
 
     /// <summary>What <paramref name="path"/> names, following links (a link to nothing reads <see cref="FileKind.Missing"/>).</summary>
@@ -114,11 +114,77 @@ public static class SafeFile
     public static void ReplaceAtomically(string path, ReadOnlySpan<byte> bytes)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        string temp = TempPathFor(path);
-        File.Delete(temp);
-        WriteFlushed(temp, bytes);
-        File.Move(temp, path, overwrite: true);
-        SyncFolder(FolderOf(path));
+        ReplaceAtomically(path, TempPathFor(path), FolderOf(path), bytes);
+    }
+
+    /// <summary>
+    /// <see cref="ReplaceAtomically(string, ReadOnlySpan{byte})"/> with the temporary file and the folder already worked
+    /// out, for a file saved again and again: on Linux a save that works allocates nothing.
+    /// </summary>
+    /// <param name="path">The file to replace.</param>
+    /// <param name="temp">Its temporary file, <see cref="TempPathFor"/> of <paramref name="path"/>.</param>
+    /// <param name="folder">The folder both are in (full path).</param>
+    /// <param name="bytes">The new content.</param>
+    public static void ReplaceAtomically(string path, string temp, string folder, ReadOnlySpan<byte> bytes)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentException.ThrowIfNullOrEmpty(temp);
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        if (OperatingSystem.IsLinux())
+        {
+            ReplaceOnLinux(path, temp, bytes);
+        }
+        else
+        {
+            File.Delete(temp);
+            WriteFlushed(temp, bytes);
+            File.Move(temp, path, overwrite: true);
+        }
+        SyncFolder(folder);
+    }
+
+    // The same steps as File.Delete, FileStream and File.Move take, straight through the system calls
+    private static unsafe void ReplaceOnLinux(string path, string temp, ReadOnlySpan<byte> bytes)
+    {
+        if (UnixCalls.Unlink(temp) != 0)
+        {
+            int error = Marshal.GetLastPInvokeError();
+            if (error != UnixCalls.ErrorNotFound) throw Failure("cannot remove " + temp, error);
+        }
+        // Created new (never through a link or a pipe someone put there), readable and writable by the user as umask allows
+        int fd = UnixCalls.Open(temp, UnixCalls.WriteOnly | UnixCalls.Create | UnixCalls.Exclusive | UnixCalls.CloseOnExec, 0x1B6);
+        if (fd < 0) throw Failure("cannot create " + temp, Marshal.GetLastPInvokeError());
+        try
+        {
+            fixed (byte* start = bytes)
+            {
+                nint done = 0;
+                while (done < bytes.Length)
+                {
+                    nint n = UnixCalls.Write(fd, start + done, bytes.Length - done);
+                    if (n < 0)
+                    {
+                        int error = Marshal.GetLastPInvokeError();
+                        if (error == UnixCalls.ErrorInterrupted) continue;
+                        throw Failure("cannot write " + temp, error);
+                    }
+                    done += n;
+                }
+            }
+            if (UnixCalls.Fsync(fd) != 0) throw Failure("cannot flush " + temp, Marshal.GetLastPInvokeError());
+        }
+        finally
+        {
+            UnixCalls.Close(fd);
+        }
+        if (UnixCalls.Rename(temp, path) != 0) throw Failure("cannot rename " + temp + " to " + path, Marshal.GetLastPInvokeError());
+    }
+
+    // A refused permission as the .NET file classes report it, anything else (a full disk, a missing folder) as an IOException
+    private static Exception Failure(string what, int error)
+    {
+        string text = what + ": " + UnixCalls.Describe(error);
+        return error is UnixCalls.ErrorNotPermitted or UnixCalls.ErrorAccess ? new UnauthorizedAccessException(text) : new IOException(text);
     }
 
     /// <summary>Writes a new file that must not exist yet, flushed to the disk with its folder.</summary>
@@ -237,7 +303,8 @@ public static class SafeFile
 
     private static FileReadResult NotAFile(FileKind kind) => new(FileReadStatus.NotAFile, null, kind, null);
 
-    private static string FolderOf(string path) => Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
+    /// <summary>The full path of the folder <paramref name="path"/> is in.</summary>
+    public static string FolderOf(string path) => Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
 
     private static bool IsFileError(Exception e) =>
         e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException;

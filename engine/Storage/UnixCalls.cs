@@ -10,11 +10,17 @@ namespace Rollaway.Engine.Storage;
 internal static unsafe partial class UnixCalls
 {
     public const int ReadOnly = 0;
+    public const int WriteOnly = 0x1;
+    public const int Create = 0x40;
+    public const int Exclusive = 0x80;
     public const int NoControllingTty = 0x100;
     public const int NonBlocking = 0x800;
     public const int CloseOnExec = 0x80000;
 
     public const int ErrorNotFound = 2;
+    public const int ErrorNotPermitted = 1;
+    public const int ErrorInterrupted = 4;
+    public const int ErrorAccess = 13;
     public const int ErrorNoDevice = 6;
     public const int ErrorInvalid = 22;
 
@@ -27,6 +33,16 @@ internal static unsafe partial class UnixCalls
 
     [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     public static partial int Open(string path, int flags);
+
+    /// <summary>open(2) with the permission bits for a file it creates (the process's umask applies).</summary>
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial int Open(string path, int flags, int mode);
+
+    [LibraryImport("libc", EntryPoint = "write", SetLastError = true)]
+    public static partial nint Write(int fd, byte* buffer, nint count);
+
+    [LibraryImport("libc", EntryPoint = "unlink", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial int Unlink(string path);
 
     [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
     public static partial int Close(int fd);

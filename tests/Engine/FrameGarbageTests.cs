@@ -3,6 +3,7 @@ using Rollaway.Engine;
 using Rollaway.Engine.Media;
 using Rollaway.Engine.Physics;
 using Rollaway.Engine.Scenes;
+using Rollaway.Engine.Storage;
 using Rollaway.Engine.Timing;
 using Rollaway.Tests.Support;
 using Xunit;
@@ -172,6 +173,35 @@ public sealed class FrameGarbageTests
         Assert.Equal(0, bytes);
         Assert.All(doomed, o => Assert.False(o.Exists));
         Assert.Equal(1, r.Routines.RunningCount);
+    }
+
+    [Fact]
+    public void SavingThePreferences_AllocatesNothing_OnceTheStoreHasWrittenOnce()
+    {
+        // The allocation-free save goes through Linux's own calls
+        if (!OperatingSystem.IsLinux()) return;
+        using var folder = new StorageTestFolder();
+        using PreferenceStore store = PreferenceStore.Open(folder.Path, new Rollaway.Engine.Device.Log { EchoToConsole = false });
+        store.SetInt("Diamond", 1);
+        store.SetFloat("BG_Value", 0.5f);
+        store.Flush();
+        long bytes = 0;
+        int counted = 0;
+        for (int i = 2; i < 40; i++)
+        {
+            long? spent = ThreadBytes.Of(() =>
+            {
+                store.SetInt("Diamond", i);
+                store.SetFloat("BG_Value", i / 100f);
+                store.Flush();
+            });
+            if (spent is not { } b) continue;
+            bytes += b;
+            counted++;
+        }
+        Assert.True(counted > 10, $"only {counted} quiet rounds");
+        Assert.Equal(0, bytes);
+        Assert.Equal(39, store.GetInt("Diamond"));
     }
 }
 

@@ -58,12 +58,14 @@ public sealed class InputSnapshotTests
         using (PreferenceStore store = PreferenceStore.Open(folder.Path, log))
         {
             store.SetInt("Diamond", 40);
+            store.Flush();
             byte[] saved = File.ReadAllBytes(folder.Prefs);
             store.BeginScratch();
             store.SetInt("Diamond", 45);
             store.SetInt("UnlockLevel", 9);
             Assert.Equal(45, store.GetInt("Diamond"));
             Assert.True(store.InScratch);
+            store.Flush();
             Assert.Equal(saved, File.ReadAllBytes(folder.Prefs));
             store.EndScratch();
             Assert.Equal(40, store.GetInt("Diamond"));

@@ -62,6 +62,7 @@ public sealed class PreferenceStoreHostileFileTests
         Assert.True(store.IsPersistent);
 
         store.SetInt("Diamond", 3);
+        store.Flush();
         using JsonDocument saved = JsonDocument.Parse(File.ReadAllBytes(prefs));
         Assert.Equal(3, saved.RootElement.GetProperty("ints").GetProperty("Diamond").GetInt32());
         Assert.True(new FileInfo("/dev/zero").Exists);
@@ -181,7 +182,11 @@ public sealed class PreferenceStoreHostileFileTests
         using PreferenceStore store = PreferenceStore.Open(folder.Path, log);
         MakeFifo(folder.Prefs + ".tmp");
 
-        await Task.Run(() => store.SetInt("Diamond", 2)).WaitAsync(OpenTimeout);
+        await Task.Run(() =>
+        {
+            store.SetInt("Diamond", 2);
+            store.Flush();
+        }).WaitAsync(OpenTimeout);
         Assert.True(store.IsPersistent);
         Assert.Empty(log.Lines);
         Assert.Equal(FileKind.Missing, SafeFile.KindOf(folder.Prefs + ".tmp"));

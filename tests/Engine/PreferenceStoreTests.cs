@@ -73,7 +73,7 @@ public sealed class PreferenceStoreTests
     }
 
     [Fact]
-    public void EverySet_IsInTheFileBeforeItReturns()
+    public void EverySet_IsInTheFileAfterAFlush()
     {
         using var folder = new StorageTestFolder();
         using PreferenceStore store = PreferenceStore.Open(folder.Path, QuietLog());
@@ -81,11 +81,62 @@ public sealed class PreferenceStoreTests
         {
             store.SetInt("Diamond", i);
             store.SetFloat("BG_Value", i / 10f);
+            Assert.True(store.HasPendingWrite);
+            store.Flush();
+            Assert.False(store.HasPendingWrite);
             JsonElement root = ReadFileAsJson(folder.Prefs);
             Assert.Equal(i, root.GetProperty("ints").GetProperty("Diamond").GetInt32());
             Assert.Equal(i / 10f, root.GetProperty("floats").GetProperty("BG_Value").GetSingle());
         }
         Assert.False(File.Exists(folder.Prefs + ".tmp"));
+    }
+
+    [Fact]
+    public void ABurstOfSets_IsWrittenBehindInAFewWrites_WithoutAFlush()
+    {
+        using var folder = new StorageTestFolder();
+        using PreferenceStore store = PreferenceStore.Open(folder.Path, QuietLog());
+        // A row of diamonds taken one frame after another
+        for (int i = 1; i <= 200; i++) store.SetInt("Diamond", i);
+        Assert.False(File.Exists(folder.Prefs), "a set must not wait for the disk");
+
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (store.HasPendingWrite || store.Writes == 0)
+        {
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(20), "the writer never wrote the sets");
+            Thread.Sleep(10);
+        }
+        Assert.Equal(200, ReadFileAsJson(folder.Prefs).GetProperty("ints").GetProperty("Diamond").GetInt32());
+        Assert.InRange(store.Writes, 1, 3);
+    }
+
+    [Fact]
+    public void ASetPendingWhenAScratchBegins_IsWrittenAsItWas_AndTheScratchSetsNever()
+    {
+        using var folder = new StorageTestFolder();
+        using PreferenceStore store = PreferenceStore.Open(folder.Path, QuietLog());
+        store.SetInt("Diamond", 40);
+        store.BeginScratch();
+        store.SetInt("Diamond", 45);
+        store.Flush();
+        Assert.Equal(40, ReadFileAsJson(folder.Prefs).GetProperty("ints").GetProperty("Diamond").GetInt32());
+        store.EndScratch();
+        Assert.Equal(40, store.GetInt("Diamond"));
+    }
+
+    [Fact]
+    public void PendingSets_AreWritten_WhenTheStoreCloses_AndWhenTheRuntimeChangesScene()
+    {
+        using var folder = new StorageTestFolder();
+        using (PreferenceStore store = PreferenceStore.Open(folder.Path, QuietLog())) store.SetInt("Diamond", 7);
+        Assert.Equal(7, ReadFileAsJson(folder.Prefs).GetProperty("ints").GetProperty("Diamond").GetInt32());
+
+        using var runtime = new Rollaway.Engine.Runtime(PreferenceStore.Open(folder.Path, QuietLog()));
+        runtime.RegisterScene(0, new Rollaway.Engine.Scenes.SceneDefinition("Empty", _ => { }));
+        runtime.Prefs.SetInt("Diamond", 8);
+        runtime.LoadSceneNow(0);
+        Assert.False(runtime.Prefs.HasPendingWrite);
+        Assert.Equal(8, ReadFileAsJson(folder.Prefs).GetProperty("ints").GetProperty("Diamond").GetInt32());
     }
 
     [Theory]
@@ -115,6 +166,7 @@ public sealed class PreferenceStoreTests
         // The store saves again from a clean file
         Assert.True(store.IsPersistent);
         store.SetInt("Diamond", 4);
+        store.Flush();
         Assert.Equal(4, ReadFileAsJson(folder.Prefs).GetProperty("ints").GetProperty("Diamond").GetInt32());
     }
 
@@ -126,6 +178,7 @@ public sealed class PreferenceStoreTests
         var secondLog = QuietLog();
         PreferenceStore first = PreferenceStore.Open(folder.Path, firstLog);
         first.SetInt("Diamond", 10);
+        first.Flush();
 
         using (PreferenceStore second = PreferenceStore.Open(folder.Path, secondLog))
         {
@@ -138,6 +191,7 @@ public sealed class PreferenceStoreTests
             second.SetInt("UnlockLevel", 15);
             Assert.Equal(999, second.GetInt("Diamond"));
             first.SetInt("SelectedLevel", 3);
+            first.Flush();
         }
 
         JsonElement ints = ReadFileAsJson(folder.Prefs).GetProperty("ints");
@@ -206,12 +260,16 @@ public sealed class PreferenceStoreTests
         var log = QuietLog();
         using PreferenceStore store = PreferenceStore.Open(folder.Path, log);
         store.SetInt("Diamond", 1);
+        store.Flush();
         // A folder in the way of the temporary file makes every save fail, as a full disk does
         Directory.CreateDirectory(folder.Prefs + ".tmp");
 
         store.SetInt("Diamond", 2);
+        store.Flush();
         store.SetInt("UnlockLevel", 3);
+        store.Flush();
         store.SetFloat("BG_Value", 0.4f);
+        store.Flush();
 
         Assert.False(store.IsPersistent);
         Assert.Equal(2, store.GetInt("Diamond"));
@@ -222,6 +280,7 @@ public sealed class PreferenceStoreTests
 
         Directory.Delete(folder.Prefs + ".tmp");
         store.SetInt("SelectedLevel", 4);
+        store.Flush();
 
         Assert.True(store.IsPersistent);
         JsonElement root = ReadFileAsJson(folder.Prefs);

@@ -7,8 +7,8 @@ namespace Rollaway.Tests.PrefsWriter;
 /// Opens the preference store in the folder given as the only argument and writes to it until killed.
 /// </summary>
 /// <remarks>
-/// Every round sets "Round" = r and then "Check" = r + 0.25, so any complete file has Check − Round of
-/// 0.25 or −0.75. The first run also writes <see cref="PadCount"/> keys with long names, each holding
+/// Every round sets "Round" = r and then "Check" = r + 0.25 and flushes them (the store's own writer writes behind
+/// as well), so any complete file has Check − Round of 0.25 or −0.75. The first run also writes <see cref="PadCount"/> keys with long names, each holding
 /// <see cref="PadValue"/>, so that one save is big enough to be killed in the middle of. A run goes on from
 /// the stored round, and prints "ready" once it has saved its first round.
 /// </remarks>
@@ -39,6 +39,7 @@ public static class Program
         {
             store.SetInt("Round", round);
             store.SetFloat("Check", round + 0.25f);
+            store.Flush();
             if (!told)
             {
                 Console.Out.WriteLine("ready");
