@@ -160,15 +160,8 @@ public sealed class PreferenceStore : IDisposable
     }
 
     /// <summary>Writes what is pending now, on the calling thread, and returns when it is on disk (or the write failed).</summary>
-    /// <remarks>Does nothing when nothing is pending, and for a store that does not save.</remarks>
-    public void Flush()
-    {
-        lock (_gate)
-        {
-            if (!_pending) return;
-        }
-        WritePending();
-    }
+    /// <remarks>A write the store's writer has begun is waited for. Does nothing more when nothing is pending, and for a store that does not save.</remarks>
+    public void Flush() => WritePending();
 
     /// <summary>True between <see cref="BeginScratch"/> and <see cref="EndScratch"/>.</summary>
     public bool InScratch
