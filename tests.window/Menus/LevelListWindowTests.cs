@@ -3,6 +3,7 @@ using Rollaway.Engine.Desktop.Devices;
 using Rollaway.Engine.Input;
 using Rollaway.Engine.UI;
 using Rollaway.Game.Platform;
+using Rollaway.Game.Records;
 using Rollaway.Game.Scenes;
 using Rollaway.Game.Scenes.Selection;
 using Rollaway.Tests.Game.Menus;
@@ -21,12 +22,23 @@ public sealed class LevelListWindowTests(ITestOutputHelper output)
 {
     private const float Frame = 1f / 30f;
 
-    // Six levels open and the five below the highest finished, as a store from before the finished key reads
-    private static MenuRig Rig() => new(p =>
+    // Six levels open and the five below the highest finished, as a store from before the finished key reads;
+    // four of the five have a best time (gold, silver, bronze, none), one was finished before times were kept
+    private static MenuRig Rig()
     {
-        p.SetInt(PrefKeys.Privacy, 1);
-        p.SetInt(PrefKeys.UnlockLevel, 6);
-    }, frameTime: Frame);
+        var rig = new MenuRig(p =>
+        {
+            p.SetInt(PrefKeys.Privacy, 1);
+            p.SetInt(PrefKeys.UnlockLevel, 6);
+        }, frameTime: Frame);
+        RecordsStore store = RecordsStore.InMemory();
+        var levels = Rollaway.Tests.Support.GameplayRig.ShippedLevels;
+        static int Ms(float seconds) => (int)(seconds * 1000f) - 100;
+        int[] times = { Ms(levels[0].Medals!.Gold), Ms(levels[1].Medals!.Silver), Ms(levels[2].Medals!.Bronze), Ms(levels[3].Medals!.Bronze + 30f) };
+        for (int i = 0; i < times.Length; i++) store.Submit(levels[i].FileName, times[i], 5, new DateOnly(2026, 12, 20));
+        RecordsStore.Shared = store;
+        return rig;
+    }
 
     private static SelectionScene OpenList(MenuRig rig, ScriptedWindow window)
     {
@@ -87,6 +99,28 @@ public sealed class LevelListWindowTests(ITestOutputHelper output)
             }
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [WindowFact]
+    public void The_mouse_over_a_level_shows_its_name_without_the_focus_ring()
+    {
+        using MenuRig rig = Rig();
+        using var window = new ScriptedWindow(rig.Runtime, Frame);
+        SelectionScene s = OpenList(rig, window);
+        window.Script.PointerPosition = s.LevelButtons[1].ScreenRect.Centre;
+        window.Frames(2);
+        Assert.False(rig.Runtime.Ui.FocusVisible);
+        Assert.Equal(1, s.NameTags.Shown);
+
+        string path = Path.Combine(SceneShots.Folder(), "level-list-hover.png");
+        Screenshot shot = window.Shoot(path);
+        output.WriteLine("wrote " + path);
+        PixelRect tag = UiRect.ScreenRectOf(s.NameLabels[1]!.SceneObject.Transform.Parent!.SceneObject);
+        Assert.True(shot.Count((int)tag.X, (int)tag.Y, (int)tag.Right, (int)tag.Bottom, Navy) > tag.Width * tag.Height * 0.5f, "no name tag over the hovered level");
+
+        window.Script.PointerPosition = new Vector2(640, 700);
+        window.Frames(2);
+        Assert.Equal(-1, s.NameTags.Shown);
     }
 
     [WindowFact]

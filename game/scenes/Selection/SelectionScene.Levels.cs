@@ -14,11 +14,17 @@ namespace Rollaway.Game.Scenes.Selection;
 
 public sealed partial class SelectionScene
 {
+    /// <summary>
+    /// The level list's own layout size: it is laid out to fit 960 reference pixels across, so a 4:3 window shows it
+    /// as large as its height allows instead of shrinking it to the width of a wide layout.
+    /// </summary>
+    public static readonly Vector2 LevelListReference = new(960, 720);
+
     /// <summary>The size of a level button, in reference pixels.</summary>
-    public static readonly Vector2 LevelButtonSize = new(170, 120);
+    public static readonly Vector2 LevelButtonSize = new(164, 120);
 
     private const int LevelColumns = 5;
-    private const float LevelGap = 26f;
+    private const float LevelGap = 22f;
 
     // Rows stand further apart than columns: the gap above a button holds its name tag clear of the focus ring.
     // Only one tag shows at a time and nothing else lies in that gap, so a tag may be wider than its button.
@@ -51,6 +57,14 @@ public sealed partial class SelectionScene
     /// <summary>The tone a locked level's press plays.</summary>
     public AudioSource LockedTone => _lockedTone;
 
+    // Under the shop's canvas, so the popups there (the replays, an unplayable level) come over the list
+    private SceneObject LevelListCanvas()
+    {
+        var canvas = Widgets.Canvas(_runtime, "Level List Canvas", sortOrder: -1);
+        canvas.GetComponent<Canvas>()!.ReferenceResolution = LevelListReference;
+        return canvas;
+    }
+
     private void BuildLevelList(SceneObject canvas, BallSelection shop, LevelSelection levelList)
     {
         LevelsPanel = Widgets.Fill(canvas, "Levels Panel");
@@ -60,7 +74,7 @@ public sealed partial class SelectionScene
         LevelsHomeButton.AddListener(levelList.GotoHomeScene);
         BackToBallsButton = HeaderButton(LevelsPanel, "Balls Button", "\u25C0 Balls", UiAnchor.TopRight, UiKit.Sky);
         BackToBallsButton.AddListener(() => { LevelsPanel.SetActive(false); BallsPanel.SetActive(true); });
-        Ribbon(LevelsPanel, "CHOOSE A LEVEL", UiKit.Teal);
+        UiKit.Ribbon(LevelsPanel, "Title Ribbon", new Vector2(0, 66), new Vector2(480, 76), UiKit.Teal, "CHOOSE A LEVEL", 44f, 6f);
 
         Vector2 size = LevelButtonSize;
         int rows = (_levelCount + LevelColumns - 1) / LevelColumns;
@@ -103,7 +117,9 @@ public sealed partial class SelectionScene
                 continue;
             }
             string name = i < _summaries.Count ? _summaries[i].Name : "";
-            if (name.Length > 0) (tags[i], NameLabels[i]) = NameTag(obj, name);
+            int place = i % LevelColumns;
+            UiAnchor side = inRow == 1 ? UiAnchor.Top : place == 0 ? UiAnchor.TopLeft : place == inRow - 1 ? UiAnchor.TopRight : UiAnchor.Top;
+            if (name.Length > 0) (tags[i], NameLabels[i]) = NameTag(obj, name, side);
             button.AddListener(() => levelList.LoadLevel(level));
             // A locked level loads nothing, so it must not end the menu music: it shakes, knocks and buzzes
             button.AddListener(() =>
@@ -127,7 +143,7 @@ public sealed partial class SelectionScene
         NameTags.tags = tags;
         // Escape here is the back key's (to the shop); the focus starts on the first level
         Widgets.Scope(LevelsPanel, first: LevelButtons[0]);
-        var hint = Widgets.TextNode(LevelsPanel, "Hint", "Finish a level to open the next one.", UiAnchor.Bottom, new Vector2(0, 30), new Vector2(760, 44), 30f, UiKit.Ink);
+        var hint = Widgets.TextNode(LevelsPanel, "Hint", "Finish a level to open the next one.", UiAnchor.Bottom, new Vector2(0, 30), new Vector2(492, 44), 28f, UiKit.Ink);
         hint.Outline = 3f;
         hint.OutlineColor = Rgba.Hex("#ffffffcc");
         LevelsPanel.SetActive(false);
@@ -158,11 +174,12 @@ public sealed partial class SelectionScene
         return mark;
     }
 
-    // A dark tab in the gap above the button, clear of the focus ring around it and of the row above
-    private static (SceneObject Tag, Label Name) NameTag(SceneObject button, string name)
+    // A dark tab in the gap above the button, clear of the focus ring around it and of the row above; at the ends of
+    // a row it lines up with the button's outer edge, so it stays inside the grid
+    private static (SceneObject Tag, Label Name) NameTag(SceneObject button, string name, UiAnchor side)
     {
         const float width = TagWidth;
-        var tag = Widgets.Node(button, "Name Tag", UiAnchor.Top, new Vector2(0, -FocusRingReach - TagHeight), new Vector2(width, TagHeight));
+        var tag = Widgets.Node(button, "Name Tag", side, new Vector2(0, -FocusRingReach - TagHeight), new Vector2(width, TagHeight));
         Widgets.Card(tag, TagColor, TagHeight / 2f, shadow: false, receivesTouches: false);
         var label = Widgets.TextNode(tag, "Name", name, UiAnchor.Centre, Vector2.Zero, new Vector2(width - 24f, TagHeight), 26f, Rgba.White);
         tag.SetActive(false);

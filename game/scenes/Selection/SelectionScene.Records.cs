@@ -59,8 +59,8 @@ public sealed partial class SelectionScene
             medal.SetActive(true);
         }
 
-        ReplaysButton = Widgets.PillButtonNode(LevelsPanel, ReplaysButtonName, "\u25B6 Replays", UiAnchor.BottomRight, new Vector2(28, 22), new Vector2(210, 56), Rgba.Hex("#8e6bd8"), 28f, _click);
-        GhostButton = Widgets.PillButtonNode(LevelsPanel, GhostButtonName, GhostText(), UiAnchor.BottomLeft, new Vector2(28, 22), new Vector2(210, 56), Rgba.Hex("#457b9d"), 28f, _click);
+        ReplaysButton = Widgets.PillButtonNode(LevelsPanel, ReplaysButtonName, "\u25B6 Replays", UiAnchor.BottomRight, new Vector2(28, 22), new Vector2(190, 56), Rgba.Hex("#8e6bd8"), 28f, _click);
+        GhostButton = Widgets.PillButtonNode(LevelsPanel, GhostButtonName, GhostText(), UiAnchor.BottomLeft, new Vector2(28, 22), new Vector2(190, 56), Rgba.Hex("#457b9d"), 28f, _click);
         GhostButton.AddListener(() =>
         {
             _runtime.Prefs.SetInt(PrefKeys.GhostBall, _runtime.Prefs.GetInt(PrefKeys.GhostBall) == 0 ? 1 : 0);

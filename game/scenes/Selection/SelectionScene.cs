@@ -132,7 +132,7 @@ public sealed partial class SelectionScene
         BuildControllers();
         var canvas = Widgets.Canvas(_runtime, "Selection Canvas");
         BuildShop(canvas, Shop, LevelList);
-        BuildLevelList(canvas, Shop, LevelList);
+        BuildLevelList(LevelListCanvas(), Shop, LevelList);
         BuildLevelRecords(canvas);
         BuildShopPopups(canvas, Shop);
         BuildLevelFaults(canvas);

@@ -157,7 +157,7 @@ public sealed class LevelListTests
 
     public static TheoryData<int, int> WindowSizes => new()
     {
-        { 640, 480 }, { 800, 600 }, { 1024, 768 }, { 1280, 720 }, { 1366, 768 }, { 1920, 1080 }, { 2560, 1080 }, { 2560, 1440 },
+        { 640, 480 }, { 800, 600 }, { 1024, 768 }, { 1280, 1024 }, { 1280, 720 }, { 1366, 768 }, { 1440, 900 }, { 1920, 1080 }, { 2560, 1080 }, { 2560, 1440 },
     };
 
     [Theory]
@@ -203,7 +203,7 @@ public sealed class LevelListTests
                 {
                     if (name != $"level {i + 1}" && Overlap(tag, r)) faults.Add($"the name tag of level {i + 1} overlaps {name}");
                 }
-                if (label.FontSize * scale < 12f) faults.Add($"the name of level {i + 1} is {label.FontSize * scale:0.#} px high");
+                if (label.FontSize * scale < 14f) faults.Add($"the name of level {i + 1} is {label.FontSize * scale:0.#} px high");
                 // The focus ring reaches 10 reference pixels out of the button: the tag stays above it
                 if (tag.Bottom > s.LevelButtons[i].ScreenRect.Y - 10f * scale) faults.Add($"the name tag of level {i + 1} runs into its focus ring");
             }
