@@ -114,7 +114,8 @@ public sealed class RecordsScreenshotTests
             Assert.Equal(RunClock.Format(best.TimeMs), scene.BestTimeLabels[0].Text);
             Assert.Equal(new[] { true, true, true, false, false }, scene.MedalMarks.Take(5).Select(m => m.ActiveSelf));
             // Gold, silver and bronze discs in the corners of levels 1, 2 and 3
-            Assert.True(list.Count(176, 188, 204, 216, c => c.R > 230 && c.G > 170 && c.B < 100) > 150, "no gold medal on level 1");
+            Rollaway.Engine.UI.PixelRect medal = Rollaway.Engine.UI.UiRect.ScreenRectOf(scene.MedalMarks[0]);
+            Assert.True(list.Count((int)medal.X, (int)medal.Y, (int)medal.Right, (int)medal.Bottom, c => c.R > 230 && c.G > 170 && c.B < 100) > 150, "no gold medal on level 1");
 
             scene.ReplaysButton.Press();
             game.StepFrames(2);
