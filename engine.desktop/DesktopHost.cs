@@ -122,7 +122,7 @@ public sealed class DesktopHost
         if (_options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         if (_options.MaxFps > 0) Raylib.SetTargetFPS(_options.MaxFps);
 
-        _renderer = new SceneRenderer { ShadowMapAllowed = _options.ShadowMap };
+        _renderer = new SceneRenderer { ShadowMapAllowed = _options.ShadowMap, Log = _runtime.Log };
         _renderer.Load();
         UiRenderer.Load(_options.ContentRoot);
         _audio = new AudioOutput();

@@ -7,7 +7,7 @@ namespace Rollaway.Engine.Desktop.Rendering;
 internal sealed class GlobalUniforms
 {
     private readonly Shader _shader;
-    private readonly int _lightVP, _shadowOn, _shadowTexel, _shadowTaps;
+    private readonly int _lightVP, _shadowTexel;
     private readonly int _camPos, _sunDir, _sunColor, _ambSky, _ambGround, _fogColor, _fogRange, _casters, _casterCount;
 
     public GlobalUniforms(Shader shader)
@@ -23,20 +23,18 @@ internal sealed class GlobalUniforms
         _casters = Raylib.GetShaderLocation(shader, "casters");
         _casterCount = Raylib.GetShaderLocation(shader, "casterCount");
         _lightVP = Raylib.GetShaderLocation(shader, "lightVP");
-        _shadowOn = Raylib.GetShaderLocation(shader, "shadowOn");
         _shadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel");
-        _shadowTaps = Raylib.GetShaderLocation(shader, "shadowTaps");
     }
 
-    /// <summary>The sun's shadow map for this frame, or none, and the comparisons that soften its edges (4 or 16).</summary>
-    public void SetShadow(ShadowMap? map, int taps)
+    /// <summary>
+    /// Where the sun's shadow map lies this frame; a shader built without the map ignores it (whether a shader reads the
+    /// map, and with how many taps, is chosen when it is built).
+    /// </summary>
+    public void SetShadow(ShadowMap? map)
     {
-        bool on = map is { IsReady: true };
-        Raylib.SetShaderValue(_shader, _shadowOn, on ? 1 : 0, ShaderUniformDataType.Int);
-        if (!on) return;
-        Raylib.SetShaderValueMatrix(_shader, _lightVP, map!.LightViewProjection);
+        if (map is not { IsReady: true }) return;
+        Raylib.SetShaderValueMatrix(_shader, _lightVP, map.LightViewProjection);
         Raylib.SetShaderValue(_shader, _shadowTexel, 1f / map.Size, ShaderUniformDataType.Float);
-        if (_shadowTaps >= 0) Raylib.SetShaderValue(_shader, _shadowTaps, taps, ShaderUniformDataType.Int);
     }
 
     private unsafe void SetArray(ReadOnlySpan<Vector4> values)

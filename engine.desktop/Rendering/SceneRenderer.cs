@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Rollaway.Engine.Device;
 using Rollaway.Engine.Media;
 using Rollaway.Engine.Physics;
 using Rollaway.Engine.Scenes;
@@ -64,6 +65,9 @@ internal sealed class SceneRenderer
     private FrameStats _stats;
     private Camera3D _camera;
 
+    /// <summary>Where the renderer reports a shader that did not build (and what stands in for it).</summary>
+    public Log? Log { get; init; }
+
     /// <summary>Allow the sun's shadow map where the scene asks for it (off on slow machines).</summary>
     public bool ShadowMapAllowed { get; set; } = true;
 
@@ -87,9 +91,9 @@ internal sealed class SceneRenderer
 
     public void Load()
     {
-        _plain = new LitShader(instanced: false);
-        _instanced = new LitShader(instanced: true);
-        _water = new WaterShader();
+        _plain = new LitShader(instanced: false, Log);
+        _instanced = new LitShader(instanced: true, Log);
+        _water = new WaterShader(Log);
         _sky = new SkyShader();
         _particles = new ParticleRenderer();
         _particles.Load();
@@ -160,21 +164,11 @@ internal sealed class SceneRenderer
         FrameLighting light = FrameLighting.From(_lighting, eye);
         ReadOnlySpan<Vector4> casters = _contacts.Casters;
         _stats.ContactShadows = casters.Length;
-        _plain.Globals.Set(light, casters);
-        _instanced.Globals.Set(light, casters);
-        _water.Globals.Set(light, casters);
         ShadowMap? shadow = light.Shadows && _mapping ? _shadow : null;
-        if (shadow is not null)
-        {
-            DrawShadowMap(shadow, width, height);
-            _plain.SetShadowTexture(shadow.Depth);
-            _instanced.SetShadowTexture(shadow.Depth);
-            _water.SetShadowTexture(shadow.Depth);
-        }
-        int taps = quality.ShadowFilterTaps;
-        _plain.Globals.SetShadow(shadow, taps);
-        _instanced.Globals.SetShadow(shadow, taps);
-        _water.Globals.SetShadow(shadow, quality.SeaShadowFilterTaps);
+        if (shadow is not null) DrawShadowMap(shadow, width, height);
+        _plain.SetFrame(light, casters, shadow, quality.ShadowFilterTaps);
+        _instanced.SetFrame(light, casters, shadow, quality.ShadowFilterTaps);
+        _water.SetFrame(light, casters, shadow, quality.SeaShadowFilterTaps);
 
         Raylib.ClearBackground(light.DrawSky ? ToColor(light.SkyHorizon) : ToColor(cam?.ClearColor ?? Rgba.Hex("#7ec8f0")));
 

@@ -1,9 +1,14 @@
+using Rollaway.Engine.Media;
+
 namespace Rollaway.Engine.Desktop.Rendering;
 
 /// <summary>GLSL 330 sources of the renderer: lit surfaces (plain and instanced), the sea and the sky.</summary>
 internal static class Shaders
 {
-    // Shared by every lit surface: sun, hemisphere ambient, soft round shadows of the casters, distance fog
+    // Shared by every lit surface: sun, hemisphere ambient, soft round shadows of the casters, distance fog.
+    // NOTE: the software rasteriser runs both sides of every branch for a block of pixels, so choices that are the same
+    // for a whole draw (filter taps, pattern kind, no shadow map) are made when the shader is built, by #define:
+    // SHADOW_TAPS is 0 (no map), 4 or 16; SHADOW_GATHER 0 reads single texels even where four can come back at once
     private const string Lighting = """
         uniform vec3 camPos;
         uniform vec3 sunDir;
@@ -15,16 +20,14 @@ internal static class Shaders
         uniform vec4 casters[16];
         uniform int casterCount;
         uniform sampler2D texture1;
-        uniform int shadowOn;
         uniform float shadowTexel;
 
-        uniform int shadowTaps;
-
+        #if SHADOW_TAPS > 0
         // The sun's shadow map, fading out at the rim of the mapped square.
         // Each comparison is blended by where the point falls between texel centres, so an edge ramps smoothly
         // instead of stepping from texel to texel: 4 taps blend over one texel, 16 taps over a 3-texel box.
         // Texel b is the one left of (below) the point; the weights of texels b-1..b+2 are 1-f, 1, 1, f
-        #ifdef GL_ARB_texture_gather
+        #if defined(GL_ARB_texture_gather) && SHADOW_GATHER
         // Four neighbouring depths come back from one read: (b, b+1) then (b+1, b+1), (b+1, b), (b, b)
         float gathered(vec2 corner, float z, vec2 wa, vec2 wb)
         {
@@ -32,18 +35,21 @@ internal static class Shaders
             return dot(s, vec4(wa.x * wb.y, wa.y * wb.y, wa.y * wb.x, wa.x * wb.x));
         }
 
-        float mapShadowAt(vec3 c, int taps)
+        float mapShadowAt(vec3 c)
         {
             float z = c.z - 0.0012;
             vec2 uv = c.xy / shadowTexel - 0.5;
             vec2 b = floor(uv);
             vec2 f = uv - b;
-            if (taps < 16) return gathered(b + 1.0, z, vec2(1.0 - f.x, f.x), vec2(1.0 - f.y, f.y));
+        #if SHADOW_TAPS < 16
+            return gathered(b + 1.0, z, vec2(1.0 - f.x, f.x), vec2(1.0 - f.y, f.y));
+        #else
             vec2 lo = vec2(1.0 - f.x, 1.0), hi = vec2(1.0, f.x);
             vec2 loY = vec2(1.0 - f.y, 1.0), hiY = vec2(1.0, f.y);
             float sum = gathered(b, z, lo, loY) + gathered(b + vec2(2.0, 0.0), z, hi, loY)
                       + gathered(b + vec2(0.0, 2.0), z, lo, hiY) + gathered(b + 2.0, z, hi, hiY);
             return sum / 9.0;
+        #endif
         }
         #else
         float fetched(ivec2 t, int size, float z)
@@ -51,7 +57,7 @@ internal static class Shaders
             return step(texelFetch(texture1, clamp(t, ivec2(0), ivec2(size - 1)), 0).r, z);
         }
 
-        float mapShadowAt(vec3 c, int taps)
+        float mapShadowAt(vec3 c)
         {
             float z = c.z - 0.0012;
             int size = int(1.0 / shadowTexel + 0.5);
@@ -59,12 +65,11 @@ internal static class Shaders
             vec2 fb = floor(uv);
             vec2 f = uv - fb;
             ivec2 b = ivec2(fb);
-            if (taps < 16)
-            {
-                float s00 = fetched(b, size, z), s10 = fetched(b + ivec2(1, 0), size, z);
-                float s01 = fetched(b + ivec2(0, 1), size, z), s11 = fetched(b + ivec2(1, 1), size, z);
-                return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
-            }
+        #if SHADOW_TAPS < 16
+            float s00 = fetched(b, size, z), s10 = fetched(b + ivec2(1, 0), size, z);
+            float s01 = fetched(b + ivec2(0, 1), size, z), s11 = fetched(b + ivec2(1, 1), size, z);
+            return mix(mix(s00, s10, f.x), mix(s01, s11, f.x), f.y);
+        #else
             vec4 wx = vec4(1.0 - f.x, 1.0, 1.0, f.x);
             vec4 wy = vec4(1.0 - f.y, 1.0, 1.0, f.y);
             float sum = 0.0;
@@ -75,19 +80,21 @@ internal static class Shaders
                 sum += row * wy[j];
             }
             return sum / 9.0;
+        #endif
         }
         #endif
 
-        float mapShadowTaps(vec4 ls, int taps)
+        float mapShadow(vec4 ls)
         {
-            if (shadowOn == 0) return 0.0;
-            vec3 c = ls.xyz / ls.w * 0.5 + 0.5;
+            // The map is an orthographic view: no division by w
+            vec3 c = ls.xyz * 0.5 + 0.5;
             float rim = min(min(c.x, 1.0 - c.x), min(c.y, 1.0 - c.y));
-            if (rim <= 0.0 || c.z >= 1.0) return 0.0;
-            return mapShadowAt(c, taps) * smoothstep(0.0, 0.06, rim);
+            // Zero outside the square (rim <= 0) and past its far end
+            return mapShadowAt(c) * smoothstep(0.0, 0.06, rim) * step(c.z, 1.0);
         }
-
-        float mapShadow(vec4 ls) { return mapShadowTaps(ls, shadowTaps); }
+        #else
+        float mapShadow(vec4 ls) { return 0.0; }
+        #endif
 
         float blobShadow(vec3 p)
         {
@@ -162,9 +169,16 @@ internal static class Shaders
 
     public static readonly string LitVertexInstanced = LitVertex(true);
 
-    public static readonly string LitFragment = $$"""
+    /// <summary>
+    /// The lit surface for one pattern kind and shadow filter (0: no shadow map, 4 or 16 taps); without
+    /// <paramref name="gather"/> it reads the map as a GL 3.3 without texture gathering does.
+    /// </summary>
+    public static string LitFragment(Pattern pattern, int shadowTaps, bool gather = true) => $$"""
         #version 330
         #extension GL_ARB_texture_gather : enable
+        #define SHADOW_TAPS {{shadowTaps}}
+        #define SHADOW_GATHER {{(gather ? 1 : 0)}}
+        #define PATTERN {{(int)pattern}}
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec3 objPos;
@@ -172,7 +186,6 @@ internal static class Shaders
         in vec3 fragTint;
         uniform vec4 baseColor;
         uniform vec4 secondColor;
-        uniform int pattern;
         uniform float patternScale;
         uniform float gloss;
         uniform int emissive;
@@ -182,36 +195,34 @@ internal static class Shaders
         float patternMask(vec3 p)
         {
             float s = max(patternScale, 0.001);
-            if (pattern == 1)
-            {
-                float v = p.y / s;
-                float f = abs(fract(v * 0.5) - 0.5) * 2.0;
-                float w = fwidth(v) * 0.5;
-                return smoothstep(0.5 - w, 0.5 + w, f);
-            }
-            if (pattern == 2)
-            {
-                vec3 c = floor(p / s + 0.001);
-                return mod(c.x + c.y + c.z, 2.0);
-            }
-            if (pattern == 3)
-            {
-                vec3 q = fract(p / s + 0.5) - 0.5;
-                float d = length(q);
-                float w = fwidth(d);
-                return 1.0 - smoothstep(0.3 - w, 0.3 + w, d);
-            }
-            if (pattern == 4)
-            {
-                float w = fwidth(p.x);
-                return smoothstep(-w, w, p.x);
-            }
+        #if PATTERN == 1
+            float v = p.y / s;
+            float f = abs(fract(v * 0.5) - 0.5) * 2.0;
+            float w = fwidth(v) * 0.5;
+            return smoothstep(0.5 - w, 0.5 + w, f);
+        #elif PATTERN == 2
+            vec3 c = floor(p / s + 0.001);
+            return mod(c.x + c.y + c.z, 2.0);
+        #elif PATTERN == 3
+            vec3 q = fract(p / s + 0.5) - 0.5;
+            float d = length(q);
+            float w = fwidth(d);
+            return 1.0 - smoothstep(0.3 - w, 0.3 + w, d);
+        #elif PATTERN == 4
+            float w = fwidth(p.x);
+            return smoothstep(-w, w, p.x);
+        #else
             return 0.0;
+        #endif
         }
 
         void main()
         {
+        #if PATTERN == 0
+            vec3 base = baseColor.rgb * fragTint;
+        #else
             vec3 base = mix(baseColor.rgb, secondColor.rgb, patternMask(objPos)) * fragTint;
+        #endif
             vec3 col;
             if (emissive == 1)
             {
@@ -224,7 +235,7 @@ internal static class Shaders
                 vec3 l = -sunDir;
                 vec3 v = normalize(camPos - fragPos);
                 float ndl = dot(n, l);
-                // Faces turned from the sun are dark already: they skip the shadow map
+                // Faces turned from the sun are dark already: the shadow map adds nothing there
                 float shadow = max(blobShadow(fragPos), ndl > -0.2 ? mapShadow(fragLight) : 0.0);
                 float wrap = max((ndl + 0.3) / 1.3, 0.0);
                 vec3 ambient = mix(ambGround, ambSky, n.y * 0.5 + 0.5) * (1.0 - 0.35 * shadow);
@@ -272,9 +283,12 @@ internal static class Shaders
         }
         """;
 
-    public static readonly string WaterFragment = $$"""
+    /// <summary>The sea for one shadow filter (0: no shadow map, 4 or 16 taps); <paramref name="gather"/> as for <see cref="LitFragment"/>.</summary>
+    public static string WaterFragment(int shadowTaps, bool gather = true) => $$"""
         #version 330
         #extension GL_ARB_texture_gather : enable
+        #define SHADOW_TAPS {{shadowTaps}}
+        #define SHADOW_GATHER {{(gather ? 1 : 0)}}
         in vec3 fragPos;
         in float swell;
         in vec4 fragLight;
@@ -315,20 +329,30 @@ internal static class Shaders
         }
         """;
 
-    // The sky is a full-screen quad given in clip space, drawn behind everything after the solid scene
+    // The sky is a full-screen quad given in clip space, drawn behind everything after the solid scene. The view ray is
+    // a linear function of the screen position, so it is made at the corners and interpolated
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        void main() { gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0); }
-        """;
-
-    public const string SkyFragment = """
-        #version 330
-        uniform vec2 resolution;
         uniform vec3 camForward;
         uniform vec3 camRight;
         uniform vec3 camUp;
-        uniform float tanHalfFov;
+        uniform vec2 halfView;
+        out vec3 ray;
+        void main()
+        {
+            ray = camForward + camRight * (vertexPosition.x * halfView.x) + camUp * (vertexPosition.y * halfView.y);
+            gl_Position = vec4(vertexPosition.xy, 0.99999, 1.0);
+        }
+        """;
+
+    // Clouds are two layers of value noise over a plane above the sea. The noise's lattice values come from a tiling
+    // table (texture0, SkyShader.NoiseTableSize texels a side) whose bilinear filter blends the four corners of a cell
+    // in one read, when it is read at the smoothed position within the cell
+    public const string SkyFragment = """
+        #version 330
+        in vec3 ray;
+        uniform sampler2D texture0;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 sunGlow;
@@ -337,35 +361,36 @@ internal static class Shaders
         uniform float time;
         out vec4 finalColor;
 
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        const float TableSize = 256.0;
+
         float noise(vec2 p)
         {
-            vec2 i = floor(p), f = fract(p);
+            vec2 i = floor(p), f = p - i;
             vec2 u = f * f * (3.0 - 2.0 * f);
-            return mix(mix(hash(i), hash(i + vec2(1, 0)), u.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), u.x), u.y);
+            return texture(texture0, (i + u + 0.5) * (1.0 / TableSize)).r;
         }
 
         void main()
         {
-            vec2 ndc = gl_FragCoord.xy / resolution * 2.0 - 1.0;
-            float aspect = resolution.x / resolution.y;
-            vec3 dir = normalize(camForward + camRight * ndc.x * tanHalfFov * aspect + camUp * ndc.y * tanHalfFov);
+            vec3 dir = normalize(ray);
             float up = clamp(dir.y, 0.0, 1.0);
             vec3 col = mix(skyHorizon, skyTop, pow(up, 0.55));
             float s = max(dot(dir, toSun), 0.0);
-            col += sunGlow * (pow(s, 8.0) * 0.25 + pow(s, 60.0) * 0.5);
+            float s2 = s * s, s4 = s2 * s2;
+            col += sunGlow * (s4 * s4 * 0.25 + pow(s, 60.0) * 0.5);
             col = mix(col, vec3(1.0, 0.99, 0.94), smoothstep(0.9985, 0.9992, s));
             if (dir.y > 0.0)
             {
                 vec2 uv = dir.xz / (dir.y + 0.12) * 1.6 + vec2(time * 0.01, 0.0);
                 float c = noise(uv) * 0.62 + noise(uv * 2.3) * 0.38;
                 float cover = smoothstep(0.52, 0.78, c) * smoothstep(0.0, 0.25, dir.y);
-                vec3 cloud = mix(skyHorizon, vec3(1.0), 0.75) + sunGlow * pow(s, 4.0) * 0.2;
+                vec3 cloud = mix(skyHorizon, vec3(1.0), 0.75) + sunGlow * s4 * 0.2;
                 col = mix(col, cloud, cover * 0.85);
                 if (stars > 0.0)
                 {
                     vec2 g = dir.xz / (dir.y + 0.3) * 90.0;
-                    float st = step(0.996, hash(floor(g))) * smoothstep(0.05, 0.3, dir.y) * (1.0 - cover);
+                    float h = texelFetch(texture0, ivec2(floor(g)) & ivec2(int(TableSize) - 1), 0).r;
+                    float st = step(0.996, h) * smoothstep(0.05, 0.3, dir.y) * (1.0 - cover);
                     col += vec3(st * stars);
                 }
             }

@@ -4,36 +4,80 @@ using Raylib_cs;
 namespace Rollaway.Engine.Desktop.Rendering;
 
 /// <summary>The sky: a full-screen gradient from horizon to zenith with the sun's glow, soft clouds and, at night, stars.</summary>
+/// <remarks>
+/// The clouds' noise reads its lattice values from a table made here once (<see cref="NoiseTable"/>) instead of
+/// hashing them with sines at every pixel: one filtered read gives the smoothed blend of a cell's four corners.
+/// </remarks>
 internal sealed class SkyShader
 {
+    /// <summary>Texels along each side of the noise table; a power of two, as the shader wraps star cells by masking.</summary>
+    public const int NoiseTableSize = 256;
+
     private const int Quads = 0x0007;
     private readonly Shader _shader;
-    private readonly int _resolution, _fwd, _right, _up, _tan, _top, _horizon, _glow, _toSun, _stars, _time;
+    private readonly Texture2D _table;
+    private readonly int _fwd, _right, _up, _halfView, _top, _horizon, _glow, _toSun, _stars, _time;
 
-    public SkyShader()
+    public unsafe SkyShader()
     {
         _shader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        _resolution = Raylib.GetShaderLocation(_shader, "resolution");
         _fwd = Raylib.GetShaderLocation(_shader, "camForward");
         _right = Raylib.GetShaderLocation(_shader, "camRight");
         _up = Raylib.GetShaderLocation(_shader, "camUp");
-        _tan = Raylib.GetShaderLocation(_shader, "tanHalfFov");
+        _halfView = Raylib.GetShaderLocation(_shader, "halfView");
         _top = Raylib.GetShaderLocation(_shader, "skyTop");
         _horizon = Raylib.GetShaderLocation(_shader, "skyHorizon");
         _glow = Raylib.GetShaderLocation(_shader, "sunGlow");
         _toSun = Raylib.GetShaderLocation(_shader, "toSun");
         _stars = Raylib.GetShaderLocation(_shader, "stars");
         _time = Raylib.GetShaderLocation(_shader, "time");
+        float[] values = NoiseTable(NoiseTableSize);
+        fixed (float* p = values)
+        {
+            var image = new Image { Data = p, Width = NoiseTableSize, Height = NoiseTableSize, Mipmaps = 1, Format = PixelFormat.UncompressedR32 };
+            _table = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(_table, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(_table, TextureWrap.Repeat);
+    }
+
+    /// <summary>
+    /// The noise's lattice values, <paramref name="size"/> x <paramref name="size"/>, row by row: texel (x, y) holds the
+    /// value of the lattice point (x, y) for the half of the table from 0, and of (x - size, y - size) for the other
+    /// half, so the cells round the sky's centre read the same values as a lattice without an edge.
+    /// </summary>
+    internal static float[] NoiseTable(int size)
+    {
+        var values = new float[size * size];
+        int half = size / 2;
+        for (int y = 0; y < size; y++)
+        {
+            int j = y < half ? y : y - size;
+            for (int x = 0; x < size; x++)
+            {
+                int i = x < half ? x : x - size;
+                values[y * size + x] = Hash(i, j);
+            }
+        }
+        return values;
+    }
+
+    /// <summary>The pseudo-random value in [0, 1) of a lattice point.</summary>
+    internal static float Hash(float x, float y)
+    {
+        float v = MathF.Sin(x * 127.1f + y * 311.7f) * 43758.5453f;
+        return v - MathF.Floor(v);
     }
 
     /// <summary>Fills the screen; the camera vectors are in engine space.</summary>
     public void Draw(int width, int height, Vector3 forward, Vector3 right, Vector3 up, float fovDegrees, in FrameLighting light, float time)
     {
-        Raylib.SetShaderValue(_shader, _resolution, new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), ShaderUniformDataType.Vec2);
+        float tanHalf = MathF.Tan(fovDegrees * MathF.PI / 360f);
+        float aspect = Raylib.GetRenderWidth() / (float)Math.Max(Raylib.GetRenderHeight(), 1);
         Raylib.SetShaderValue(_shader, _fwd, forward, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _right, right, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _up, up, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _tan, MathF.Tan(fovDegrees * MathF.PI / 360f), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _halfView, new Vector2(tanHalf * aspect, tanHalf), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_shader, _top, light.SkyTop, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _horizon, light.SkyHorizon, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _glow, light.SunGlow, ShaderUniformDataType.Vec3);
@@ -44,6 +88,7 @@ internal sealed class SkyShader
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(_shader);
+        Rlgl.SetTexture(_table.Id);
         Rlgl.Begin(Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         Rlgl.Vertex3f(-1f, -1f, 0f);
@@ -51,9 +96,14 @@ internal sealed class SkyShader
         Rlgl.Vertex3f(1f, 1f, 0f);
         Rlgl.Vertex3f(-1f, 1f, 0f);
         Rlgl.End();
+        Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
     }
 
-    public void Unload() => Raylib.UnloadShader(_shader);
+    public void Unload()
+    {
+        Raylib.UnloadTexture(_table);
+        Raylib.UnloadShader(_shader);
+    }
 }

@@ -1,31 +1,66 @@
 using System.Numerics;
 using Raylib_cs;
+using Rollaway.Engine.Device;
 using Rollaway.Engine.Media;
 
 namespace Rollaway.Engine.Desktop.Rendering;
 
 /// <summary>The animated sea: a fine grid moved by waves in its vertex shader, coloured by depth, sky reflection and sun glints.</summary>
+/// <remarks>
+/// Built once per shadow filter (none, 4 or 16 taps) the first time a frame asks for it, like <see cref="LitShader"/>;
+/// a version that does not build falls back to the one without the map, with a line in the log.
+/// </remarks>
 internal sealed class WaterShader
 {
-    private readonly int _time, _height, _shallow, _deep, _skyTop, _skyHorizon;
-    private Raylib_cs.Material _material;
+    private readonly Log? _log;
     private readonly Texture2D _ripples;
+    private readonly Dictionary<int, Version> _versions = new();
+    private Version _current;
     private bool _trilinear = true;
 
-    public unsafe WaterShader()
+    public WaterShader(Log? log = null)
     {
-        Shader = Raylib.LoadShaderFromMemory(Shaders.WaterVertex, Shaders.WaterFragment);
-        Globals = new GlobalUniforms(Shader);
-        _time = Raylib.GetShaderLocation(Shader, "time");
-        _height = Raylib.GetShaderLocation(Shader, "waveHeight");
-        _shallow = Raylib.GetShaderLocation(Shader, "shallow");
-        _deep = Raylib.GetShaderLocation(Shader, "deep");
-        _skyTop = Raylib.GetShaderLocation(Shader, "skyTop");
-        _skyHorizon = Raylib.GetShaderLocation(Shader, "skyHorizon");
+        _log = log;
         _ripples = RippleMap(256);
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = Shader;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _ripples;
+        _current = VersionFor(0);
+    }
+
+    private Version VersionFor(int taps)
+    {
+        if (_versions.TryGetValue(taps, out Version? v)) return v;
+        v = new Version(Raylib.LoadShaderFromMemory(Shaders.WaterVertex, Shaders.WaterFragment(taps)), taps, _ripples);
+        if (!v.Built && taps > 0)
+        {
+            _log?.Error($"Renderer: the sea's shader with {taps} shadow taps did not build; drawing the sea without the sun's shadow map");
+            v = VersionFor(0);
+        }
+        else if (!v.Built)
+        {
+            _log?.Error("Renderer: the sea's shader did not build; drawing it flat");
+        }
+        _versions[taps] = v;
+        return v;
+    }
+
+    /// <summary>Builds the version for a filter now; false when it did not build and another stands in.</summary>
+    internal bool Prepare(int taps)
+    {
+        Version v = VersionFor(taps);
+        return v.Built && v.Taps == taps;
+    }
+
+    /// <summary>
+    /// This frame's light, contact-shadow casters and sun's shadow map (null: none; <paramref name="taps"/> 4 or 16
+    /// comparisons soften its edges).
+    /// </summary>
+    public unsafe void SetFrame(in FrameLighting light, ReadOnlySpan<Vector4> casters, ShadowMap? map, int taps)
+    {
+        map = map is { IsReady: true } ? map : null;
+        Version v = VersionFor(map is null ? 0 : taps >= 16 ? 16 : 4);
+        _current = v;
+        v.Globals.Set(light, casters);
+        v.Globals.SetShadow(map);
+        v.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = map?.Depth ?? default;
     }
 
     // A tiling map of small waves: slope along u and v in red and green, height in blue
@@ -73,15 +108,8 @@ internal sealed class WaterShader
 
     private static byte Byte(float signedUnit) => (byte)Math.Clamp((int)MathF.Round((signedUnit * 0.5f + 0.5f) * 255f), 0, 255);
 
-    public Shader Shader { get; }
-
-    public GlobalUniforms Globals { get; }
-
-    /// <summary>Binds the sun's shadow map (texture unit 1) for the draws that follow.</summary>
-    public unsafe void SetShadowTexture(Texture2D depth)
-    {
-        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = depth;
-    }
+    /// <summary>The shader of the version this frame draws with.</summary>
+    public Shader Shader => _current.Shader;
 
     /// <summary>
     /// Blends the ripple map's two nearest sizes (smooth far away) or reads one (half the texture reads, for slower
@@ -96,19 +124,52 @@ internal sealed class WaterShader
 
     public void Draw(Raylib_cs.Mesh grid, WaterSurface water, Vector3 position, in FrameLighting light, float time)
     {
-        Raylib.SetShaderValue(Shader, _time, time * water.WaveSpeed, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, _height, water.WaveHeight, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, _shallow, FrameLighting.Rgb(water.ShallowColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _deep, FrameLighting.Rgb(water.DeepColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _skyTop, light.SkyTop, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _skyHorizon, light.SkyHorizon, ShaderUniformDataType.Vec3);
+        Version v = _current;
+        Raylib.SetShaderValue(v.Shader, v.Time, time * water.WaveSpeed, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(v.Shader, v.Height, water.WaveHeight, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(v.Shader, v.Shallow, FrameLighting.Rgb(water.ShallowColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(v.Shader, v.Deep, FrameLighting.Rgb(water.DeepColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(v.Shader, v.SkyTop, light.SkyTop, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(v.Shader, v.SkyHorizon, light.SkyHorizon, ShaderUniformDataType.Vec3);
         Matrix4x4 world = Matrix4x4.CreateScale(water.Size, 1f, water.Size) * Matrix4x4.CreateTranslation(position);
-        Raylib.DrawMesh(grid, _material, GlSpace.ForRaylib(world));
+        Raylib.DrawMesh(grid, v.Material, GlSpace.ForRaylib(world));
     }
 
     public void Unload()
     {
         Raylib.UnloadTexture(_ripples);
-        Raylib.UnloadShader(Shader);
+        // A stand-in for a version that did not build is listed under that one's taps too: unload each once
+        foreach ((int taps, Version v) in _versions)
+        {
+            if (v.Built && v.Taps == taps) Raylib.UnloadShader(v.Shader);
+        }
+        _versions.Clear();
+    }
+
+    private sealed class Version
+    {
+        public readonly Shader Shader;
+        public readonly int Taps;
+        public readonly bool Built;
+        public readonly GlobalUniforms Globals;
+        public readonly int Time, Height, Shallow, Deep, SkyTop, SkyHorizon;
+        public Raylib_cs.Material Material;
+
+        public unsafe Version(Shader shader, int taps, Texture2D ripples)
+        {
+            Shader = shader;
+            Taps = taps;
+            Built = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
+            Globals = new GlobalUniforms(shader);
+            Time = Raylib.GetShaderLocation(shader, "time");
+            Height = Raylib.GetShaderLocation(shader, "waveHeight");
+            Shallow = Raylib.GetShaderLocation(shader, "shallow");
+            Deep = Raylib.GetShaderLocation(shader, "deep");
+            SkyTop = Raylib.GetShaderLocation(shader, "skyTop");
+            SkyHorizon = Raylib.GetShaderLocation(shader, "skyHorizon");
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = shader;
+            Material.Maps[(int)MaterialMapIndex.Albedo].Texture = ripples;
+        }
     }
 }

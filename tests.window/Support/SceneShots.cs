@@ -20,6 +20,9 @@ internal static class SceneShots
     // Raylib has one window per process: a test outside the in-process collection still waits for its turn here
     private static readonly Lock OneWindow = new();
 
+    /// <summary>Waits for the window to be free, for a test that opens one itself; dispose to give it back.</summary>
+    public static Lock.Scope WindowTurn() => OneWindow.EnterScope();
+
     /// <summary>Runs <paramref name="frames"/> window frames of <paramref name="frameTime"/> on the runtime as it stands and loads the last one.</summary>
     /// <remarks>Tests that call this belong in the <see cref="InProcess"/> collection.</remarks>
     public static Screenshot Shoot(Runtime runtime, string path, int frames, float frameTime)
