@@ -85,9 +85,10 @@ public sealed partial class UiSystem
             if (_scope is not null) _scope.LastFocus = FocusedWidget;
             _scope = scope;
             FocusedWidget = scope?.LastFocus;
-            // A direction still held from the last screen waits out the delay here before it moves anything
+            // A direction still held from the last screen (the ball steered into the boat) moves nothing here
+            // until it is let go or turned
             _heldDirection = HeldDirection(input);
-            _repeatWait = RepeatDelay;
+            _repeatWait = float.PositiveInfinity;
             if (FocusedWidget is not null && !CanFocus(FocusedWidget, top)) FocusedWidget = null;
         }
         if (scope is null)

@@ -10,7 +10,8 @@ namespace Rollaway.Game.Records;
 
 /// <summary>
 /// The viewer's controls over a replay: play / pause, normal or double speed, the camera it is watched through, and
-/// leaving; by keys (Space or P, F, C, Escape) or by the buttons of the replay bar.
+/// leaving; by keys (Space or P, F, C, Escape), a gamepad (A or start, X, Y, B) or by the buttons of the replay bar.
+/// Once the run has ended, Enter, Space or A watch it again.
 /// </summary>
 /// <remarks>
 /// The bar's buttons take no touches of their own: the recorded pointer goes through them to the level as it did in the
@@ -107,10 +108,12 @@ public sealed class ReplayControls : Component
 
     private void OnViewing(InputSnapshot live)
     {
-        if (Pressed(live, Key.Escape)) { leave?.Invoke(); return; }
-        if (Pressed(live, Key.Space) || Pressed(live, Key.P)) TogglePause();
-        if (Pressed(live, Key.F) || Pressed(live, Key.Digit2)) ToggleSpeed();
-        if (Pressed(live, Key.C)) NextView();
+        if (Pressed(live, Key.Escape) || Pressed(live, Key.PadB)) { leave?.Invoke(); return; }
+        bool press = Pressed(live, Key.Space) || Pressed(live, Key.PadA);
+        if (player.Ended && (press || Pressed(live, Key.Enter)) && againButton.IsShown) { again?.Invoke(); return; }
+        if (press || Pressed(live, Key.P) || Pressed(live, Key.PadStart)) TogglePause();
+        if (Pressed(live, Key.F) || Pressed(live, Key.Digit2) || Pressed(live, Key.PadX)) ToggleSpeed();
+        if (Pressed(live, Key.C) || Pressed(live, Key.PadY)) NextView();
         if (!live.PointerReleased) return;
         Vector2 p = live.PointerPosition;
         if (Hit(backButton, p)) leave?.Invoke();

@@ -128,6 +128,31 @@ public sealed class FocusRepeatTests : IDisposable
         Assert.Equal(2, At);
     }
 
+    [Theory]
+    [InlineData(Hold.Arrow)]
+    [InlineData(Hold.Stick)]
+    public void A_direction_held_as_a_new_screen_comes_up_moves_nothing_there_until_let_go(Hold how)
+    {
+        Lean(how, true);
+        _host.StepFrames(1);
+        Assert.Equal(1, At);
+
+        // A popup over the row, its two buttons side by side
+        Canvas popup = _host.Runtime.AddCanvas("Popup", sortOrder: 1);
+        var left = popup.SceneObject.AddWidget<Button>(UiAnchor.Centre, new Vector2(-100, 0), new Vector2(80, 60), "left");
+        popup.SceneObject.AddWidget<Button>(UiAnchor.Centre, new Vector2(100, 0), new Vector2(80, 60), "right");
+        var scope = popup.SceneObject.AddComponent<FocusScope>();
+        _host.RunSeconds(1f);
+        Assert.Same(scope, Ui.ActiveScope);
+        Assert.Same(left, Ui.FocusedWidget);
+
+        Lean(how, false);
+        _host.StepFrames(1);
+        Lean(how, true);
+        _host.StepFrames(1);
+        Assert.Equal("right", Ui.FocusedWidget!.SceneObject.Name);
+    }
+
     [Fact]
     public void Switching_between_the_D_pad_and_the_stick_moves_once_for_each()
     {

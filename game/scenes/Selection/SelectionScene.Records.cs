@@ -73,7 +73,7 @@ public sealed partial class SelectionScene
         Replays.levels = _summaries;
         Replays.clickSound = _click;
         Replays.message = Widgets.TextNode(card, "Message", "", UiAnchor.Bottom, new Vector2(0, 104), new Vector2(900, 40), 24f, Rgba.Hex("#c1121f"), bold: false);
-        Widgets.TextNode(card, "Keys", "While watching: Space pauses, F plays at double speed, C switches the camera, Escape leaves.", UiAnchor.Bottom, new Vector2(0, 146), new Vector2(900, 34), 22f, UiKit.SoftInk, bold: false);
+        Widgets.TextNode(card, "Keys", "While watching: Space or A pauses, F or X double speed, C or Y camera, Escape or B leaves.", UiAnchor.Bottom, new Vector2(0, 146), new Vector2(900, 34), 22f, UiKit.SoftInk, bold: false);
         var close = Widgets.PillButtonNode(card, "Close", "Close", UiAnchor.Bottom, new Vector2(0, 28), new Vector2(220, 64), UiKit.Coral, 30f, _click);
         close.AddListener(() => root.SetActive(false));
         // Keys and a gamepad walk the rows and Close; the back key closes the list
