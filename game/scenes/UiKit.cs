@@ -14,13 +14,15 @@ internal static class UiKit
     public static readonly Rgba Ink = Rgba.Hex("#1d3557");
     public static readonly Rgba SoftInk = Rgba.Hex("#4a5d7e");
     public static readonly Rgba Cream = Rgba.Hex("#fdfcf7");
-    public static readonly Rgba Orange = Rgba.Hex("#ff9f1c");
+    /// <summary>The game's orange: deep enough that white bold text reads on it (3.4:1; the bright amber it replaced was 2:1).</summary>
+    public static readonly Rgba Orange = Rgba.Hex("#d96c00");
     public static readonly Rgba Teal = Rgba.Hex("#2a9d8f");
     public static readonly Rgba Coral = Rgba.Hex("#e76f51");
     public static readonly Rgba Sky = Rgba.Hex("#1e88e5");
     public static readonly Rgba Sand = Rgba.Hex("#e9c46a");
     public static readonly Rgba Grey = Rgba.Hex("#b7c0cc");
-    public static readonly Rgba DiamondBlue = Rgba.Hex("#4cc9f0");
+    /// <summary>The diamond badge's round icon: a blue the white diamond sign stands out on.</summary>
+    public static readonly Rgba DiamondBlue = Rgba.Hex("#1a8fc4");
     public static readonly Rgba Dim = Rgba.Hex("#0b1d3aa8");
 
     /// <summary>A deep gold that white button text reads on (the pale sand under white was 1.6:1).</summary>

@@ -120,7 +120,7 @@ public sealed partial class GameplayScene
         Widgets.Card(card, HudCard, 26f, receivesTouches: false);
 
         var gem = Widgets.Node(card, "Diamond Icon", UiAnchor.TopLeft, new Vector2(14, 6), new Vector2(48, 56));
-        Widgets.Text(gem, "\u2666", 52f, Rgba.Hex("#16b6dc"));
+        Widgets.Text(gem, "\u2666", 52f, Rgba.Hex("#0b7fa8"));
         var count = Widgets.Node(card, "Diamond Count", UiAnchor.TopLeft, new Vector2(66, 8), new Vector2(200, 52));
         DiamondCounter = Widgets.Text(count, "0", 44f, HudInk);
         DiamondCounter.Align = TextAlign.Left;

@@ -92,8 +92,9 @@ public sealed partial class GameplayScene
         if (name == RateUsPopupName)
         {
             var stars = Widgets.Text(Widgets.Node(card, "Stars", UiAnchor.Top, new Vector2(0, 178), new Vector2(420, 64)), "\u2605\u2605\u2605\u2605\u2605", 56f, Rgba.Hex("#ffb703"));
-            stars.Outline = 2f;
-            stars.OutlineColor = Rgba.Hex("#00000030");
+            // Bright stars with a dark gold rim, so they stand out on the cream card
+            stars.Outline = 2.5f;
+            stars.OutlineColor = Rgba.Hex("#8a5a00");
         }
         // The keys start on the way forward (the last button); only the rate-us request has a way back (later)
         Button forward = PopupButtons[name + "/" + buttons[^1].Text];
