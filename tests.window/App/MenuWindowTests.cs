@@ -54,5 +54,6 @@ public sealed class MenuWindowTests
         }
     }
 
-    private static bool IsOrange(Raylib_cs.Color c) => c.R > 225 && c.G > 120 && c.G < 190 && c.B < 80;
+    // The game's deep orange, lit or in the button's gloss
+    private static bool IsOrange(Raylib_cs.Color c) => c.R > 190 && c.G > 80 && c.G < 160 && c.B < 80 && c.R - c.G > 60;
 }
