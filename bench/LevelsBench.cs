@@ -14,6 +14,7 @@ using Rollaway.Game.Flow;
 using Rollaway.Game.LevelRun;
 using Rollaway.Game.Levels;
 using Rollaway.Game.Platform;
+using Rollaway.Game.Records;
 using Rollaway.Game.Scenes;
 
 namespace Rollaway.Bench;
@@ -125,7 +126,8 @@ internal static class LevelsBench
             StepFrame = (rt, dt) =>
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();
-                rt.Step(dt);
+                // As the app steps it: through the run recorder
+                FrameDriver.Step(rt, dt);
                 drive.StepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             },
         });

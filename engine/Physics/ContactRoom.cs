@@ -1,17 +1,21 @@
+using System.Reflection;
 using System.Runtime.CompilerServices;
+using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Rollaway.Engine.Physics;
 
 /// <summary>
-/// Gives a Jitter body room for its contacts when it joins the world, so the first touch of each piece of the course
-/// in the middle of play does not grow the body's contact set (a few hundred bytes each time the ball reaches a
-/// piece it has not touched before).
+/// Gives Jitter room for contacts up front: each body when it joins the world, so the first touch of each piece of the
+/// course in the middle of play does not grow the body's contact set (about a hundred bytes each time the ball reaches
+/// a piece it has not touched before), and the world's table of contact pairs when it is made (its parts are created
+/// empty and each grows the first time a pair lands in it).
 /// </summary>
 /// <remarks>
-/// Jitter keeps each body's current contacts in a set it creates empty and grows on the first contact. The set is
-/// reached through its field; should a later Jitter name it differently, nothing is reserved and play is unchanged.
+/// Both are reached through Jitter's fields; should a later Jitter name them differently, nothing is reserved and play
+/// is unchanged.
 /// </remarks>
 internal static class ContactRoom
 {
@@ -21,14 +25,67 @@ internal static class ContactRoom
     /// <summary>Contacts a moving body holds at once: the ball on a seam of several pieces, against a rail and a mover.</summary>
     public const int Moving = 16;
 
+    /// <summary>Contact pairs each part of the world's pair table holds before it grows.</summary>
+    public const int PairsPerShard = 16;
+
     private static bool s_missing;
 
+    /// <summary>Entries each of the world's working lists (pairs to dispatch, pairs broken, islands...) holds before it grows.</summary>
+    public const int WorkingListRoom = 64;
+
+    /// <summary>Entries each of the bounding-box tree's working lists (the proxies that moved in a step...) holds before it grows.</summary>
+    public const int MovedRoom = 256;
+
+    /// <summary>Spare pair records the world starts with, so a new peak of contacts takes one instead of making one.</summary>
+    public const int SparePairs = 32;
+
+    /// <summary>
+    /// Sizes every part of <paramref name="world"/>'s table of contact pairs, every working list it keeps between steps,
+    /// and fills its stock of spare pair records.
+    /// </summary>
+    public static void Reserve(World world)
+    {
+        const BindingFlags Own = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+        object? table = typeof(World).GetField("arbiters", Own)?.GetValue(world);
+        if (table?.GetType().GetField("dictionaries", Own)?.GetValue(table) is Dictionary<ArbiterKey, Arbiter>[] shards)
+        {
+            foreach (Dictionary<ArbiterKey, Arbiter> shard in shards) shard.EnsureCapacity(PairsPerShard);
+        }
+        ReserveLists(world, WorkingListRoom);
+        // The tree of bounding boxes lists the proxies that moved in a step: every mover of the course and the ball
+        ReserveLists(world.DynamicTree, MovedRoom);
+        if (typeof(World).GetField("arbiterPool", Own)?.GetValue(world) is Stack<Arbiter> spare)
+        {
+            for (int i = 0; i < SparePairs; i++) spare.Push(new Arbiter());
+        }
+    }
+
+    // Lists, stacks, sets, dictionaries and Jitter's own bags all answer EnsureCapacity(int)
+    private static void ReserveLists(object owner, int room)
+    {
+        const BindingFlags Own = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+        object?[] args = [room];
+        foreach (FieldInfo field in owner.GetType().GetFields(Own))
+        {
+            if (field.FieldType.IsValueType) continue;
+            object? list = field.GetValue(owner);
+            list?.GetType().GetMethod("EnsureCapacity", Own, [typeof(int)])?.Invoke(list, args);
+        }
+    }
+
+    /// <summary>
+    /// Gives <paramref name="body"/> room for <paramref name="contacts"/> contacts and, for a moving body, for as many
+    /// bodies it touches that join its island (a mover under the ball links the two).
+    /// </summary>
     public static void Reserve(JBody body, int contacts)
     {
         if (s_missing) return;
         try
         {
             ContactsOf(body).EnsureCapacity(contacts);
+            if (body.MotionType == MotionType.Static) return;
+            ConnectionsOf(body).EnsureCapacity(contacts);
+            if (IslandOf(body) is { } island) BodiesOf(island).EnsureCapacity(contacts);
         }
         catch (MissingFieldException)
         {
@@ -38,4 +95,13 @@ internal static class ContactRoom
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     private static extern ref HashSet<Arbiter> ContactsOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    private static extern ref List<JBody> ConnectionsOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalIsland")]
+    private static extern ref Island? IslandOf(JBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    private static extern ref HashSet<JBody> BodiesOf(Island island);
 }

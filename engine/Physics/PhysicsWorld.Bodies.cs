@@ -229,7 +229,6 @@ public sealed partial class PhysicsWorld
         Vector3 scale = t.LossyScale;
         JBody body = _world.CreateRigidBody();
         body.Damping = (0f, 0f);
-        if (!c.IsTrigger) ContactRoom.Reserve(body, ContactRoom.Static);
         var entry = new BodyEntry(body, null);
         RigidBodyShape shape = c.CreateShape(scale);
         c.Shape = shape;
@@ -238,6 +237,7 @@ public sealed partial class PhysicsWorld
         entry.Colliders.Add(c);
         body.AddShape(shape);
         body.MotionType = MotionType.Static;
+        if (!c.IsTrigger) ContactRoom.Reserve(body, ContactRoom.Static);
         body.Position = t.TransformPoint(c.Center);
         body.Orientation = t.Rotation;
         entry.TargetPosition = body.Position;

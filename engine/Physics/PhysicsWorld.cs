@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         _runtime = runtime;
         _world = new World();
+        ContactRoom.Reserve(_world);
         _filter = new TriggerFilter(_world.NarrowPhaseFilter);
         _world.NarrowPhaseFilter = _filter;
         _castFilter = AcceptForCast;

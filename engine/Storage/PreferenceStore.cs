@@ -48,7 +48,8 @@ public sealed class PreferenceStore : IDisposable
     private readonly object _gate = new();
     // Held for a whole write, so the writer and a flush never write at the same time
     private readonly object _fileGate = new();
-    private readonly Dictionary<string, PrefValue> _values = new(StringComparer.Ordinal);
+    // Room for every key the game stores, so a key set for the first time in the middle of play grows nothing
+    private readonly Dictionary<string, PrefValue> _values = new(128, StringComparer.Ordinal);
     private readonly Log? _log;
     private readonly string? _path;
     private readonly string? _tempPath;

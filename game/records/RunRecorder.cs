@@ -27,8 +27,12 @@ public sealed class RunRecorder : Component
     /// <summary>The run clock whose steps the track follows; set by the scene.</summary>
     public RunClock runClock = null!;
 
-    private readonly List<ReplayFrame> _frames = new();
-    private readonly List<Vector3> _track = new();
+    // Chunks of about 60 KB (frames) and 48 KB (places), below the large-object heap
+    private readonly ChunkedList<ReplayFrame> _frames = new(512);
+    private readonly ChunkedList<Vector3> _track = new(4096);
+
+    /// <summary>Seconds of play the recorder makes room for before the level starts (set by the scene); a longer run grows it.</summary>
+    public float expectedSeconds = 180f;
 
     /// <summary>Frames are being recorded.</summary>
     public bool Recording { get; private set; } = true;
@@ -53,6 +57,14 @@ public sealed class RunRecorder : Component
     protected override void OnCreated()
     {
         if (!IsAlive(instance)) instance = this;
+    }
+
+    // Room for the whole run is made with the level, so recording does not grow anything in the middle of play
+    protected override void OnFirstFrame()
+    {
+        float seconds = Math.Clamp(expectedSeconds, 0f, MaxFrames / 60f);
+        _frames.Reserve((int)MathF.Ceiling(seconds * 60f));
+        _track.Reserve((int)MathF.Ceiling(seconds / Clock.FixedDeltaTime));
     }
 
     protected override void OnEnabled()

@@ -62,6 +62,8 @@ public sealed partial class GameplayScene
 
         Recorder = obj.AddComponent<RunRecorder>();
         Recorder.runClock = RunClock;
+        // Room for twice the bronze time: the player who is slower than that is rare, and is given more as they go
+        if (_levels[PlayedLevel].Medals is { } medals) Recorder.expectedSeconds = Math.Max(60f, 2f * medals.Bronze);
         Results = obj.AddComponent<RunResults>();
         Results.levels = _levels;
         Results.runClock = RunClock;

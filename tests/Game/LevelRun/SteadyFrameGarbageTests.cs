@@ -1,107 +1,82 @@
-using Rollaway.Engine;
-using Rollaway.Engine.Physics;
-using Rollaway.Game.Autopilot;
-using Rollaway.Game.Platform;
-using Rollaway.Game.Records;
-using Rollaway.Tests.Engine;
+using System.Diagnostics;
+using System.Globalization;
 using Rollaway.Tests.Support;
 using Xunit;
+using Counter = Rollaway.Tests.FrameCounter.Program;
 
 namespace Rollaway.Tests.Game.LevelRun;
 
-/// <summary>Real levels played headless by the autopilot make no garbage once warmed up: no closures, boxing or texts per frame.</summary>
+/// <summary>Real levels played headless by the autopilot make no garbage once warmed up: no closures, boxing, texts or growing lists per frame.</summary>
 /// <remarks>
-/// Bytes are counted on the test's thread around each engine frame only (the autopilot's own steering is left out).
-/// The physics library's own allocations, made inside its step when its pools grow to a new peak of contacts, are
-/// counted apart and not held against the engine; everything else in the frame (the engine core, the physics sync and
-/// contact dispatch, every component of the level) must allocate nothing. Levels 6, 8, 9 and 12 are left out: the ball
-/// enters a cannon battery's zone on the way, and each entry starts a further set of volley routines (a new routine is an
-/// object of its own); level 15's route makes a pickup whose switch-off the physics library pays for.
+/// <para>Each level is played in a process of its own (<see cref="Counter"/>) that runs without tiered compilation and
+/// plays the route once before the play it counts, so no method is compiled during the counted frames and no first,
+/// unoptimised version of a method boxes what its final one does not. What the main thread allocates inside each
+/// counted frame is then exactly what the game allocates: every byte counts, the physics step's included, and no
+/// frame is left out. Other tests running meanwhile cannot move the count, so these need no quiet.</para>
+/// <para>Levels 6, 8, 9 and 12 are left out: the ball enters a cannon battery's zone on the way, and each entry starts a
+/// further set of volley routines (a new routine is an object of its own).</para>
 /// </remarks>
-[Collection(QuietFrames.Name)]
 public sealed class SteadyFrameGarbageTests
 {
-    private const float Frame = 1f / 60f;
-
-    private sealed class StepBytes
-    {
-        private long _before;
-
-        public long Inside { get; private set; }
-
-        public void Watch(PhysicsWorld physics)
-        {
-            physics.JitterWorld.PreStep += _ => _before = GC.GetAllocatedBytesForCurrentThread();
-            physics.JitterWorld.PostStep += _ => Inside += GC.GetAllocatedBytesForCurrentThread() - _before;
-        }
-    }
+    private const float Warmup = 4f, Measured = 30f;
 
     [Theory]
-    [InlineData(0, 4f, 30f)]
-    [InlineData(1, 4f, 30f)]
-    [InlineData(2, 4f, 30f)]
-    [InlineData(3, 4f, 30f)]
-    [InlineData(4, 4f, 30f)]
-    [InlineData(6, 4f, 30f)]
-    [InlineData(9, 4f, 30f)]
-    [InlineData(10, 4f, 30f)]
-    [InlineData(12, 4f, 30f)]
-    [InlineData(13, 4f, 30f)]
-    public void ALevelDrivenAlongItsRoute_AllocatesNothingPerFrame_AfterItsFirstSeconds(int level, float warmup, float measured)
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(6)]
+    [InlineData(9)]
+    [InlineData(10)]
+    [InlineData(12)]
+    [InlineData(13)]
+    [InlineData(14)]
+    public async Task ALevelDrivenAlongItsRoute_AllocatesNothingPerFrame_AfterItsFirstSeconds(int level)
     {
-        // The game's allocations come back in every run of the level; under other tests' load the runtime now and then
-        // moves this thread's count by about one allocation block in a single frame, not twice alike. So a second run
-        // is played when the first was not clean, and one clean run is enough.
-        Run run = Play(level, warmup, measured);
-        Run again = run.Bytes == 0 ? run : Play(level, warmup, measured);
+        Counted run = await Count(level);
 
-        Assert.True(run.Frames > (int)(measured / Frame) / 2, $"{run.File}: the route ended after {run.Frames} frames");
-        Assert.True(run.Counted > run.Frames / 3, $"{run.File}: only {run.Counted} of {run.Frames} frames were quiet enough to count");
-        Assert.True(run.Bytes == 0 || again.Bytes == 0,
-            $"{run.File}: {run.Bytes} and {again.Bytes} bytes in {run.Dirty} and {again.Dirty} counted frames outside the physics library's step");
+        Assert.True(run.CountedFrames > (int)(Measured * 60f) / 2, $"level {level + 1}: the route ended after {run.Frames} frames");
+        Assert.True(run.CompiledIn == 0, $"level {level + 1}: {run.CompiledIn} counted frames compiled a method the first play did not reach");
+        Assert.True(run.Bytes == 0, $"level {level + 1}: {run.Bytes} bytes in {run.CountedFrames} frames (frame:bytes){run.Dirty}");
     }
 
-    private readonly record struct Run(string File, int Frames, int Counted, long Bytes, int Dirty);
-
-    private static Run Play(int level, float warmup, float measured)
+    [Fact]
+    public async Task TheCounter_SeesGarbage_WhereALevelMakesIt()
     {
-        using var rig = new GameplayRig(p =>
-        {
-            p.SetInt(PrefKeys.SelectedLevel, level);
-            p.SetInt(PrefKeys.UnlockLevel, 15);
-        }, frameTime: Frame);
-        string file = rig.Scene.LevelFiles[level].FileName;
-        var pilot = new Autopilot(rig.Runtime, Route.Load(Route.PathFor(Path.Combine(GameplayRig.LevelsFolder, file))));
-        // Left out here, as the records' own to settle: the run clock's label gets a newly formatted text each time the
-        // time shown changes (it wants a label that takes characters), and the run recorder's track of the ball grows
-        // its list as the run goes on; the clock itself still runs
-        Assert.NotNull(RunClock.instance);
-        RunClock.instance!.timeLabel = null;
-        RunRecorder.instance!.Enabled = false;
-        var jitter = new StepBytes();
-        jitter.Watch(rig.Runtime.Physics);
+        // Level 8's route enters a cannon zone once: the routines that starts are counted to the byte, in one frame
+        Counted run = await Count(7);
+        Assert.True(run.Bytes > 0);
+        Assert.Single(run.Dirty.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(0, run.CompiledIn);
+    }
 
-        for (int i = 0; i < (int)(warmup / Frame); i++)
+    private readonly record struct Counted(int Frames, int CountedFrames, long Bytes, int CompiledIn, string Dirty);
+
+    private static async Task<Counted> Count(int level)
+    {
+        string program = typeof(Counter).Assembly.Location;
+        Assert.True(File.Exists(program), "the counter is copied next to the tests: " + program);
+        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet";
+        var start = new ProcessStartInfo(host) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in new[] { program, GameplayRig.LevelsFolder, level.ToString(CultureInfo.InvariantCulture), Warmup.ToString(CultureInfo.InvariantCulture), Measured.ToString(CultureInfo.InvariantCulture) })
         {
-            pilot.Steer();
-            rig.Host.StepFrames(1);
+            start.ArgumentList.Add(a);
         }
-        long outside = 0;
-        int frames = 0, counted = 0, dirty = 0;
-        for (; frames < (int)(measured / Frame) && !pilot.ReachedEnd; frames++)
-        {
-            pilot.Steer();
-            long jitterBefore = jitter.Inside;
-            long? bytes = ThreadBytes.Of(() => rig.Host.StepFrames(1));
-            if (bytes is not { } b) continue;
-            counted++;
-            b -= jitter.Inside - jitterBefore;
-            // A lone jump of about one allocation block (8 KB) is the runtime's bookkeeping under other tests' load,
-            // not an allocation of the game: the game's show as a few hundred bytes, or in every frame
-            if (b is >= 6 * 1024 and <= 8 * 1024 + 512) continue;
-            outside += b;
-            if (b != 0) dirty++;
-        }
-        return new Run(file, frames, counted, outside, dirty);
+        // The program's own settings already say so; a tiering setting in the environment must not undo it
+        start.Environment["DOTNET_TieredCompilation"] = "0";
+        using Process child = Process.Start(start) ?? throw new InvalidOperationException("could not start " + host);
+        Task<string> output = child.StandardOutput.ReadToEndAsync();
+        Task<string> errors = child.StandardError.ReadToEndAsync();
+        await child.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(3));
+        string[] lines = (await output).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(child.ExitCode == 0 && lines.Length == 2, $"level {level + 1}: the counter ended with {child.ExitCode}: {await errors}");
+
+        // frames F counted C bytes B compiled M / dirty frame:bytes ...
+        string[] f = lines[0].Split(' ');
+        Assert.Equal(["frames", "counted", "bytes", "compiled"], new[] { f[0], f[2], f[4], f[6] });
+        Assert.StartsWith("dirty", lines[1]);
+        int Int(string s) => int.Parse(s, CultureInfo.InvariantCulture);
+        return new Counted(Int(f[1]), Int(f[3]), long.Parse(f[5], CultureInfo.InvariantCulture), Int(f[7]), lines[1]["dirty".Length..].TrimEnd());
     }
 }
