@@ -211,9 +211,11 @@ public sealed class DesktopHost
         return _exitCode;
     }
 
-    // Full screen and vsync as the game asks (the settings popup); F11 still switches full screen at any time
+    // Full screen and vsync as the game asks (the settings popup), and its copies to the clipboard; F11 still switches
+    // full screen at any time
     private bool? _appliedFullScreen;
     private bool? _appliedVSync;
+    private int _appliedCopies;
 
     private void ApplyWindowSettings()
     {
@@ -228,6 +230,11 @@ public sealed class DesktopHost
             if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
             else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
             _appliedVSync = vsync;
+        }
+        if (asked.ClipboardCopies != _appliedCopies)
+        {
+            if (asked.ClipboardText is { } text) Raylib.SetClipboardText(text);
+            _appliedCopies = asked.ClipboardCopies;
         }
     }
 

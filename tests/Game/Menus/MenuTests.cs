@@ -217,6 +217,33 @@ public sealed class MenuTests
         Assert.Equal("file:///nowhere/privacy-policy.html", rig.Menu.AddressPopup.Address.Text);
     }
 
+    [Fact]
+    public void The_address_popups_copy_button_puts_the_address_on_the_clipboard_and_says_so_until_the_next_address()
+    {
+        using var rig = new MenuRig(p => p.SetInt(PrefKeys.Privacy, 1));
+        rig.Start(GameScenes.Menu);
+        MobAdsNetwork.instance!.StoreDetailsPage = "file:///nowhere/rate-us.html";
+        rig.Click(rig.Menu.RateButton);
+        AddressPopup popup = rig.Menu.AddressPopup;
+        Assert.True(popup.IsOpen);
+        Assert.Equal("", popup.CopiedNote.Text);
+        Assert.Null(rig.Runtime.Window.ClipboardText);
+
+        rig.Click(popup.CopyButton);
+        Assert.Equal("file:///nowhere/rate-us.html", rig.Runtime.Window.ClipboardText);
+        Assert.Equal(1, rig.Runtime.Window.ClipboardCopies);
+        Assert.Equal(AddressPopup.CopiedText, popup.CopiedNote.Text);
+        Assert.True(popup.IsOpen, "copying closed the popup");
+
+        // Another address starts without the answer; a second copy is handed over again
+        rig.Click(popup.CloseButton);
+        rig.Menu.Menu.PrivacyPageUrl = "file:///nowhere/privacy-policy.html";
+        rig.Menu.Menu.VistWeb();
+        Assert.Equal("", popup.CopiedNote.Text);
+        rig.Click(popup.CopyButton);
+        Assert.Equal(("file:///nowhere/privacy-policy.html", 2), (rig.Runtime.Window.ClipboardText, rig.Runtime.Window.ClipboardCopies));
+    }
+
     // ---- Music and sound settings ----
 
     [Fact]
