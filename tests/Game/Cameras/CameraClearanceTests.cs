@@ -87,17 +87,26 @@ public sealed class CameraClearanceTests : IDisposable
         Assert.True(Vector3.Distance(kept, ball) <= Vector3.Distance(wanted, ball) + 1e-3f || wanted.Y < SeaSurface + CameraClearance.SeaClearance);
     }
 
-    [Fact]
-    public void WhenTheCrossbarComesBetween_TheCameraPullsInOverAFewFrames_NeverInsideIt_AndSoonSeesTheBallAgain()
+    // The ball under the crossbar, and where the camera would be: behind the bar
+    private static readonly Vector3 UnderTheBar = new(0f, 0.5f, 14f);
+    private static readonly Vector3 BehindTheBar = new(0f, 6.5f, 10f);
+
+    // A clearance whose camera has followed the ball in the open, where it goes where it wants
+    private CameraClearance InTheOpen()
     {
         var clearance = new CameraClearance();
         var ball = new Vector3(0f, 0.5f, 30f);
         var wanted = new Vector3(0f, 6.5f, 21f);
         Assert.Equal(wanted, clearance.Keep(_camera, ball, wanted, _ball));
+        return clearance;
+    }
 
+    [Fact]
+    public void WhenTheCrossbarComesBetween_TheCameraPullsInOverAFewFrames_NeverInsideIt_AndSoonSeesTheBallAgain()
+    {
+        CameraClearance clearance = InTheOpen();
         // The ball rolls under the bar with the camera wanting to be behind it
-        var under = new Vector3(0f, 0.5f, 14f);
-        var behind = new Vector3(0f, 6.5f, 10f);
+        Vector3 under = UnderTheBar, behind = BehindTheBar;
         float wantedArm = Vector3.Distance(behind, under);
         var arms = new List<float> { wantedArm };
         int firstClear = -1;
@@ -126,14 +135,9 @@ public sealed class CameraClearanceTests : IDisposable
     [Fact]
     public void InTheOpenTheCameraGoesWhereItWants_AndAfterAPullInItEasesBackOut()
     {
-        var clearance = new CameraClearance();
-        var ball = new Vector3(0f, 0.5f, 30f);
-        var wanted = new Vector3(0f, 6.5f, 21f);
-        Assert.Equal(wanted, clearance.Keep(_camera, ball, wanted, _ball));
-
+        CameraClearance clearance = InTheOpen();
         // The crossbar comes between: after a short pull-in the camera stays in front of the bar while the bar is in the way
-        var under = new Vector3(0f, 0.5f, 14f);
-        var behind = new Vector3(0f, 6.5f, 10f);
+        Vector3 under = UnderTheBar, behind = BehindTheBar;
         float wantedArm = Vector3.Distance(behind, under);
         for (int frame = 0; frame < 15; frame++)
         {
