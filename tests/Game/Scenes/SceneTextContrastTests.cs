@@ -36,6 +36,18 @@ public sealed class SceneTextContrastTests
         AssertAllRead(rig.Runtime, SceneColours(Backdrops.Load(GameplayRig.ContentRoot, Backdrops.Selection).Theme, rig.Runtime));
     }
 
+    // The house ads lie over the menu: the banner over its scene, the full-screen ones on their own cards
+    [Fact]
+    public void Every_label_of_the_house_ads_reads_on_what_lies_behind_it()
+    {
+        using var rig = new MenuRig(p => p.SetInt(PrefKeys.Privacy, 1), localAds: true);
+        rig.Start(GameScenes.Menu);
+        rig.Host.StepFrames(2);
+        SceneObject ads = rig.Runtime.Objects.Single(o => o.Name == "HouseAds");
+        Assert.True(ads.GetComponentsInChildren<Label>(includeInactive: true).Count >= 5, "the house ads have fewer labels than their titles and buttons");
+        AssertAllRead(rig.Runtime, SceneColours(Backdrops.Load(GameplayRig.ContentRoot, Backdrops.Menu).Theme, rig.Runtime));
+    }
+
     // The interface of a level lies over that level's sky, sea and course: every level's colours count
     [Fact]
     public void Every_label_of_the_level_interface_pause_menu_and_result_popups_reads_over_every_levels_sky_sea_and_course()
