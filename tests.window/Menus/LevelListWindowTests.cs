@@ -46,7 +46,7 @@ public sealed class LevelListWindowTests(ITestOutputHelper output)
         window.Frames(2);
         rig.Selection.Shop.BallNumber(0);
         window.Frames(2);
-        Assert.True(rig.Selection.LevelsPanel.ActiveSelf);
+        Assert.True(rig.Selection.LevelsPanel.ActiveSelf, "the first ball did not lead to the level list");
         return rig.Selection;
     }
 
@@ -66,10 +66,13 @@ public sealed class LevelListWindowTests(ITestOutputHelper output)
             SelectionScene s = OpenList(rig, window);
 
             // The first arrow shows the ring on level 1, the next two walk to level 2 and down to level 7
-            window.Tap(Key.Right);
-            window.Tap(Key.Right);
-            window.Tap(Key.Down);
-            Assert.Same(s.LevelButtons[6], rig.Runtime.Ui.FocusedWidget);
+            var walk = new List<string>();
+            foreach (Key key in new[] { Key.Right, Key.Right, Key.Down })
+            {
+                window.Tap(key);
+                walk.Add($"{key}: {rig.Runtime.Ui.FocusedWidget?.SceneObject.Name ?? "none"}{(rig.Runtime.Ui.FocusVisible ? "" : " (ring hidden)")}");
+            }
+            Assert.True(s.LevelButtons[6] == rig.Runtime.Ui.FocusedWidget, $"{width}x{height}: the walk ended elsewhere: {string.Join(", ", walk)}");
             Assert.Equal(6, s.NameTags.Shown);
             string expected = Rollaway.Tests.Support.GameplayRig.ShippedLevels[6].Name;
             Assert.Equal(expected, s.NameLabels[6]!.Text);
