@@ -40,6 +40,7 @@ internal sealed class SceneRenderer
     private readonly Dictionary<MeshKey, ShadowBatch> _shadowBatches = new();
     private readonly List<ShadowBatch> _usedShadowBatches = new();
     private readonly StillMeshes _still = new();
+    private readonly MovingPaths _paths = new();
     private ulong _stillSignature, _drawnStillSignature;
     private bool _squareMoved;
     private readonly OcclusionFade _occlusion = new();
@@ -260,7 +261,7 @@ internal sealed class SceneRenderer
         if (_squareMoved || _stillSignature != _drawnStillSignature)
         {
             map.BeginStill();
-            foreach (ShadowBatch b in _usedShadowBatches) DrawShadows(map, b.Still);
+            foreach (ShadowBatch b in _usedShadowBatches) DrawShadows(map, b.Still.Key, b.Still.Matrices);
             map.End(width, height);
             _drawnStillSignature = _stillSignature;
             _stats.StillLayerDrawn = true;
@@ -272,16 +273,21 @@ internal sealed class SceneRenderer
             map.SkipMoving();
             return;
         }
-        map.BeginMoving();
-        foreach (ShadowBatch b in _usedShadowBatches) DrawShadows(map, b.Moving);
+        // The shaders read the moving layer the last frame drew for this one; this frame draws the next frame's
+        bool forNow = map.BeginMoving();
+        foreach (ShadowBatch b in _usedShadowBatches) DrawShadows(map, b.Moving.Key, forNow ? b.Moving.Matrices : b.Moving.Next);
+        map.End(width, height);
+        if (!forNow) return;
+        map.BeginAhead();
+        foreach (ShadowBatch b in _usedShadowBatches) DrawShadows(map, b.Moving.Key, b.Moving.Next);
         map.End(width, height);
     }
 
-    private void DrawShadows(ShadowMap map, ShadowList list)
+    private void DrawShadows(ShadowMap map, MeshKey key, List<Matrix4x4> placements)
     {
-        Span<Matrix4x4> ms = CollectionsMarshal.AsSpan(list.Matrices);
+        Span<Matrix4x4> ms = CollectionsMarshal.AsSpan(placements);
         if (ms.Length == 0) return;
-        Raylib_cs.Mesh mesh = MeshFor(list.Key);
+        Raylib_cs.Mesh mesh = MeshFor(key);
         _stats.ShadowVertices += mesh.VertexCount * ms.Length;
         _stats.ShadowMeshes += ms.Length;
         if (ms.Length >= InstanceThreshold)
@@ -344,11 +350,13 @@ internal sealed class SceneRenderer
         {
             b.Still.Matrices.Clear();
             b.Moving.Matrices.Clear();
+            b.Moving.Next.Clear();
             b.Used = false;
         }
         _usedShadowBatches.Clear();
         _stillSignature = 0;
         _still.BeginFrame();
+        _paths.BeginFrame();
         _waters.Clear();
         _particleSystems.Clear();
         _lighting = null;
@@ -496,7 +504,13 @@ internal sealed class SceneRenderer
             batch.Used = true;
             _usedShadowBatches.Add(batch);
         }
-        (still ? batch.Still : batch.Moving).Matrices.Add(gl);
+        if (still)
+        {
+            batch.Still.Matrices.Add(gl);
+            return;
+        }
+        batch.Moving.Matrices.Add(gl);
+        batch.Moving.Next.Add(GlSpace.ForRaylib(_paths.Next(r, full)));
     }
 
     private static Color ToColor(Vector3 c) => new((byte)(Math.Clamp(c.X, 0f, 1f) * 255), (byte)(Math.Clamp(c.Y, 0f, 1f) * 255), (byte)(Math.Clamp(c.Z, 0f, 1f) * 255), (byte)255);
@@ -528,6 +542,8 @@ internal sealed class SceneRenderer
     {
         public readonly MeshKey Key = key;
         public readonly List<Matrix4x4> Matrices = new();
+        /// <summary>Where the moving ones will be in the next frame.</summary>
+        public readonly List<Matrix4x4> Next = new();
     }
 
     private struct Transparent

@@ -9,9 +9,15 @@ namespace Rollaway.Engine.Desktop.Rendering;
 /// ball, which the lit shaders compare against.
 /// </summary>
 /// <remarks>
-/// Two layers keep the per-frame work small: the meshes that stand still are drawn into a map of their own only when
-/// the square moves or they change, and each frame that map is copied into the one the shaders read and only the
-/// moving meshes are drawn over it. The square moves in steps of whole texels, so edges stay still as it follows.
+/// Layers keep the per-frame work small: the meshes that stand still are drawn into a map of their own only when
+/// the square moves or they change, and each frame that map is copied into a moving layer and only the moving meshes
+/// are drawn over it. The square moves in steps of whole texels, so edges stay still as it follows.
+/// There are two moving layers, drawn in turn. The software rasteriser draws a frame's screen only after every layer it
+/// reads is finished, so a moving layer drawn and read in the same frame holds the whole screen up; instead each frame
+/// draws the moving meshes where they will be in the next frame (<see cref="MovingPaths"/>), and the shaders read the
+/// layer the last frame drew, which is finished by then. Only when there is no such layer (the still layer was just
+/// drawn again, or the last frame had no moving meshes) is a layer drawn for the frame itself, followed by one for the
+/// next.
 /// </remarks>
 internal sealed class ShadowMap
 {
@@ -39,11 +45,17 @@ internal sealed class ShadowMap
     private const float Depth0 = 120f;
     private const int DepthBufferBit = 0x100, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
 
-    private uint _staticFbo, _fbo;
-    private Texture2D _staticDepth, _depth;
+    private uint _staticFbo;
+    private Texture2D _staticDepth;
+    private readonly uint[] _movingFbo = new uint[2];
+    private readonly Texture2D[] _movingDepth = new Texture2D[2];
+    // The moving layer the shaders read this frame (-1: the still layer), and the one drawn last frame for this one (-1: none)
+    private int _read = -1, _ahead = -1;
+    // Frames placed so far, and the frame whose next one the ahead layer was drawn for
+    private long _frames, _aheadFor = -1;
     private Shader _plainShader, _instancedShader;
     private Vector3 _dir, _right, _up, _centre;
-    private bool _placed, _layered;
+    private bool _placed;
 
     /// <param name="size">Texels along each side of the map <see cref="Load"/> makes.</param>
     public ShadowMap(int size = 1024) => Size = size > 0 ? size : throw new ArgumentOutOfRangeException(nameof(size), size, "A shadow map needs texels.");
@@ -66,7 +78,7 @@ internal sealed class ShadowMap
     private float Texel => Extent * 2f / Size;
 
     /// <summary>The depth the shaders read this frame: the still meshes alone, or with the moving ones drawn over.</summary>
-    public Texture2D Depth => _layered ? _depth : _staticDepth;
+    public Texture2D Depth => _read >= 0 ? _movingDepth[_read] : _staticDepth;
 
     public Raylib_cs.Material PlainMaterial;
 
@@ -75,14 +87,16 @@ internal sealed class ShadowMap
     /// <summary>World (GL space) to the map's clip space, Raylib's convention; valid once the still layer is drawn.</summary>
     public Matrix4x4 LightViewProjection { get; private set; }
 
-    public bool IsReady => _fbo != 0;
+    public bool IsReady => _movingFbo[1] != 0;
 
     /// <summary>Makes the map of <paramref name="size"/> x <paramref name="size"/> texels (after the window opens).</summary>
     public unsafe void Load(int size)
     {
         Size = size > 0 ? size : throw new ArgumentOutOfRangeException(nameof(size), size, "A shadow map needs texels.");
         _placed = false;
-        if (!LoadLayer(out _staticFbo, out _staticDepth) || !LoadLayer(out _fbo, out _depth))
+        _read = _ahead = -1;
+        if (!LoadLayer(out _staticFbo, out _staticDepth) || !LoadLayer(out _movingFbo[0], out _movingDepth[0])
+            || !LoadLayer(out _movingFbo[1], out _movingDepth[1]))
         {
             Unload();
             return;
@@ -112,14 +126,20 @@ internal sealed class ShadowMap
 
     public void Unload()
     {
-        if (_depth.Id != 0) Rlgl.UnloadTexture(_depth.Id);
+        for (int i = 0; i < 2; i++)
+        {
+            if (_movingDepth[i].Id != 0) Rlgl.UnloadTexture(_movingDepth[i].Id);
+            if (_movingFbo[i] != 0) Rlgl.UnloadFramebuffer(_movingFbo[i]);
+            _movingFbo[i] = 0;
+            _movingDepth[i] = default;
+        }
         if (_staticDepth.Id != 0) Rlgl.UnloadTexture(_staticDepth.Id);
-        if (_fbo != 0) Rlgl.UnloadFramebuffer(_fbo);
         if (_staticFbo != 0) Rlgl.UnloadFramebuffer(_staticFbo);
         if (_plainShader.Id != 0) Raylib.UnloadShader(_plainShader);
         if (_instancedShader.Id != 0) Raylib.UnloadShader(_instancedShader);
-        _fbo = _staticFbo = 0;
-        _depth = _staticDepth = default;
+        _staticFbo = 0;
+        _staticDepth = default;
+        _read = _ahead = -1;
         _plainShader = _instancedShader = default;
         _placed = false;
     }
@@ -135,6 +155,7 @@ internal sealed class ShadowMap
     /// </remarks>
     public bool Place(Vector3 sunDirection, Vector3 focus)
     {
+        _frames++;
         Vector3 dir = Vector3.Normalize(sunDirection);
         if (_placed && Vector3.DistanceSquared(dir, _dir) < 1e-10f)
         {
@@ -156,7 +177,11 @@ internal sealed class ShadowMap
     }
 
     /// <summary>Forgets the square, so the next <see cref="Place"/> moves it (the extent or the scene changed).</summary>
-    public void Invalidate() => _placed = false;
+    public void Invalidate()
+    {
+        _placed = false;
+        _ahead = -1;
+    }
 
     /// <summary>True when a sphere (GL space) reaches into the box the map sees, so it may throw a shadow on the square.</summary>
     public bool Covers(Vector3 centre, float radius)
@@ -177,19 +202,45 @@ internal sealed class ShadowMap
         Rlgl.ClearScreenBuffers();
         BeginView();
         LightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        // A moving layer drawn ahead lies over the old still layer
+        _ahead = -1;
     }
 
-    /// <summary>Starts drawing the moving meshes over a copy of the still layer; the shaders then read that copy.</summary>
-    public void BeginMoving()
+    /// <summary>
+    /// Starts drawing the moving meshes over a copy of the still layer. True: the shaders read this layer, so draw the
+    /// meshes where they are now, then call <see cref="BeginAhead"/>. False: the shaders read the layer the last frame
+    /// drew, and this one is for the next frame: draw the meshes where they will be then.
+    /// </summary>
+    public bool BeginMoving()
+    {
+        // The ahead layer serves only the frame right after the one that drew it
+        bool forNow = _ahead < 0 || _aheadFor != _frames - 1;
+        int target = forNow ? 0 : 1 - _ahead;
+        _read = forNow ? target : _ahead;
+        _ahead = forNow ? -1 : target;
+        _aheadFor = _frames;
+        BeginMovingLayer(target);
+        return forNow;
+    }
+
+    /// <summary>After a <see cref="BeginMoving"/> that drew for now and its <see cref="End"/>: starts the layer for the next frame.</summary>
+    public void BeginAhead()
+    {
+        int target = 1 - _read;
+        _ahead = target;
+        _aheadFor = _frames;
+        BeginMovingLayer(target);
+    }
+
+    private void BeginMovingLayer(int target)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, _staticFbo);
-        Rlgl.BindFramebuffer(DrawFramebuffer, _fbo);
+        Rlgl.BindFramebuffer(DrawFramebuffer, _movingFbo[target]);
         BlitFramebuffer(0, 0, Size, Size, 0, 0, Size, Size, DepthBufferBit);
-        Rlgl.EnableFramebuffer(_fbo);
+        Rlgl.EnableFramebuffer(_movingFbo[target]);
         Rlgl.Viewport(0, 0, Size, Size);
         BeginView();
-        _layered = true;
     }
 
     // NOTE: Raylib-cs 7.0.2 binds rlBlitFramebuffer without its parameters, so the native function is declared here
@@ -197,7 +248,7 @@ internal sealed class ShadowMap
     private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     /// <summary>No moving meshes this frame: the shaders read the still layer itself.</summary>
-    public void SkipMoving() => _layered = false;
+    public void SkipMoving() => _read = _ahead = -1;
 
     private void BeginView()
     {
