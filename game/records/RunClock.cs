@@ -56,8 +56,20 @@ public sealed class RunClock : Component
         int hundredths = ms / 10;
         int minutes = hundredths / 6000;
         int rest = hundredths % 6000;
-        into.TryWrite(CultureInfo.InvariantCulture, $"{minutes}:{rest / 100:00}.{rest % 100:00}", out int written);
-        return written;
+        // Digit by digit: the clock changes every frame, and formatting through the number classes can box the
+        // numbers until the runtime has optimised the code
+        minutes.TryFormat(into, out int written, default, CultureInfo.InvariantCulture);
+        into[written++] = ':';
+        written = TwoDigits(into, written, rest / 100);
+        into[written++] = '.';
+        return TwoDigits(into, written, rest % 100);
+    }
+
+    private static int TwoDigits(Span<char> into, int at, int value)
+    {
+        into[at] = (char)('0' + value / 10);
+        into[at + 1] = (char)('0' + value % 10);
+        return at + 2;
     }
 
     protected override void OnCreated()

@@ -43,6 +43,8 @@ public sealed class RunRecordsTests
     [InlineData(47_360, "0:47.36")]
     [InlineData(61_009, "1:01.00")]
     [InlineData(3_599_990, "59:59.99")]
+    [InlineData(9_999, "0:09.99")]
+    [InlineData(6_000_000, "100:00.00")]
     public void RunTimes_ReadAsMinutesSecondsAndHundredths(int ms, string shown) => Assert.Equal(shown, RunClock.Format(ms));
 
     [Fact]
