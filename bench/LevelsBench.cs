@@ -28,7 +28,8 @@ namespace Rollaway.Bench;
 /// Each frame steps the game by a fixed 1/60 s, so every run follows the same route whatever the machine's speed;
 /// vsync is off, the graphics setting is the game's default (Auto) unless <c>--quality</c> names another, and Auto
 /// steps down by the measured frame times as it does in play. The steady frames are those from the second half second
-/// of the level to the finish. A level's load is timed from the button press to the end of the first frame that
+/// of the level to the frame before the ball reaches the boat; that frame, which makes the run's records and replay,
+/// is shown apart at the end of the line (its milliseconds and what the main thread allocated in it). A level's load is timed from the button press to the end of the first frame that
 /// shows the level, after one warm-up load of level 1 that is not reported. B/frame counts what every thread
 /// allocated over the steady frames, "main" what the main thread allocated inside them; the autopilot's own steering
 /// is left out of both. The preferences are kept on disk in a folder of the run's own, as in play, so their writes
@@ -204,7 +205,7 @@ internal static class LevelsBench
             var r = new LevelResult(index + 1, maxFrames) { LoadMs = loadMs, LongestLoadFrameMs = longestLoadFrame };
             Drive.Start(pilot);
             int gc0 = 0, gc1 = 0, gc2 = 0;
-            long allThreads = 0, steerAtSettle = 0;
+            long allThreads = 0, steerAtSettle = 0, compiledAtSettle = 0, allThreadsAtFinish = 0;
             int frame = 0, afterEnd = 0;
             for (; frame < maxFrames && Triggers.levelpassed == 0; frame++)
             {
@@ -214,8 +215,10 @@ internal static class LevelsBench
                     gc1 = GC.CollectionCount(1);
                     gc2 = GC.CollectionCount(2);
                     allThreads = GC.GetTotalAllocatedBytes(precise: true);
+                    compiledAtSettle = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false);
                     steerAtSettle = Drive.SteerBytes;
                 }
+                long everyThread = GC.GetTotalAllocatedBytes(precise: true);
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
                 long steerBytes = Drive.SteerBytes;
                 long stepBytes = Drive.StepBytes;
@@ -223,7 +226,14 @@ internal static class LevelsBench
                 if (!Host.RunFrame()) break;
                 long e = Stopwatch.GetTimestamp();
                 long allocated = GC.GetAllocatedBytesForCurrentThread() - bytes - (Drive.SteerBytes - steerBytes);
-                if (frame >= SettleFrames)
+                if (frame >= SettleFrames && Triggers.levelpassed != 0)
+                {
+                    // The boat: the run's records and replays are made in this frame; shown apart, not as a steady frame
+                    r.FinishMs = (e - s) * 1000.0 / Stopwatch.Frequency;
+                    r.FinishBytes = allocated;
+                    allThreadsAtFinish = everyThread;
+                }
+                else if (frame >= SettleFrames)
                 {
                     if (allocated != 0 && ListFrames) r.Dirty.Add((frame, allocated, Drive.StepBytes - stepBytes));
                     r.Record((e - s) * 1000.0 / Stopwatch.Frequency, allocated, Renderer.ScreenPass, Renderer.ShadowPass);
@@ -232,7 +242,12 @@ internal static class LevelsBench
                 // At the last waypoint the boat's trigger should follow within a few seconds
                 if (pilot.ReachedEnd && ++afterEnd > 5 / Step) break;
             }
-            if (frame > SettleFrames) r.AllThreadsBytes = GC.GetTotalAllocatedBytes(precise: true) - allThreads - (Drive.SteerBytes - steerAtSettle);
+            if (frame > SettleFrames)
+            {
+                long end = allThreadsAtFinish != 0 ? allThreadsAtFinish : GC.GetTotalAllocatedBytes(precise: true);
+                r.AllThreadsBytes = end - allThreads - (Drive.SteerBytes - steerAtSettle);
+                r.CompiledDuring = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false) - compiledAtSettle;
+            }
             Drive.Stop();
             r.Gc = (GC.CollectionCount(0) - gc0, GC.CollectionCount(1) - gc1, GC.CollectionCount(2) - gc2);
             r.Finished = Triggers.levelpassed != 0;
@@ -464,11 +479,20 @@ internal static class LevelsBench
         /// <summary>Steady frames that allocated on the main thread: frame, bytes, of which the engine step's.</summary>
         public List<(int Frame, long Bytes, long Step)> Dirty { get; } = new();
 
+        /// <summary>The frame the ball reached the boat in: its milliseconds and what the main thread allocated in it.</summary>
+        public double FinishMs { get; set; }
+        public long FinishBytes { get; set; }
+
+        /// <summary>Methods the runtime compiled (or compiled again, optimised) over the steady frames, on any thread.</summary>
+        public long CompiledDuring { get; set; }
+
         public string DirtyFrames()
         {
-            if (Dirty.Count == 0) return "    no steady frame allocated on the main thread";
-            var lines = new System.Text.StringBuilder();
-            lines.Append(CultureInfo.InvariantCulture, $"    {Dirty.Count} steady frames allocated on the main thread (frame: bytes, of them in the engine step):");
+            // Methods compiled meanwhile tell the runtime's own work (and code not yet optimised) from the game's
+            string compiled = string.Create(CultureInfo.InvariantCulture, $"    {CompiledDuring} methods compiled during the steady frames; ");
+            if (Dirty.Count == 0) return compiled + "no steady frame allocated on the main thread";
+            var lines = new System.Text.StringBuilder(compiled);
+            lines.Append(CultureInfo.InvariantCulture, $"{Dirty.Count} steady frames allocated on the main thread (frame: bytes, of them in the engine step):");
             foreach ((int frame, long bytes, long step) in Dirty) lines.Append(CultureInfo.InvariantCulture, $" {frame}: {bytes}/{step}");
             return lines.ToString();
         }
@@ -483,7 +507,7 @@ internal static class LevelsBench
             double floorFps = 1000.0 / FloorMedianMs;
             string screen = $"{Median(_screenCalls)}/{Kilo(Median(_screenVerts))}";
             string shadow = $"{Median(_shadowCalls)}/{Kilo(Median(_shadowVerts))}";
-            string run = Finished ? $"boat after {GameSeconds:0.0} s, {_count} frames" : $"NOT FINISHED after {GameSeconds:0.0} s";
+            string run = Finished ? $"boat after {GameSeconds:0.0} s, {_count} frames, the boat's frame {FinishMs:0} ms {FinishBytes / 1024} KB" : $"NOT FINISHED after {GameSeconds:0.0} s";
             return string.Create(CultureInfo.InvariantCulture,
                 $"  {Level,-6}{MedianFps,7:0.0}{MedianMs,8:0.0}{P99Ms,7:0.0}{MaxMs,7:0.0}  {screen,19}  {shadow,19}{BytesPerFrame,9}{MainBytesPerFrame,7}  {$"{Gc.Item1}/{Gc.Item2}/{Gc.Item3}",9}{LoadMs,9:0}{LongestLoadFrameMs,9:0}{floorFps,10:0.0}{MedianMs / FloorMedianMs,7:0.00}  {Tier,-7}{run}");
         }

@@ -9,8 +9,10 @@ namespace Rollaway.Game.Records;
 /// </summary>
 /// <remarks>
 /// <para>A store from <see cref="Open"/> keeps the records in "records.json" in the data folder and the replays in its
-/// "replays" folder, each written whole by atomic replace before the call returns (see <see cref="SafeFile"/>). It holds
-/// "records.lock" while open. It never touches the preference store's files.</para>
+/// "replays" folder, each written whole by atomic replace (see <see cref="SafeFile"/>) behind the call, on a thread of
+/// the store's own (<see cref="WriteQueue"/>), so the frame that finishes a run does not wait on the disk; reads see
+/// the new records and replays at once. <see cref="Flush"/> waits for the writes; closing the store and the process's
+/// exit flush too. It holds "records.lock" while open. It never touches the preference store's files.</para>
 /// <para>Nothing here throws for file-system reasons; each failure writes one error line and play goes on: a damaged
 /// file, or one written by a newer game, is moved to "records.json.corrupt-yyyyMMddHHmmss" and the records start
 /// empty; a second running copy of the game reads the records but saves nothing, keeping its own runs in memory; a
@@ -39,7 +41,8 @@ public sealed partial class RecordsStore : IDisposable
     private readonly string? _replaysFolder;
     private FileStream? _lock;
     private bool _saving;
-    private bool _writeFailureReported;
+    private int _writeFailureReported;
+    private WriteQueue? _writes;
 
     [GeneratedRegex(@"^level\d{1,4}(-best)?$|^last$", RegexOptions.CultureInvariant)]
     private static partial Regex ReplayName();
@@ -128,13 +131,19 @@ public sealed partial class RecordsStore : IDisposable
         try
         {
             Directory.CreateDirectory(_replaysFolder!);
-            SafeFile.ReplaceAtomically(Path.Combine(_replaysFolder!, name + ReplayExtension), ReplayFile.Write(replay));
         }
         catch (Exception e) when (DataFile.IsFileError(e))
         {
             ReportWriteFailure("Cannot save the replay " + name + " in " + _replaysFolder + " (" + e.Message + ")");
+            return;
         }
+        // A replay does not change once made: it is turned into bytes on the writer's thread too
+        _writes!.Enqueue(Path.Combine(_replaysFolder!, name + ReplayExtension), () => ReplayFile.Write(replay),
+            e => ReportWriteFailure("Cannot save the replay " + name + " in " + _replaysFolder + " (" + e.Message + ")"));
     }
+
+    /// <summary>Returns when every record and replay handed over so far is on disk (or failed to be written).</summary>
+    public void Flush() => _writes?.Flush();
 
     /// <summary>A kept replay, or null when there is none (or it cannot be read: one line says why).</summary>
     public Replay? KeptReplay(string name)
@@ -181,10 +190,12 @@ public sealed partial class RecordsStore : IDisposable
         return list;
     }
 
-    /// <summary>Releases the lock; later runs are kept in memory only.</summary>
+    /// <summary>Writes what is pending and releases the lock; later runs are kept in memory only.</summary>
     public void Dispose()
     {
         _saving = false;
+        _writes?.Dispose();
+        _writes = null;
         _lock?.Dispose();
         _lock = null;
     }
@@ -215,6 +226,7 @@ public sealed partial class RecordsStore : IDisposable
         }
         if (!readable) return;
         _saving = true;
+        _writes = new WriteQueue("Records writer");
         DataFile.TryDelete(SafeFile.TempPathFor(_path!));
     }
 
@@ -253,20 +265,15 @@ public sealed partial class RecordsStore : IDisposable
 
     private void Save()
     {
-        try
-        {
-            SafeFile.ReplaceAtomically(_path!, RecordsFile.Write(_records));
-        }
-        catch (Exception e) when (DataFile.IsFileError(e))
-        {
-            ReportWriteFailure("Cannot save records to " + _path + " (" + e.Message + ")");
-        }
+        // The records change as runs finish: their bytes are made now, the write is done behind
+        byte[] bytes = RecordsFile.Write(_records);
+        _writes!.Enqueue(_path!, () => bytes, e => ReportWriteFailure("Cannot save records to " + _path + " (" + e.Message + ")"));
     }
 
+    // Called on the writer's thread as well
     private void ReportWriteFailure(string line)
     {
-        if (_writeFailureReported) return;
-        _writeFailureReported = true;
+        if (Interlocked.Exchange(ref _writeFailureReported, 1) != 0) return;
         _log!.Error("Records: " + line + "; play goes on, and later records try again");
     }
 }

@@ -9,8 +9,8 @@ namespace Rollaway.Tests.RecordsWriter;
 /// <remarks>
 /// Round r finishes in <see cref="Start"/> − r ms with r diamonds, so every complete file holds a best time and a
 /// diamond count that add up to <see cref="Start"/>. The first run also records <see cref="PadCount"/> other levels,
-/// so that one save is big enough to be killed in the middle of. A run goes on from the stored round, and prints
-/// "ready" once it has saved its first round.
+/// so that one save is big enough to be killed in the middle of. Each round waits for its save (the store writes
+/// behind). A run goes on from the stored round, and prints "ready" once it has saved its first round.
 /// </remarks>
 public static class Program
 {
@@ -40,6 +40,7 @@ public static class Program
         while (true)
         {
             store.Submit(Level, Start - round, round, day);
+            store.Flush();
             if (!told)
             {
                 Console.Out.WriteLine("ready");

@@ -91,6 +91,7 @@ public sealed class RecordsStoreTests
         // Play goes on, and the next finish is saved in a fresh file
         Assert.True(store.IsPersistent);
         store.Submit("level01.json", 40_000, 3, Christmas);
+        store.Flush();
         using RecordsStore reread = RecordsStore.Open(folder.Path, QuietLog());
         Assert.Equal(40_000, reread.Get("level01.json")!.BestMs);
     }
@@ -115,6 +116,7 @@ public sealed class RecordsStoreTests
         var firstLog = QuietLog();
         using RecordsStore first = RecordsStore.Open(folder.Path, firstLog);
         first.Submit("level01.json", 50_000, 10, Christmas);
+        first.Flush();
 
         var secondLog = QuietLog();
         using RecordsStore second = RecordsStore.Open(folder.Path, secondLog);
@@ -133,6 +135,7 @@ public sealed class RecordsStoreTests
 
         // The first copy goes on saving
         first.Submit("level02.json", 70_000, 2, Christmas);
+        first.Flush();
         using RecordsStore later = RecordsStore.Open(folder.Path, QuietLog());
         Assert.Equal(50_000, later.Get("level01.json")!.BestMs);
         Assert.Equal(70_000, later.Get("level02.json")!.BestMs);
