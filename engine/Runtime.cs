@@ -247,8 +247,8 @@ public sealed class Runtime : IDisposable
     private void SwitchTo(int buildIndex, SceneDefinition def, object? prepared)
     {
         _pendingDirectLoad = null;
-        // What the last scene stored goes to disk now, before anything of the next one can go wrong
-        Prefs.Flush();
+        // What the last scene stored goes to disk now, on the store's own thread: the load does not wait for the disk
+        Prefs.WriteSoon();
         foreach (SceneObject o in _objects.ToArray())
         {
             if (!o.Exists || o.Transform.Parent is not null) continue;

@@ -14,8 +14,9 @@ namespace Rollaway.Engine.Storage;
 /// <para>A store from <see cref="Open"/> keeps its values in "prefs.json" in the data folder. A set that changes a value
 /// returns at once and the whole file is written behind it, on a thread of the store's own, at most
 /// <see cref="WriteDelay"/> later: the sets of a busy moment (a row of diamonds, a dragged slider) go to disk in one
-/// write, and the frame never waits on the disk. <see cref="Flush"/> writes what is pending before it returns; the
-/// runtime calls it on every scene change, <see cref="Dispose"/> calls it, and so does the process's exit. Each write
+/// write, and the frame never waits on the disk. <see cref="Flush"/> writes what is pending before it returns;
+/// <see cref="Dispose"/> calls it, and so do the process's exit and the game's recovery from a fault. A scene change
+/// has the writer write at once (<see cref="WriteSoon"/>) without waiting for it, so a load never waits on the disk. Each write
 /// puts "prefs.json.tmp" next to the file, flushes it to the disk, renames it over "prefs.json" and flushes the folder,
 /// so the file on disk is always a complete one, even when the game is killed mid-write or the power goes. It holds
 /// "prefs.lock" exclusively while open.</para>
@@ -65,6 +66,7 @@ public sealed class PreferenceStore : IDisposable
     private Dictionary<string, PrefValue>? _scratch;
     // A value changed since the last write began; the writer is woken when this turns true
     private bool _pending;
+    private bool _writeSoon;
     private Thread? _writer;
     private EventHandler? _onExit;
 
@@ -148,6 +150,9 @@ public sealed class PreferenceStore : IDisposable
     /// <remarks>Visible to the next read at once and, for a saving store, on disk within <see cref="WriteDelay"/> or at the next <see cref="Flush"/>.</remarks>
     public void SetFloat(string key, float value) => Set(key, PrefValue.OfFloat(value));
 
+    /// <summary>How long the writer waits for more sets (<see cref="WriteDelay"/>; tests set a longer one).</summary>
+    internal TimeSpan Delay { get; set; } = WriteDelay;
+
     /// <summary>Writes of the file that worked since the store opened.</summary>
     internal int Writes { get; private set; }
 
@@ -163,6 +168,18 @@ public sealed class PreferenceStore : IDisposable
     /// <summary>Writes what is pending now, on the calling thread, and returns when it is on disk (or the write failed).</summary>
     /// <remarks>A write the store's writer has begun is waited for. Does nothing more when nothing is pending, and for a store that does not save.</remarks>
     public void Flush() => WritePending();
+
+    /// <summary>Has the writer write what is pending now rather than after <see cref="WriteDelay"/>; returns at once.</summary>
+    /// <remarks>The runtime calls it on every scene change, so a load does not wait on the disk.</remarks>
+    public void WriteSoon()
+    {
+        lock (_gate)
+        {
+            if (!_pending || _writer is null) return;
+            _writeSoon = true;
+            Monitor.PulseAll(_gate);
+        }
+    }
 
     /// <summary>True between <see cref="BeginScratch"/> and <see cref="EndScratch"/>.</summary>
     public bool InScratch
@@ -394,8 +411,9 @@ public sealed class PreferenceStore : IDisposable
             {
                 while (!_pending && !_closed) Monitor.Wait(_gate);
                 if (_closed) return;
-                // Let the rest of a burst of sets arrive; a close cuts the wait short and flushes itself
-                Monitor.Wait(_gate, WriteDelay);
+                // Let the rest of a burst of sets arrive, unless asked to write now; a close cuts the wait short and flushes itself
+                if (!_writeSoon) Monitor.Wait(_gate, Delay);
+                _writeSoon = false;
                 if (_closed) return;
             }
             WritePending();

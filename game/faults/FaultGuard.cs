@@ -55,6 +55,9 @@ public sealed class FaultGuard
         int scene = _runtime.ActiveSceneIndex;
         _lastScene = SceneName(scene);
         _runtime.Log.Error(LinePrefix + "an unexpected error stopped the frame in the " + _lastScene + ": " + fault);
+        // What the player earned before the fault is on disk before anything else is tried
+        _runtime.Prefs.Flush();
+        Records.RecordsStore.Shared.Flush();
         if (scene == SceneIndex)
         {
             _runtime.Log.Error(LinePrefix + "the error screen failed too; the game stops");

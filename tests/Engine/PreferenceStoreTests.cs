@@ -125,16 +125,25 @@ public sealed class PreferenceStoreTests
     }
 
     [Fact]
-    public void PendingSets_AreWritten_WhenTheStoreCloses_AndWhenTheRuntimeChangesScene()
+    public void PendingSets_AreWritten_WhenTheStoreCloses_AndAtOnceWhenTheRuntimeChangesScene()
     {
         using var folder = new StorageTestFolder();
         using (PreferenceStore store = PreferenceStore.Open(folder.Path, QuietLog())) store.SetInt("Diamond", 7);
         Assert.Equal(7, ReadFileAsJson(folder.Prefs).GetProperty("ints").GetProperty("Diamond").GetInt32());
 
-        using var runtime = new Rollaway.Engine.Runtime(PreferenceStore.Open(folder.Path, QuietLog()));
+        // A writer that would otherwise wait an hour for more sets: the scene change has it write at once
+        PreferenceStore slow = PreferenceStore.Open(folder.Path, QuietLog());
+        slow.Delay = TimeSpan.FromHours(1);
+        using var runtime = new Rollaway.Engine.Runtime(slow);
         runtime.RegisterScene(0, new Rollaway.Engine.Scenes.SceneDefinition("Empty", _ => { }));
         runtime.Prefs.SetInt("Diamond", 8);
         runtime.LoadSceneNow(0);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (slow.Writes == 0)
+        {
+            Assert.True(waited.Elapsed < TimeSpan.FromSeconds(30), "the scene change did not have the writer write");
+            Thread.Sleep(5);
+        }
         Assert.False(runtime.Prefs.HasPendingWrite);
         Assert.Equal(8, ReadFileAsJson(folder.Prefs).GetProperty("ints").GetProperty("Diamond").GetInt32());
     }
