@@ -12,9 +12,10 @@ namespace Rollaway.Engine.Desktop.Devices;
 /// passes them on to the game); a right-button drag gives "Mouse X"/"Mouse Y" like a touch drag; the wheel gives
 /// "Mouse ScrollWheel"; the left button is the pointer. Keys named in <see cref="Key"/> go down and up as they do on the
 /// keyboard; the first gamepad's buttons are the <c>Pad</c> keys. A left click whose press and release both fall between
-/// two frames counts as a click of one frame (see <see cref="ClickQueue"/>). The left stick also goes to
-/// <see cref="InputState.NavigationStick"/> as it leans, for the menus' focus. <see cref="Script"/> is what testers and
-/// screenshots hand in: held keys, a scripted gamepad (buttons and stick), taps and the pointer.
+/// two frames counts as a click of one frame (see <see cref="ClickQueue"/>). The left stick leaning one way past
+/// <see cref="StickThreshold"/> also holds that way's D-pad button, so the menus' focus moves by it (and a replay, which
+/// keeps the keys, moves it the same). <see cref="Script"/> is what testers and screenshots hand in: held keys, a
+/// scripted gamepad (buttons and stick), taps and the pointer.
 /// </remarks>
 internal sealed class DeviceInput
 {
@@ -35,7 +36,11 @@ internal sealed class DeviceInput
         (GamepadButton.MiddleRight, Key.PadStart), (GamepadButton.MiddleLeft, Key.PadSelect),
     };
 
+    /// <summary>How far the stick must lean one way to count as that way's D-pad button (or the player's dead zone, when larger).</summary>
+    public const float StickThreshold = 0.5f;
+
     private readonly List<Key> _taps = new();
+    private Key _stickKey = Key.None;
 
     /// <summary>What a tester scripts: held keys and gamepad buttons, taps, the pointer and quick clicks.</summary>
     public ScriptedInput Script { get; }
@@ -58,9 +63,16 @@ internal sealed class DeviceInput
             else input.ReleaseKey(key);
         }
         bool pad = useDevices && Raylib.IsGamepadAvailable(0);
+        // The scripted stick, else the gamepad's
+        Vector2 stick = Script.Pad.Stick;
+        if (stick == Vector2.Zero && pad)
+        {
+            stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        }
+        _stickKey = StickKey(stick, input.Settings.StickDeadZone, _stickKey);
         foreach ((GamepadButton device, Key key) in PadMap)
         {
-            bool down = Script.IsHeld(key) || (pad && Raylib.IsGamepadButtonDown(0, device));
+            bool down = Script.IsHeld(key) || (pad && Raylib.IsGamepadButtonDown(0, device)) || key == _stickKey;
             if (down) input.PressKey(key);
             else input.ReleaseKey(key);
         }
@@ -70,13 +82,6 @@ internal sealed class DeviceInput
             if (!input.IsHeldRaw(key)) input.TapKey(key);
         }
 
-        // The scripted stick, else the gamepad's; the menus read the lean as it is, steering past the dead zone
-        Vector2 stick = Script.Pad.Stick;
-        if (stick == Vector2.Zero && pad)
-        {
-            stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-        }
-        input.NavigationStick = stick;
         SetSteering(input, SteeringStick(stick, input.Settings.StickDeadZone));
 
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -124,6 +129,31 @@ internal sealed class DeviceInput
                 break;
             }
         }
+    }
+
+    /// <summary>
+    /// The D-pad button the stick holds: the way it leans most, once that lean reaches <see cref="StickThreshold"/> (or
+    /// <paramref name="deadZone"/>, when larger); <see cref="Key.None"/> otherwise. A way held (<paramref name="current"/>)
+    /// stays until its lean drops below 70% of the threshold, so a stick wobbling at the edge presses once.
+    /// </summary>
+    /// <param name="stick">The lean, -1..1 each way, right and up positive.</param>
+    /// <param name="deadZone">The player's dead zone.</param>
+    /// <param name="current">The button the stick held the frame before.</param>
+    public static Key StickKey(Vector2 stick, float deadZone, Key current)
+    {
+        float threshold = MathF.Max(StickThreshold, deadZone);
+        float along = current switch
+        {
+            Key.PadRight => stick.X,
+            Key.PadLeft => -stick.X,
+            Key.PadUp => stick.Y,
+            Key.PadDown => -stick.Y,
+            _ => 0f,
+        };
+        if (current != Key.None && along >= threshold * 0.7f) return current;
+        float ax = MathF.Abs(stick.X), ay = MathF.Abs(stick.Y);
+        if (!(MathF.Max(ax, ay) >= threshold)) return Key.None;
+        return ax > ay ? (stick.X > 0f ? Key.PadRight : Key.PadLeft) : (stick.Y > 0f ? Key.PadUp : Key.PadDown);
     }
 
     /// <summary>The stick as steering takes it: a lean shorter than the dead zone reads as none.</summary>

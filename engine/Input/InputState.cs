@@ -54,12 +54,6 @@ public sealed class InputState
     /// <summary>Size of the drawing surface in pixels (1280x720 when headless).</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
-    /// <summary>
-    /// Where the gamepad's left stick leans, -1..1 each way (right and up positive), before any dead zone; zero without
-    /// a gamepad. The menus' focus moves by it; steering takes the stick through the "Horizontal"/"Vertical" axes.
-    /// </summary>
-    public Vector2 NavigationStick { get; set; }
-
     /// <summary>Set while a full-screen overlay (an ad) owns the input: the game then sees no keys, axes or pointer.</summary>
     public bool Blocked { get; set; }
 

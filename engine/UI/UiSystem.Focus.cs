@@ -11,9 +11,9 @@ namespace Rollaway.Engine.UI;
 /// widget that can no longer be clicked (hidden, covered, greyed) hands it to the nearest one that can.</para>
 /// <para>Keys (the gamepad's in brackets): the arrows (D-pad) move the focus to the nearest widget that way, Tab and
 /// Shift+Tab walk the scope's order; on a slider Left and Right move its value instead. Enter or Space (A) press the
-/// focused button (at once, also when the ring was hidden: Enter on a fresh screen presses its first button). The
-/// gamepad's left stick moves the focus as the D-pad does once it leans past <see cref="StickThreshold"/>; a direction
-/// held on (arrow, D-pad or stick) moves it again after <see cref="RepeatDelay"/>, then every <see cref="RepeatInterval"/>. Escape (B) presses the scope's back button or runs its back action. A key the focus acted on is
+/// focused button (at once, also when the ring was hidden: Enter on a fresh screen presses its first button). A
+/// direction held on (arrow or D-pad; the window reads a gamepad's leaning stick as its D-pad) moves the focus again
+/// after <see cref="RepeatDelay"/>, then every <see cref="RepeatInterval"/>. Escape (B) presses the scope's back button or runs its back action. A key the focus acted on is
 /// consumed (<see cref="InputState.Consume"/>), so the game's own handlers of the key see nothing that frame; the
 /// back key on a scope that declares no back is left to the game. The first move or press after the pointer was used
 /// only shows the focus ring; moving or pressing the pointer hides it again.</para>
@@ -23,14 +23,11 @@ public sealed partial class UiSystem
     /// <summary>How far Left and Right move a focused slider.</summary>
     public const float SliderStep = 0.05f;
 
-    /// <summary>Seconds a held direction (arrow, D-pad, the stick) waits before the focus moves again on its own.</summary>
+    /// <summary>Seconds a held direction (arrow or D-pad) waits before the focus moves again on its own.</summary>
     public const float RepeatDelay = 0.4f;
 
     /// <summary>Seconds between the moves of a direction held past <see cref="RepeatDelay"/>.</summary>
     public const float RepeatInterval = 0.12f;
-
-    /// <summary>How far the stick must lean one way to move the focus (or the player's dead zone, when that is larger).</summary>
-    public const float StickThreshold = 0.5f;
 
     // Up, down, left, right on the screen
     private static readonly Vector2[] s_directions = { new(0, -1), new(0, 1), new(-1, 0), new(1, 0) };
@@ -38,7 +35,6 @@ public sealed partial class UiSystem
 
     private int _heldDirection = NoDirection;
     private float _repeatWait;
-    private int _stickDirection = NoDirection;
 
     private readonly List<ScopeSpan> _scopes = new();
     private readonly List<Widget> _focusables = new();
@@ -127,8 +123,7 @@ public sealed partial class UiSystem
     // The arrow and the D-pad button of each direction
     private static readonly Key[] DirectionKeys = { Key.Up, Key.PadUp, Key.Down, Key.PadDown, Key.Left, Key.PadLeft, Key.Right, Key.PadRight };
 
-    // A direction held on moves the focus again after a delay, then at a steady pace; the stick moves it as soon as
-    // it leans one way, as a press of the D-pad does
+    // A direction held on moves the focus again after a delay, then at a steady pace
     private void RepeatHeld(InputState input, int top, int pressed)
     {
         int held = HeldDirection(input);
@@ -138,20 +133,14 @@ public sealed partial class UiSystem
             _repeatWait = RepeatDelay;
             return;
         }
-        if (held == NoDirection)
-        {
-            _heldDirection = NoDirection;
-            return;
-        }
         if (held != _heldDirection)
         {
-            // Keys come with a press; a new direction without one is the stick's lean
-            bool stick = KeyDirection(input) == NoDirection;
+            // Held without a press here (it went down while the keys were another's): it waits out the delay
             _heldDirection = held;
             _repeatWait = RepeatDelay;
-            if (stick) Move(top, s_directions[held]);
             return;
         }
+        if (held == NoDirection) return;
         _repeatWait -= _runtime.Clock.UnscaledDeltaTime;
         if (_repeatWait > 0f) return;
         _repeatWait += RepeatInterval;
@@ -159,14 +148,8 @@ public sealed partial class UiSystem
         Move(top, s_directions[held]);
     }
 
-    // An arrow or D-pad button held down, else the way the stick leans
-    private int HeldDirection(InputState input)
-    {
-        int keys = KeyDirection(input);
-        return keys != NoDirection ? keys : StickDirection(input);
-    }
-
-    private static int KeyDirection(InputState input)
+    // The arrow or D-pad button held down
+    private static int HeldDirection(InputState input)
     {
         for (int d = 0; d < s_directions.Length; d++)
         {
@@ -174,22 +157,6 @@ public sealed partial class UiSystem
         }
         return NoDirection;
     }
-
-    // The stick's way while it leans past the threshold; a lean keeps its way until it drops well below, so a
-    // stick that wobbles at the edge does not move the focus twice
-    private int StickDirection(InputState input)
-    {
-        Vector2 s = input.NavigationStick;
-        float threshold = MathF.Max(StickThreshold, input.Settings.StickDeadZone);
-        if (_stickDirection != NoDirection && Vector2.Dot(s, StickAxis(_stickDirection)) >= threshold * 0.7f) return _stickDirection;
-        float ax = MathF.Abs(s.X), ay = MathF.Abs(s.Y);
-        if (!(MathF.Max(ax, ay) >= threshold)) return _stickDirection = NoDirection;
-        // The stick's up is positive, the screen's up is not
-        _stickDirection = ax > ay ? (s.X > 0f ? 3 : 2) : (s.Y > 0f ? 0 : 1);
-        return _stickDirection;
-    }
-
-    private static Vector2 StickAxis(int direction) => new(s_directions[direction].X, -s_directions[direction].Y);
 
     private static bool Pressed(InputState input, Key a, Key b) => input.WasPressedRaw(a) || input.WasPressedRaw(b);
 

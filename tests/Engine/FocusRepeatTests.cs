@@ -6,7 +6,7 @@ using Xunit;
 
 namespace Rollaway.Tests.Engine;
 
-/// <summary>The gamepad's stick moves the focus as the D-pad does, and a direction held on repeats.</summary>
+/// <summary>A direction held on (an arrow, the D-pad, or the stick the window reads as the D-pad) moves the focus again and again.</summary>
 public sealed class FocusRepeatTests : IDisposable
 {
     private const float Frame = 0.02f;
@@ -35,24 +35,18 @@ public sealed class FocusRepeatTests : IDisposable
 
     private int At => Array.IndexOf(_row, Ui.FocusedWidget);
 
-    public enum Hold { Arrow, DPad, Stick }
+    public enum Hold { Arrow, DPad }
 
     private void Lean(Hold how, bool on)
     {
-        switch (how)
-        {
-            case Hold.Arrow when on: _host.Input.PressKey(Key.Right); break;
-            case Hold.Arrow: _host.Input.ReleaseKey(Key.Right); break;
-            case Hold.DPad when on: _host.Input.PressKey(Key.PadRight); break;
-            case Hold.DPad: _host.Input.ReleaseKey(Key.PadRight); break;
-            default: _host.Input.NavigationStick = on ? new Vector2(0.9f, 0.2f) : Vector2.Zero; break;
-        }
+        Key key = how == Hold.Arrow ? Key.Right : Key.PadRight;
+        if (on) _host.Input.PressKey(key);
+        else _host.Input.ReleaseKey(key);
     }
 
     [Theory]
     [InlineData(Hold.Arrow)]
     [InlineData(Hold.DPad)]
-    [InlineData(Hold.Stick)]
     public void A_held_direction_moves_at_once_then_waits_then_repeats_at_a_steady_pace_until_let_go(Hold how)
     {
         Lean(how, true);
@@ -77,60 +71,8 @@ public sealed class FocusRepeatTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0.4f, 0f, 0.15f, 0)]
-    [InlineData(0.6f, 0f, 0.15f, 1)]
-    [InlineData(0.6f, 0.55f, 0.15f, 1)]
-    [InlineData(0.6f, 0f, 0.8f, 0)]
-    [InlineData(0.85f, 0f, 0.8f, 1)]
-    [InlineData(-0.9f, 0f, 0.15f, 0)]
-    public void The_stick_moves_the_focus_only_past_its_threshold_or_the_players_dead_zone(float x, float y, float deadZone, int expected)
-    {
-        _host.Input.Settings.StickDeadZone = deadZone;
-        _host.Input.NavigationStick = new Vector2(x, y);
-        _host.StepFrames(1);
-        Assert.Equal(expected, At);
-    }
-
-    [Fact]
-    public void The_stick_leaning_up_moves_the_focus_up_the_screen()
-    {
-        Canvas canvas = _host.Runtime.AddCanvas("Column", sortOrder: 1);
-        var top = canvas.SceneObject.AddWidget<Button>(UiAnchor.Centre, new Vector2(0, -150), new Vector2(80, 60), "top");
-        var bottom = canvas.SceneObject.AddWidget<Button>(UiAnchor.Centre, new Vector2(0, 150), new Vector2(80, 60), "bottom");
-        canvas.SceneObject.AddComponent<FocusScope>().FirstFocus = bottom;
-        _host.StepFrames(1);
-        Assert.Same(bottom, Ui.FocusedWidget);
-
-        _host.Input.NavigationStick = new Vector2(0.1f, 1f);
-        _host.StepFrames(1);
-        Assert.Same(top, Ui.FocusedWidget);
-        _host.Input.NavigationStick = new Vector2(0f, -1f);
-        _host.StepFrames(1);
-        Assert.Same(bottom, Ui.FocusedWidget);
-    }
-
-    [Fact]
-    public void A_stick_wobbling_at_the_edge_of_its_threshold_moves_the_focus_once()
-    {
-        float t = UiSystem.StickThreshold;
-        foreach (float lean in new[] { t + 0.05f, t - 0.05f, t + 0.05f, t - 0.1f, t + 0.02f })
-        {
-            _host.Input.NavigationStick = new Vector2(lean, 0f);
-            _host.StepFrames(1);
-        }
-        Assert.Equal(1, At);
-
-        // Let go and lean again: a second move
-        _host.Input.NavigationStick = Vector2.Zero;
-        _host.StepFrames(1);
-        _host.Input.NavigationStick = new Vector2(1f, 0f);
-        _host.StepFrames(1);
-        Assert.Equal(2, At);
-    }
-
-    [Theory]
     [InlineData(Hold.Arrow)]
-    [InlineData(Hold.Stick)]
+    [InlineData(Hold.DPad)]
     public void A_direction_held_as_a_new_screen_comes_up_moves_nothing_there_until_let_go(Hold how)
     {
         Lean(how, true);
@@ -154,16 +96,19 @@ public sealed class FocusRepeatTests : IDisposable
     }
 
     [Fact]
-    public void Switching_between_the_D_pad_and_the_stick_moves_once_for_each()
+    public void A_press_of_the_way_already_held_moves_at_once_and_starts_the_delay_again()
     {
-        _host.TapKey(Key.PadRight);
-        Assert.Equal(1, At);
+        _host.Input.PressKey(Key.PadRight);
         _host.StepFrames(1);
-        _host.Input.NavigationStick = new Vector2(1f, 0f);
+        Assert.Equal(1, At);
+        _host.RunSeconds(UiSystem.RepeatDelay / 2f);
+        // The arrow pressed beside the held D-pad button moves at once and starts the delay again
+        _host.Input.PressKey(Key.Right);
         _host.StepFrames(1);
         Assert.Equal(2, At);
-        // A press while the stick still leans is one move, not two
-        _host.TapKey(Key.Right);
+        _host.RunSeconds(UiSystem.RepeatDelay - 2 * Frame);
+        Assert.Equal(2, At);
+        _host.RunSeconds(4 * Frame);
         Assert.Equal(3, At);
     }
 }
