@@ -35,6 +35,18 @@ public readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)
     /// <summary>The straight blend from <paramref name="a"/> to <paramref name="b"/>.</summary>
     public static Rgba Lerp(Rgba a, Rgba b, float t) => FromVector4(Vector4.Lerp(a.ToVector4(), b.ToVector4(), Math.Clamp(t, 0f, 1f)));
 
+    /// <summary>
+    /// The relative luminance as the web's accessibility guidelines define it, from 0 (black) to 1 (white); alpha is
+    /// left out.
+    /// </summary>
+    public float Luminance => 0.2126f * Linear(R) + 0.7152f * Linear(G) + 0.0722f * Linear(B);
+
+    private static float Linear(byte channel)
+    {
+        float v = channel / 255f;
+        return v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+    }
+
     private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 
     /// <summary>The colour as "#rrggbbaa", lower case.</summary>

@@ -81,11 +81,17 @@ public sealed class Button : Widget
     /// <summary>Unbinds every method.</summary>
     public void RemoveAllListeners() => _onClick.Clear();
 
-    /// <summary>Sets the normal colour and derives a lighter hover and a darker pressed colour from it.</summary>
+    /// <summary>
+    /// Sets the normal colour and derives a hover and a darker pressed colour from it. Under the pointer a light fill
+    /// (which carries dark text) lightens and a mid or deep one (which carries white text) deepens a little, so the
+    /// label reads at least as well as it does at rest.
+    /// </summary>
     public Button UseColor(Rgba normal)
     {
         NormalColor = normal;
-        HoverColor = Rgba.Lerp(normal, new Rgba(255, 255, 255, normal.A), 0.18f);
+        HoverColor = normal.Luminance > 0.45f
+            ? Rgba.Lerp(normal, new Rgba(255, 255, 255, normal.A), 0.18f)
+            : Rgba.Lerp(normal, new Rgba(0, 0, 0, normal.A), 0.1f);
         PressedColor = Rgba.Lerp(normal, new Rgba(0, 0, 0, normal.A), 0.15f);
         return this;
     }

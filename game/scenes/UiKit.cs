@@ -37,16 +37,8 @@ internal static class UiKit
     /// </summary>
     public static float Contrast(Rgba a, Rgba b)
     {
-        float la = Luminance(a), lb = Luminance(b);
+        float la = a.Luminance, lb = b.Luminance;
         return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
-    }
-
-    private static float Luminance(Rgba c) => 0.2126f * Linear(c.R) + 0.7152f * Linear(c.G) + 0.0722f * Linear(c.B);
-
-    private static float Linear(byte channel)
-    {
-        float v = channel / 255f;
-        return v <= 0.04045f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
     }
 
     /// <summary>The diamond sign the font carries.</summary>

@@ -93,8 +93,8 @@ public sealed class SceneTextContrastTests
     }
 
     // The fills behind a label, nearest first: its own object's and each parent's, and those of earlier siblings
-    // (drawn before, so under) that cover it; in each look it can have: a switch or tab that is in force shows its
-    // own colour with the label faded
+    // (drawn before, so under) that cover it; in each look it can have: a button under the pointer shows its hover
+    // colour, a switch or tab that is in force its own colour with the label faded
     private static IEnumerable<(string State, List<Rgba> Fills, float Alpha)> States(Label label)
     {
         var fills = new List<Rgba>();
@@ -122,6 +122,12 @@ public sealed class SceneTextContrastTests
             if (fills.Count > 0 && fills[^1].A == 255) break;
         }
         yield return ("", fills, 1f);
+        if (button is not null && button.Interactable)
+        {
+            var hovered = new List<Rgba>(fills);
+            hovered[fills.IndexOf(button.NormalColor)] = button.HoverColor;
+            yield return (" (under the pointer)", hovered, 1f);
+        }
         if (button is not null && button.DisabledColor != new Button().DisabledColor)
         {
             var inForce = new List<Rgba>(fills);
