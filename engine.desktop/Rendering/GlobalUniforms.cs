@@ -8,11 +8,18 @@ internal sealed class GlobalUniforms
 {
     private readonly Shader _shader;
     private readonly int _lightVP, _shadowTexel;
-    private readonly int _camPos, _sunDir, _sunColor, _ambSky, _ambGround, _fogColor, _fogRange, _casters, _casterCount;
+    private readonly int _camPos, _sunDir, _sunColor, _ambSky, _ambGround, _fogColor, _fogRange, _casters;
+    private readonly int _slots;
 
-    public GlobalUniforms(Shader shader)
+    // Fills a contact-shadow slot the frame does not use: far below everything, it shades nothing
+    private static readonly Vector4 NoCaster = new(0f, -1e4f, 0f, 1e-3f);
+
+    /// <param name="shader">The shader.</param>
+    /// <param name="casterSlots">The round contact shadows it was built for (every one is set each frame).</param>
+    public GlobalUniforms(Shader shader, int casterSlots)
     {
         _shader = shader;
+        _slots = Math.Clamp(casterSlots, 0, MaxSlots);
         _camPos = Raylib.GetShaderLocation(shader, "camPos");
         _sunDir = Raylib.GetShaderLocation(shader, "sunDir");
         _sunColor = Raylib.GetShaderLocation(shader, "sunColor");
@@ -21,7 +28,6 @@ internal sealed class GlobalUniforms
         _fogColor = Raylib.GetShaderLocation(shader, "fogColor");
         _fogRange = Raylib.GetShaderLocation(shader, "fogRange");
         _casters = Raylib.GetShaderLocation(shader, "casters");
-        _casterCount = Raylib.GetShaderLocation(shader, "casterCount");
         _lightVP = Raylib.GetShaderLocation(shader, "lightVP");
         _shadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel");
     }
@@ -37,9 +43,17 @@ internal sealed class GlobalUniforms
         Raylib.SetShaderValue(_shader, _shadowTexel, 1f / map.Size, ShaderUniformDataType.Float);
     }
 
+    /// <summary>The most contact shadows a shader can be built for.</summary>
+    public const int MaxSlots = 16;
+
     private unsafe void SetArray(ReadOnlySpan<Vector4> values)
     {
-        fixed (Vector4* p = values) Raylib.SetShaderValueV(_shader, _casters, p, ShaderUniformDataType.Vec4, values.Length);
+        Span<Vector4> slots = stackalloc Vector4[MaxSlots];
+        slots = slots[.._slots];
+        int n = Math.Min(values.Length, _slots);
+        values[..n].CopyTo(slots);
+        slots[n..].Fill(NoCaster);
+        fixed (Vector4* p = slots) Raylib.SetShaderValueV(_shader, _casters, p, ShaderUniformDataType.Vec4, _slots);
     }
 
     public void Set(in FrameLighting f, ReadOnlySpan<Vector4> casters)
@@ -51,7 +65,6 @@ internal sealed class GlobalUniforms
         Raylib.SetShaderValue(_shader, _ambGround, f.AmbientGround, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _fogColor, f.FogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _fogRange, f.FogRange, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_shader, _casterCount, casters.Length, ShaderUniformDataType.Int);
-        if (casters.Length > 0) SetArray(casters);
+        if (_slots > 0) SetArray(casters);
     }
 }

@@ -6,8 +6,8 @@ using Rollaway.Engine.Media;
 namespace Rollaway.Engine.Desktop.Rendering;
 
 /// <summary>
-/// The lit-surface shader (plain or instanced), built once per pattern kind and shadow filter so that each pixel runs
-/// only the code its draw needs.
+/// The lit-surface shader (plain or instanced), built once per pattern kind, shadow filter and number of round contact
+/// shadows, so that each pixel runs only the code its draw needs.
 /// </summary>
 /// <remarks>
 /// A version is built the first time a draw asks for it and kept until <see cref="Unload"/>. The frame's lighting is
@@ -21,12 +21,12 @@ internal sealed class LitShader
 
     private readonly bool _instanced;
     private readonly Log? _log;
-    private readonly Dictionary<int, Version> _versions = new();
+    private readonly Dictionary<(Pattern, int, int), Version> _versions = new();
     private readonly Vector4[] _casters = new Vector4[16];
     private int _casterCount;
     private FrameLighting _light;
     private ShadowMap? _map;
-    private int _taps;
+    private int _taps, _slots;
     private int _frame;
     private Texture2D _depth;
     private Version? _current;
@@ -36,7 +36,7 @@ internal sealed class LitShader
         _instanced = instanced;
         _log = log;
         // The common version is ready before the first frame
-        _current = VersionFor(Pattern.None, 0);
+        _current = VersionFor(Pattern.None, 0, 0);
     }
 
     /// <summary>The Raylib material of the version the last <see cref="SetMaterial"/> chose.</summary>
@@ -46,11 +46,12 @@ internal sealed class LitShader
     public Shader Shader => _current!.Shader;
 
     /// <summary>
-    /// This frame's light, contact-shadow casters and sun's shadow map (null: none; <paramref name="taps"/> 4 or 16
-    /// comparisons soften its edges).
+    /// This frame's light, contact-shadow casters (at most <paramref name="slots"/>, the quality's number) and sun's
+    /// shadow map (null: none; <paramref name="taps"/> 4 or 16 comparisons soften its edges).
     /// </summary>
-    public void SetFrame(in FrameLighting light, ReadOnlySpan<Vector4> casters, ShadowMap? map, int taps)
+    public void SetFrame(in FrameLighting light, ReadOnlySpan<Vector4> casters, ShadowMap? map, int taps, int slots)
     {
+        _slots = Math.Clamp(slots, 0, GlobalUniforms.MaxSlots);
         _frame++;
         _light = light;
         _casterCount = Math.Min(casters.Length, _casters.Length);
@@ -63,7 +64,7 @@ internal sealed class LitShader
     /// <summary>Chooses the version for the material and sets its colours; draw with <see cref="RaylibMaterial"/> next.</summary>
     public unsafe void SetMaterial(in Media.Material m)
     {
-        Version v = VersionFor(m.Pattern, _taps);
+        Version v = VersionFor(m.Pattern, _taps, _slots);
         if (v.Frame != _frame)
         {
             v.Frame = _frame;
@@ -82,47 +83,48 @@ internal sealed class LitShader
         Raylib.SetShaderValue(v.Shader, v.Emissive, m.Emissive ? 1 : 0, ShaderUniformDataType.Int);
     }
 
-    /// <summary>Builds the version for a pattern kind and filter now; false when it did not build and another stands in.</summary>
-    internal bool Prepare(Pattern pattern, int taps)
+    /// <summary>Builds the version for a pattern kind, filter and contact shadows now; false when another stands in.</summary>
+    internal bool Prepare(Pattern pattern, int taps, int slots)
     {
-        Version v = VersionFor(pattern, taps);
-        return v.Built && v.Pattern == pattern && v.Taps == taps;
+        Version v = VersionFor(pattern, taps, slots);
+        return v.Built && v.Pattern == pattern && v.Taps == taps && v.Slots == slots;
     }
 
-    private Version VersionFor(Pattern pattern, int taps)
+    private Version VersionFor(Pattern pattern, int taps, int slots)
     {
         if ((uint)pattern >= PatternCount) pattern = Pattern.None;
-        int key = KeyOf(pattern, taps);
-        if (_versions.TryGetValue(key, out Version? v)) return v;
-        v = Build(pattern, taps);
+        if (_versions.TryGetValue((pattern, taps, slots), out Version? v)) return v;
+        v = Build(pattern, taps, slots);
         if (!v.Built)
         {
-            // A simpler version stands in, so the surface still shows lit
-            Version instead = pattern != Pattern.None ? VersionFor(Pattern.None, taps) : taps == 16 ? VersionFor(Pattern.None, 4) : taps == 4 ? VersionFor(Pattern.None, 0) : v;
-            _log?.Error($"Renderer: the {(_instanced ? "instanced " : "")}lit shader for {pattern} with {taps} shadow taps did not build; drawing with {instead.Pattern} and {instead.Taps} taps");
+            // A simpler version stands in, so the surface still shows lit: plain, then fewer taps, then no shadows at all
+            Version instead = pattern != Pattern.None ? VersionFor(Pattern.None, taps, slots)
+                : taps == 16 ? VersionFor(Pattern.None, 4, slots)
+                : taps == 4 ? VersionFor(Pattern.None, 0, slots)
+                : slots > 0 ? VersionFor(Pattern.None, 0, 0)
+                : v;
+            _log?.Error($"Renderer: the {(_instanced ? "instanced " : "")}lit shader for {pattern} with {taps} shadow taps and {slots} contact shadows did not build; drawing with {instead.Pattern}, {instead.Taps} taps and {instead.Slots} contact shadows");
             v = instead;
         }
-        _versions[key] = v;
+        _versions[(pattern, taps, slots)] = v;
         return v;
     }
 
-    private static int KeyOf(Pattern pattern, int taps) => taps * PatternCount + (int)pattern;
-
-    private unsafe Version Build(Pattern pattern, int taps)
+    private unsafe Version Build(Pattern pattern, int taps, int slots)
     {
-        Shader shader = Raylib.LoadShaderFromMemory(_instanced ? Shaders.LitVertexInstanced : Shaders.LitVertexPlain, Shaders.LitFragment(pattern, taps));
+        Shader shader = Raylib.LoadShaderFromMemory(_instanced ? Shaders.LitVertexInstanced : Shaders.LitVertexPlain, Shaders.LitFragment(pattern, taps, slots));
         bool built = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
         if (built && _instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-        return new Version(shader, pattern, taps, built);
+        return new Version(shader, pattern, taps, slots, built);
     }
 
     public void Unload()
     {
         // NOTE: the default material owns only the default texture, which Raylib keeps; unload just the shaders
         // A stand-in for a version that did not build is listed under that one's key too: unload each once
-        foreach ((int key, Version v) in _versions)
+        foreach (((Pattern, int, int) key, Version v) in _versions)
         {
-            if (v.Built && key == KeyOf(v.Pattern, v.Taps)) Raylib.UnloadShader(v.Shader);
+            if (v.Built && key == (v.Pattern, v.Taps, v.Slots)) Raylib.UnloadShader(v.Shader);
         }
         _versions.Clear();
         _current = null;
@@ -133,19 +135,21 @@ internal sealed class LitShader
         public readonly Shader Shader;
         public readonly Pattern Pattern;
         public readonly int Taps;
+        public readonly int Slots;
         public readonly bool Built;
         public readonly GlobalUniforms Globals;
         public readonly int Base, Second, PatternScale, Gloss, Emissive;
         public Raylib_cs.Material Material;
         public int Frame = -1;
 
-        public Version(Shader shader, Pattern pattern, int taps, bool built)
+        public Version(Shader shader, Pattern pattern, int taps, int slots, bool built)
         {
             Shader = shader;
             Pattern = pattern;
             Taps = taps;
+            Slots = slots;
             Built = built;
-            Globals = new GlobalUniforms(shader);
+            Globals = new GlobalUniforms(shader, slots);
             Base = Raylib.GetShaderLocation(shader, "baseColor");
             Second = Raylib.GetShaderLocation(shader, "secondColor");
             PatternScale = Raylib.GetShaderLocation(shader, "patternScale");

@@ -167,9 +167,10 @@ internal sealed class SceneRenderer
         _stats.ContactShadows = casters.Length;
         ShadowMap? shadow = light.Shadows && _mapping ? _shadow : null;
         if (shadow is not null) DrawShadowMap(shadow, width, height);
-        _plain.SetFrame(light, casters, shadow, quality.ShadowFilterTaps);
-        _instanced.SetFrame(light, casters, shadow, quality.ShadowFilterTaps);
-        _water.SetFrame(light, casters, shadow, quality.SeaShadowFilterTaps);
+        int slots = Math.Clamp(quality.ContactShadows, 0, MaxCasters);
+        _plain.SetFrame(light, casters, shadow, quality.ShadowFilterTaps, slots);
+        _instanced.SetFrame(light, casters, shadow, quality.ShadowFilterTaps, slots);
+        _water.SetFrame(light, casters, shadow, quality.SeaShadowFilterTaps, slots);
 
         Raylib.ClearBackground(light.DrawSky ? ToColor(light.SkyHorizon) : ToColor(cam?.ClearColor ?? Rgba.Hex("#7ec8f0")));
 

@@ -8,7 +8,8 @@ internal static class Shaders
     // Shared by every lit surface: sun, hemisphere ambient, soft round shadows of the casters, distance fog.
     // NOTE: the software rasteriser runs both sides of every branch for a block of pixels, so choices that are the same
     // for a whole draw (filter taps, pattern kind, no shadow map) are made when the shader is built, by #define:
-    // SHADOW_TAPS is 0 (no map), 4 or 16; SHADOW_GATHER 0 reads single texels even where four can come back at once
+    // SHADOW_TAPS is 0 (no map), 4 or 16; SHADOW_GATHER 0 reads single texels even where four can come back at once;
+    // CASTERS is the number of round contact shadows (0 to 16), slots the frame does not use hold a caster far below
     private const string Lighting = """
         uniform vec3 camPos;
         uniform vec3 sunDir;
@@ -17,8 +18,9 @@ internal static class Shaders
         uniform vec3 ambGround;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform vec4 casters[16];
-        uniform int casterCount;
+        #if CASTERS > 0
+        uniform vec4 casters[CASTERS];
+        #endif
         uniform sampler2D texture1;
         uniform float shadowTexel;
 
@@ -99,8 +101,9 @@ internal static class Shaders
         float blobShadow(vec3 p)
         {
             float s = 0.0;
+        #if CASTERS > 0
             float down = max(-sunDir.y, 0.25);
-            for (int i = 0; i < casterCount; i++)
+            for (int i = 0; i < CASTERS; i++)
             {
                 vec4 c = casters[i];
                 float r = c.w;
@@ -115,6 +118,7 @@ internal static class Shaders
                 float fade = clamp(1.0 - (h - r) / (r * 10.0 + 4.0), 0.0, 1.0);
                 s = max(s, soft * fade * smoothstep(r * 0.7, r * 0.95, h));
             }
+        #endif
             return s;
         }
 
@@ -170,14 +174,15 @@ internal static class Shaders
     public static readonly string LitVertexInstanced = LitVertex(true);
 
     /// <summary>
-    /// The lit surface for one pattern kind and shadow filter (0: no shadow map, 4 or 16 taps); without
-    /// <paramref name="gather"/> it reads the map as a GL 3.3 without texture gathering does.
+    /// The lit surface for one pattern kind, shadow filter (0: no shadow map, 4 or 16 taps) and number of round contact
+    /// shadows; without <paramref name="gather"/> it reads the map as a GL 3.3 without texture gathering does.
     /// </summary>
-    public static string LitFragment(Pattern pattern, int shadowTaps, bool gather = true) => $$"""
+    public static string LitFragment(Pattern pattern, int shadowTaps, int casters, bool gather = true) => $$"""
         #version 330
         #extension GL_ARB_texture_gather : enable
         #define SHADOW_TAPS {{shadowTaps}}
         #define SHADOW_GATHER {{(gather ? 1 : 0)}}
+        #define CASTERS {{casters}}
         #define PATTERN {{(int)pattern}}
         in vec3 fragPos;
         in vec3 fragNormal;
@@ -283,12 +288,13 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The sea for one shadow filter (0: no shadow map, 4 or 16 taps); <paramref name="gather"/> as for <see cref="LitFragment"/>.</summary>
-    public static string WaterFragment(int shadowTaps, bool gather = true) => $$"""
+    /// <summary>The sea for one shadow filter and number of contact shadows; the parameters as for <see cref="LitFragment"/>.</summary>
+    public static string WaterFragment(int shadowTaps, int casters, bool gather = true) => $$"""
         #version 330
         #extension GL_ARB_texture_gather : enable
         #define SHADOW_TAPS {{shadowTaps}}
         #define SHADOW_GATHER {{(gather ? 1 : 0)}}
+        #define CASTERS {{casters}}
         in vec3 fragPos;
         in float swell;
         in vec4 fragLight;

@@ -7,14 +7,15 @@ namespace Rollaway.Engine.Desktop.Rendering;
 
 /// <summary>The animated sea: a fine grid moved by waves in its vertex shader, coloured by depth, sky reflection and sun glints.</summary>
 /// <remarks>
-/// Built once per shadow filter (none, 4 or 16 taps) the first time a frame asks for it, like <see cref="LitShader"/>;
-/// a version that does not build falls back to the one without the map, with a line in the log.
+/// Built once per shadow filter (none, 4 or 16 taps) and number of round contact shadows the first time a frame asks
+/// for it, like <see cref="LitShader"/>; a version that does not build falls back to the one without the map, with a
+/// line in the log.
 /// </remarks>
 internal sealed class WaterShader
 {
     private readonly Log? _log;
     private readonly Texture2D _ripples;
-    private readonly Dictionary<int, Version> _versions = new();
+    private readonly Dictionary<(int, int), Version> _versions = new();
     private Version _current;
     private bool _trilinear = true;
 
@@ -22,41 +23,41 @@ internal sealed class WaterShader
     {
         _log = log;
         _ripples = RippleMap(256);
-        _current = VersionFor(0);
+        _current = VersionFor(0, 0);
     }
 
-    private Version VersionFor(int taps)
+    private Version VersionFor(int taps, int slots)
     {
-        if (_versions.TryGetValue(taps, out Version? v)) return v;
-        v = new Version(Raylib.LoadShaderFromMemory(Shaders.WaterVertex, Shaders.WaterFragment(taps)), taps, _ripples);
-        if (!v.Built && taps > 0)
+        if (_versions.TryGetValue((taps, slots), out Version? v)) return v;
+        v = new Version(Raylib.LoadShaderFromMemory(Shaders.WaterVertex, Shaders.WaterFragment(taps, slots)), taps, slots, _ripples);
+        if (!v.Built && (taps > 0 || slots > 0))
         {
-            _log?.Error($"Renderer: the sea's shader with {taps} shadow taps did not build; drawing the sea without the sun's shadow map");
-            v = VersionFor(0);
+            _log?.Error($"Renderer: the sea's shader with {taps} shadow taps and {slots} contact shadows did not build; drawing the sea without shadows");
+            v = VersionFor(0, 0);
         }
         else if (!v.Built)
         {
             _log?.Error("Renderer: the sea's shader did not build; drawing it flat");
         }
-        _versions[taps] = v;
+        _versions[(taps, slots)] = v;
         return v;
     }
 
-    /// <summary>Builds the version for a filter now; false when it did not build and another stands in.</summary>
-    internal bool Prepare(int taps)
+    /// <summary>Builds the version for a filter and contact shadows now; false when it did not build and another stands in.</summary>
+    internal bool Prepare(int taps, int slots)
     {
-        Version v = VersionFor(taps);
-        return v.Built && v.Taps == taps;
+        Version v = VersionFor(taps, slots);
+        return v.Built && v.Taps == taps && v.Slots == slots;
     }
 
     /// <summary>
-    /// This frame's light, contact-shadow casters and sun's shadow map (null: none; <paramref name="taps"/> 4 or 16
-    /// comparisons soften its edges).
+    /// This frame's light, contact-shadow casters (at most <paramref name="slots"/>, the quality's number) and sun's
+    /// shadow map (null: none; <paramref name="taps"/> 4 or 16 comparisons soften its edges).
     /// </summary>
-    public unsafe void SetFrame(in FrameLighting light, ReadOnlySpan<Vector4> casters, ShadowMap? map, int taps)
+    public unsafe void SetFrame(in FrameLighting light, ReadOnlySpan<Vector4> casters, ShadowMap? map, int taps, int slots)
     {
         map = map is { IsReady: true } ? map : null;
-        Version v = VersionFor(map is null ? 0 : taps >= 16 ? 16 : 4);
+        Version v = VersionFor(map is null ? 0 : taps >= 16 ? 16 : 4, Math.Clamp(slots, 0, GlobalUniforms.MaxSlots));
         _current = v;
         v.Globals.Set(light, casters);
         v.Globals.SetShadow(map);
@@ -138,10 +139,10 @@ internal sealed class WaterShader
     public void Unload()
     {
         Raylib.UnloadTexture(_ripples);
-        // A stand-in for a version that did not build is listed under that one's taps too: unload each once
-        foreach ((int taps, Version v) in _versions)
+        // A stand-in for a version that did not build is listed under that one's key too: unload each once
+        foreach (((int, int) key, Version v) in _versions)
         {
-            if (v.Built && v.Taps == taps) Raylib.UnloadShader(v.Shader);
+            if (v.Built && key == (v.Taps, v.Slots)) Raylib.UnloadShader(v.Shader);
         }
         _versions.Clear();
     }
@@ -150,17 +151,19 @@ internal sealed class WaterShader
     {
         public readonly Shader Shader;
         public readonly int Taps;
+        public readonly int Slots;
         public readonly bool Built;
         public readonly GlobalUniforms Globals;
         public readonly int Time, Height, Shallow, Deep, SkyTop, SkyHorizon;
         public Raylib_cs.Material Material;
 
-        public unsafe Version(Shader shader, int taps, Texture2D ripples)
+        public unsafe Version(Shader shader, int taps, int slots, Texture2D ripples)
         {
             Shader = shader;
             Taps = taps;
+            Slots = slots;
             Built = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
-            Globals = new GlobalUniforms(shader);
+            Globals = new GlobalUniforms(shader, slots);
             Time = Raylib.GetShaderLocation(shader, "time");
             Height = Raylib.GetShaderLocation(shader, "waveHeight");
             Shallow = Raylib.GetShaderLocation(shader, "shallow");

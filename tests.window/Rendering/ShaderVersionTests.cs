@@ -7,14 +7,17 @@ using Xunit;
 namespace Rollaway.WindowTests;
 
 /// <summary>
-/// Every version of the renderer's shaders builds on this machine's GL: each pattern kind and shadow filter of the lit
-/// surfaces and the sea is its own program, and a fault in code that only one of them compiles would otherwise show
+/// Every version of the renderer's shaders builds on this machine's GL: each pattern kind, shadow filter and number of
+/// contact shadows of the lit surfaces and the sea is its own program, and a fault in code that only one of them compiles would otherwise show
 /// only as a surface drawn with a stand-in, and a line in the log.
 /// </summary>
 [Collection(InProcess.Name)]
 public sealed class ShaderVersionTests
 {
     private static readonly int[] Taps = { 0, 4, 16 };
+
+    // None, and the numbers of contact shadows the quality tiers draw
+    private static readonly int[] Slots = new[] { 0 }.Concat(RenderQuality.Presets.Select(q => q.ContactShadows)).Distinct().ToArray();
 
     [WindowFact]
     public void EveryLitSeaAndSkyShader_Builds_WithAndWithoutTextureGathering()
@@ -37,12 +40,15 @@ public sealed class ShaderVersionTests
             {
                 foreach (int taps in Taps)
                 {
-                    foreach (Pattern p in Enum.GetValues<Pattern>())
+                    foreach (int slots in Slots)
                     {
-                        Check($"lit {p} {taps} taps gather={gather}", Shaders.LitVertexPlain, Shaders.LitFragment(p, taps, gather));
-                        Check($"instanced lit {p} {taps} taps gather={gather}", Shaders.LitVertexInstanced, Shaders.LitFragment(p, taps, gather));
+                        foreach (Pattern p in Enum.GetValues<Pattern>())
+                        {
+                            Check($"lit {p} {taps} taps {slots} casters gather={gather}", Shaders.LitVertexPlain, Shaders.LitFragment(p, taps, slots, gather));
+                            Check($"instanced lit {p} {taps} taps {slots} casters gather={gather}", Shaders.LitVertexInstanced, Shaders.LitFragment(p, taps, slots, gather));
+                        }
+                        Check($"sea {taps} taps {slots} casters gather={gather}", Shaders.WaterVertex, Shaders.WaterFragment(taps, slots, gather));
                     }
-                    Check($"sea {taps} taps gather={gather}", Shaders.WaterVertex, Shaders.WaterFragment(taps, gather));
                 }
             }
             Check("sky", Shaders.SkyVertex, Shaders.SkyFragment);
@@ -55,12 +61,15 @@ public sealed class ShaderVersionTests
             var sea = new WaterShader(log);
             foreach (int taps in Taps)
             {
-                foreach (Pattern p in Enum.GetValues<Pattern>())
+                foreach (int slots in Slots)
                 {
-                    Assert.True(plain.Prepare(p, taps), $"lit {p} {taps}");
-                    Assert.True(instanced.Prepare(p, taps), $"instanced lit {p} {taps}");
+                    foreach (Pattern p in Enum.GetValues<Pattern>())
+                    {
+                        Assert.True(plain.Prepare(p, taps, slots), $"lit {p} {taps} {slots}");
+                        Assert.True(instanced.Prepare(p, taps, slots), $"instanced lit {p} {taps} {slots}");
+                    }
+                    Assert.True(sea.Prepare(taps, slots), $"sea {taps} {slots}");
                 }
-                Assert.True(sea.Prepare(taps), $"sea {taps}");
             }
             Assert.DoesNotContain(log.Lines, l => l.Text.Contains("did not build"));
             plain.Unload();
