@@ -1,4 +1,5 @@
 using Rollaway.Engine.Scenes;
+using Rollaway.Engine.UI;
 using Rollaway.Game.Platform;
 
 namespace Rollaway.Game.Flow;
@@ -14,6 +15,9 @@ public sealed class LevelSelection : Component
 {
     /// <summary>One button per level, in level order; child 1 of each is its lock marker.</summary>
     public SceneObject[] levels = Array.Empty<SceneObject>();
+
+    /// <summary>The list's keyboard and gamepad scope, whose focus starts on the last open level (the next to play).</summary>
+    public FocusScope? focusScope;
 
     private int CurrentLevelIndex;
     private int UnlockLevelIndex;
@@ -32,6 +36,11 @@ public sealed class LevelSelection : Component
         for (int i = UnlockLevelIndex; i < levels.Length; i++)
         {
             levels[i].Transform.GetChild(1).SceneObject.SetActive(true);
+        }
+        int next = Math.Min(UnlockLevelIndex, levels.Length) - 1;
+        if (focusScope is not null && next >= 0 && levels[next].GetComponent<Button>() is { } button)
+        {
+            focusScope.FirstFocus = button;
         }
     }
 

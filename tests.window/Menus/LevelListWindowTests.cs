@@ -65,9 +65,10 @@ public sealed class LevelListWindowTests(ITestOutputHelper output)
             using var window = new ScriptedWindow(rig.Runtime, Frame, width, height);
             SelectionScene s = OpenList(rig, window);
 
-            // The first arrow shows the ring on level 1, the next two walk to level 2 and down to level 7
+            // The first arrow shows the ring on level 6, the next to play; the next three walk up to level 1,
+            // right to level 2 and down to level 7
             var walk = new List<string>();
-            foreach (Key key in new[] { Key.Right, Key.Right, Key.Down })
+            foreach (Key key in new[] { Key.Right, Key.Up, Key.Right, Key.Down })
             {
                 window.Tap(key);
                 walk.Add($"{key}: {rig.Runtime.Ui.FocusedWidget?.SceneObject.Name ?? "none"}{(rig.Runtime.Ui.FocusVisible ? "" : " (ring hidden)")}");
@@ -166,7 +167,7 @@ public sealed class LevelListWindowTests(ITestOutputHelper output)
         UiSystem ui = rig.Runtime.Ui;
         int At() => Array.IndexOf(s.LevelButtons, ui.FocusedWidget);
 
-        // The first lean shows the ring; each lean after it moves one step
+        // The first lean shows the ring on level 6, the next to play; each lean after it moves one step
         ScriptedGamepad pad = window.Script.Pad;
         void Lean(Vector2 way)
         {
@@ -177,6 +178,8 @@ public sealed class LevelListWindowTests(ITestOutputHelper output)
         }
         Lean(new Vector2(1f, 0.1f));
         Assert.True(ui.FocusVisible);
+        Assert.Equal(5, At());
+        Lean(new Vector2(0.1f, 0.9f));
         Assert.Equal(0, At());
         Lean(new Vector2(1f, 0.1f));
         Assert.Equal(1, At());

@@ -111,13 +111,13 @@ public sealed class MenuKeysWindowTests(ITestOutputHelper output)
 
     [WindowFact]
     public void The_keyboard_alone_walks_from_the_main_menu_into_level_1_and_back() =>
-        Walk(Key.Enter, Key.Escape, Key.Down, Key.Escape);
+        Walk(Key.Enter, Key.Escape, Key.Down, Key.Left, Key.Escape);
 
     [WindowFact]
     public void A_gamepad_alone_walks_from_the_main_menu_into_level_1_and_back() =>
-        Walk(Key.PadA, Key.PadB, Key.PadDown, Key.PadStart);
+        Walk(Key.PadA, Key.PadB, Key.PadDown, Key.PadLeft, Key.PadStart);
 
-    private void Walk(Key press, Key back, Key down, Key pause)
+    private void Walk(Key press, Key back, Key down, Key left, Key pause)
     {
         using MenuRig rig = Rig(realGameplay: true);
         rig.Start(GameScenes.Menu);
@@ -140,7 +140,9 @@ public sealed class MenuKeysWindowTests(ITestOutputHelper output)
         for (int i = 0; i < 2 && !rig.Selection.LevelsPanel.ActiveSelf; i++) window.Tap(press);
         Assert.True(rig.Selection.LevelsPanel.ActiveSelf, "the first ball did not lead to the level list");
 
-        // The level list starts on level 1, the focus ring drawn around it
+        // The level list starts on level 2, the next to play; one step left is level 1, the focus ring drawn around it
+        Assert.Same(rig.Selection.LevelButtons[1], ui.FocusedWidget);
+        window.Tap(left);
         Assert.Same(rig.Selection.LevelButtons[0], ui.FocusedWidget);
         if (press == Key.Enter)
         {

@@ -141,8 +141,8 @@ public sealed partial class SelectionScene
         NameTags = LevelsPanel.AddComponent<LevelNameTags>();
         NameTags.buttons = LevelButtons;
         NameTags.tags = tags;
-        // Escape here is the back key's (to the shop); the focus starts on the first level
-        Widgets.Scope(LevelsPanel, first: LevelButtons[0]);
+        // Escape here is the back key's (to the shop); the focus starts on the last open level, the next to play
+        levelList.focusScope = Widgets.Scope(LevelsPanel, first: LevelButtons[0]);
         var hint = Widgets.TextNode(LevelsPanel, "Hint", "Finish a level to open the next one.", UiAnchor.Bottom, new Vector2(0, 30), new Vector2(492, 44), 28f, UiKit.Ink);
         hint.Outline = 3f;
         hint.OutlineColor = Rgba.Hex("#ffffffcc");

@@ -51,7 +51,7 @@ public sealed class LevelListTests
         rig.Host.StepFrames(1);
         Assert.Empty(ShownTags(s));
 
-        // Keys: the first shows the ring on level 1, then the focus carries the name along
+        // Keys: the first shows the ring on level 3, the next to play, then the focus carries the name along
         var seen = new List<string>();
         foreach (Key key in new[] { Key.Right, Key.Right, Key.Down, Key.PadRight })
         {
@@ -62,7 +62,20 @@ public sealed class LevelListTests
             seen.Add(s.NameLabels[shown[0]]!.Text);
         }
         var names = Rollaway.Tests.Support.GameplayRig.ShippedLevels.Select(l => l.Name).ToArray();
-        Assert.Equal(new[] { names[0], names[1], names[6], names[7] }, seen);
+        Assert.Equal(new[] { names[2], names[3], names[8], names[9] }, seen);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    [InlineData(6, 6)]
+    [InlineData(15, 15)]
+    [InlineData(99, 15)]
+    public void The_focus_starts_on_the_last_open_level(int unlockLevel, int focusedLevel)
+    {
+        using MenuRig rig = LevelList(unlockLevel);
+        rig.Host.TapKey(Key.Tab);
+        Assert.Same(rig.Selection.LevelButtons[focusedLevel - 1], rig.Runtime.Ui.FocusedWidget);
     }
 
     [Theory]
