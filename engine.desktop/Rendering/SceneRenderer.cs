@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -122,6 +123,7 @@ internal sealed class SceneRenderer
         if (_plain is null || _instanced is null || _water is null || _sky is null || _particles is null)
             throw new InvalidOperationException("Load the renderer after the window opens.");
         long allocated = GC.GetAllocatedBytesForCurrentThread();
+        long started = Stopwatch.GetTimestamp();
         _alpha = runtime.Clock.PhysicsAlpha;
         _motion = runtime.Motion;
         RenderQuality quality = _quality;
@@ -159,8 +161,10 @@ internal sealed class SceneRenderer
             _squareMoved = _shadow.Place(sun, GlSpace.Point(focus with { Y = MathF.Min(focus.Y, eye.Y) }));
         }
         _contacts.Begin(haveTarget ? targetPos : eye, Math.Clamp(quality.ContactShadows, 0, MaxCasters));
+        long walkStarted = Stopwatch.GetTimestamp();
         Collect(runtime);
         _occlusion.End();
+        double walkMs = Stopwatch.GetElapsedTime(walkStarted).TotalMilliseconds;
 
         FrameLighting light = FrameLighting.From(_lighting, eye);
         ReadOnlySpan<Vector4> casters = _contacts.Casters;
@@ -192,6 +196,8 @@ internal sealed class SceneRenderer
         Raylib.EndMode3D();
         Rlgl.SetClipPlanes(0.01, 1000.0);
         _stats.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        _stats.WalkMilliseconds = walkMs;
+        _stats.DrawMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
     /// <summary>Copies what the last frame drew on screen (meshes, colours, matrices, camera) into <paramref name="into"/>.</summary>
@@ -573,4 +579,8 @@ internal struct FrameStats
     public long AllocatedBytes;
     /// <summary>The still layer of the shadow map was drawn again this frame.</summary>
     public bool StillLayerDrawn;
+    /// <summary>Main-thread milliseconds of the whole scene draw: gathering, both passes' submission and vertex work.</summary>
+    public double DrawMilliseconds;
+    /// <summary>Main-thread milliseconds of the scene walk that gathers what to draw (part of <see cref="DrawMilliseconds"/>).</summary>
+    public double WalkMilliseconds;
 }
