@@ -37,8 +37,9 @@ namespace Rollaway.Bench;
 /// the engine step made (the list itself then adds to the all-threads figure). The floor draws the meshes the renderer drew on screen again, every half second of the run,
 /// four times: runs of the same mesh and colour instanced from three copies as the renderer does, with one plain lit
 /// shader, no shadow map, no sky and no interface; "ratio" is the renderer's median frame over the floor's.
-/// "walk/draw ms" are the main thread's median milliseconds in the renderer's scene walk and in its whole scene draw
-/// (walk, both passes' draw calls and the vertex work the software rasteriser does on the calling thread).
+/// "walk/draw/cpu ms" are the main thread's median milliseconds in the renderer's scene walk and in its whole scene
+/// draw (walk, both passes' draw calls and the vertex work the software rasteriser does on the calling thread), then
+/// the processor time of that draw on the main thread, which a busy machine inflates less than the wall clock.
 /// The last line is for scripts:
 /// <c>levels: min median fps F (level K), worst p99 P ms, max B/frame B, max load L ms</c>.
 /// </remarks>
@@ -60,8 +61,14 @@ internal static class LevelsBench
         int? only = null;
         float maxSeconds = MaxSeconds;
         GraphicsQuality quality = GraphicsQuality.Auto;
+        bool merge = true;
         for (int a = 0; a < args.Length; a++)
         {
+            if (args[a] == "--no-merge")
+            {
+                merge = false;
+                continue;
+            }
             if (args[a] == "--seconds" && a + 1 < args.Length && float.TryParse(args[a + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float cap) && cap > 1f)
             {
                 maxSeconds = cap;
@@ -81,7 +88,7 @@ internal static class LevelsBench
             }
             else
             {
-                Console.WriteLine($"{(single ? "level" : "levels")}: unknown option \"{args[a]}\" (usage: {(single ? "level N" : "levels")} [--seconds S] [--quality auto|low|medium|high] [--frames])");
+                Console.WriteLine($"{(single ? "level" : "levels")}: unknown option \"{args[a]}\" (usage: {(single ? "level N" : "levels")} [--seconds S] [--quality auto|low|medium|high] [--frames] [--no-merge])");
                 return 2;
             }
         }
@@ -141,11 +148,12 @@ internal static class LevelsBench
             return 1;
         }
         Raylib.SetTargetFPS(0);
+        host.Renderer!.MergeStillMeshes = merge;
         var session = new Session(host, runtime, host.Renderer!, drive, new Floor(), levelFiles, maxSeconds);
 
         Console.WriteLine($"levels  {Width}x{Height}, graphics {GraphicsSettings.Name(quality)}, vsync off, {1000f * Step:0.00} ms of game time a frame, routes up to {maxSeconds:0} s; {GlContext.Renderer()}");
         Console.WriteLine($"  load average at start: {LoadAverage()}");
-        Console.WriteLine($"  {"level",-6}{"fps",7}{"med ms",8}{"p99",7}{"max",7}  {"screen calls/verts",19}  {"shadow calls/verts",19}{"walk/draw ms",13}{"B/frame",9}{"main",7}  {"GC 0/1/2",9}{"load ms",9}{"load max",9}{"floor fps",10}{"ratio",7}  {"tier",-7}run");
+        Console.WriteLine($"  {"level",-6}{"fps",7}{"med ms",8}{"p99",7}{"max",7}  {"screen calls/verts",19}  {"shadow calls/verts",19}{"walk/draw/cpu ms",18}{"B/frame",9}{"main",7}  {"GC 0/1/2",9}{"load ms",9}{"load max",9}{"floor fps",10}{"ratio",7}  {"tier",-7}run");
 
         var results = new List<LevelResult>();
         // A warm-up load and three seconds of level 1 first, so the first measured load does not pay for the JIT
@@ -428,7 +436,7 @@ internal static class LevelsBench
         private readonly int[] _screenCalls, _shadowCalls;
         private readonly long[] _screenVerts, _shadowVerts;
         private readonly double[] _floorMs;
-        private readonly double[] _drawMs, _walkMs;
+        private readonly double[] _drawMs, _walkMs, _cpuMs;
         private int _count, _floorCount;
 
         public LevelResult(int level, int capacity)
@@ -442,6 +450,7 @@ internal static class LevelsBench
             _shadowVerts = new long[capacity];
             _drawMs = new double[capacity];
             _walkMs = new double[capacity];
+            _cpuMs = new double[capacity];
             _floorMs = new double[capacity / SnapshotEvery * FloorFramesPerSnapshot + FloorFramesPerSnapshot];
         }
 
@@ -474,6 +483,7 @@ internal static class LevelsBench
             if (_count == _ms.Length) return;
             _drawMs[_count] = drawn.DrawMilliseconds;
             _walkMs[_count] = drawn.WalkMilliseconds;
+            _cpuMs[_count] = drawn.DrawCpuMilliseconds;
             _ms[_count] = ms;
             _bytes[_count] = bytes;
             _screenCalls[_count] = screen.DrawCalls;
@@ -514,10 +524,10 @@ internal static class LevelsBench
             double floorFps = 1000.0 / FloorMedianMs;
             string screen = $"{Median(_screenCalls)}/{Kilo(Median(_screenVerts))}";
             string shadow = $"{Median(_shadowCalls)}/{Kilo(Median(_shadowVerts))}";
-            string draw = string.Create(CultureInfo.InvariantCulture, $"{Quantile(_walkMs.AsSpan(0, _count).ToArray(), 0.5):0.00}/{Quantile(_drawMs.AsSpan(0, _count).ToArray(), 0.5):0.0}");
+            string draw = string.Create(CultureInfo.InvariantCulture, $"{Quantile(_walkMs.AsSpan(0, _count).ToArray(), 0.5):0.00}/{Quantile(_drawMs.AsSpan(0, _count).ToArray(), 0.5):0.0}/{Quantile(_cpuMs.AsSpan(0, _count).ToArray(), 0.5):0.0}");
             string run = Finished ? $"boat after {GameSeconds:0.0} s, {_count} frames, the boat's frame {FinishMs:0} ms {FinishBytes / 1024} KB" : $"NOT FINISHED after {GameSeconds:0.0} s";
             return string.Create(CultureInfo.InvariantCulture,
-                $"  {Level,-6}{MedianFps,7:0.0}{MedianMs,8:0.0}{P99Ms,7:0.0}{MaxMs,7:0.0}  {screen,19}  {shadow,19}{draw,13}{BytesPerFrame,9}{MainBytesPerFrame,7}  {$"{Gc.Item1}/{Gc.Item2}/{Gc.Item3}",9}{LoadMs,9:0}{LongestLoadFrameMs,9:0}{floorFps,10:0.0}{MedianMs / FloorMedianMs,7:0.00}  {Tier,-7}{run}");
+                $"  {Level,-6}{MedianFps,7:0.0}{MedianMs,8:0.0}{P99Ms,7:0.0}{MaxMs,7:0.0}  {screen,19}  {shadow,19}{draw,18}{BytesPerFrame,9}{MainBytesPerFrame,7}  {$"{Gc.Item1}/{Gc.Item2}/{Gc.Item3}",9}{LoadMs,9:0}{LongestLoadFrameMs,9:0}{floorFps,10:0.0}{MedianMs / FloorMedianMs,7:0.00}  {Tier,-7}{run}");
         }
 
         private long Median(int[] v) => _count == 0 ? 0 : (long)Quantile(v.AsSpan(0, _count).ToArray().Select(x => (double)x).ToArray(), 0.5);

@@ -29,7 +29,7 @@ public static class Program
                 Console.WriteLine("  engine   one engine frame with one physics step vs a bare Jitter2 step, and bytes allocated per frame");
                 Console.WriteLine("  levels   every level's gameplay scene in the window at 1280x720, driven along its autopilot route:");
                 Console.WriteLine("           fps, frame times, draw calls, bytes a frame, load time, and a bare Raylib loop as the floor (needs a display)");
-                Console.WriteLine("  level N  the same for level N only");
+                Console.WriteLine("  level N  the same for level N only; --no-merge draws the still meshes one by one, for comparing");
                 Console.WriteLine("  ghost [--level N] [--rounds R] [--seconds S]   what the ghost of the best run costs a frame: engine step and scene drawing,");
                 Console.WriteLine("           ghost on against off, level N driven by the autopilot in the window (needs a display)");
                 Console.WriteLine("  window   synthetic: 400 boxes in a few draw calls, our renderer vs a bare Raylib loop (not a game level)");

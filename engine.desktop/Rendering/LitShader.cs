@@ -6,8 +6,9 @@ using Rollaway.Engine.Media;
 namespace Rollaway.Engine.Desktop.Rendering;
 
 /// <summary>
-/// The lit-surface shader (plain or instanced), built once per pattern kind, shadow filter and number of round contact
-/// shadows, so that each pixel runs only the code its draw needs.
+/// The lit-surface shader (plain, instanced, or for merged still meshes that bring their materials in the vertices),
+/// built once per pattern kind, shadow filter and number of round contact shadows, so that each pixel runs only the
+/// code its draw needs.
 /// </summary>
 /// <remarks>
 /// A version is built the first time a draw asks for it and kept until <see cref="Unload"/>. The frame's lighting is
@@ -19,7 +20,7 @@ internal sealed class LitShader
 {
     private const int PatternCount = (int)Pattern.TwoTone + 1;
 
-    private readonly bool _instanced;
+    private readonly bool _instanced, _merged;
     private readonly Log? _log;
     private readonly Dictionary<(Pattern, int, int), Version> _versions = new();
     private readonly Vector4[] _casters = new Vector4[16];
@@ -31,9 +32,13 @@ internal sealed class LitShader
     private Texture2D _depth;
     private Version? _current;
 
-    public LitShader(bool instanced, Log? log = null)
+    /// <param name="instanced">Placed by an instance matrix (an instanced draw).</param>
+    /// <param name="log">Where a version that did not build is reported.</param>
+    /// <param name="merged">For <see cref="MergedMeshData"/>: the material comes with the vertices (<see cref="Use"/>, not <see cref="SetMaterial"/>).</param>
+    public LitShader(bool instanced, Log? log = null, bool merged = false)
     {
-        _instanced = instanced;
+        _instanced = instanced && !merged;
+        _merged = merged;
         _log = log;
         // The common version is ready before the first frame
         _current = VersionFor(Pattern.None, 0, 0);
@@ -62,17 +67,9 @@ internal sealed class LitShader
     }
 
     /// <summary>Chooses the version for the material and sets its colours; draw with <see cref="RaylibMaterial"/> next.</summary>
-    public unsafe void SetMaterial(in Media.Material m)
+    public void SetMaterial(in Media.Material m)
     {
-        Version v = VersionFor(m.Pattern, _taps, _slots);
-        if (v.Frame != _frame)
-        {
-            v.Frame = _frame;
-            v.Globals.Set(_light, new ReadOnlySpan<Vector4>(_casters, 0, _casterCount));
-            v.Globals.SetShadow(_map);
-            v.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = _depth;
-        }
-        _current = v;
+        Version v = Use(m.Pattern);
         Raylib.SetShaderValue(v.Shader, v.Base, m.Color.ToVector4() with { W = m.Transparent ? m.Color.A / 255f : 1f }, ShaderUniformDataType.Vec4);
         if (v.Pattern != Pattern.None)
         {
@@ -82,6 +79,23 @@ internal sealed class LitShader
         Raylib.SetShaderValue(v.Shader, v.Gloss, m.Glossiness, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(v.Shader, v.Emissive, m.Emissive ? 1 : 0, ShaderUniformDataType.Int);
     }
+
+    /// <summary>Chooses the version for a pattern kind, with this frame's lighting; draw with <see cref="RaylibMaterial"/> next.</summary>
+    public Version Use(Pattern pattern)
+    {
+        Version v = VersionFor(pattern, _taps, _slots);
+        if (v.Frame != _frame)
+        {
+            v.Frame = _frame;
+            v.Globals.Set(_light, new ReadOnlySpan<Vector4>(_casters, 0, _casterCount));
+            v.Globals.SetShadow(_map);
+            SetDepth(v);
+        }
+        _current = v;
+        return v;
+    }
+
+    private unsafe void SetDepth(Version v) => v.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = _depth;
 
     /// <summary>Builds the version for a pattern kind, filter and contact shadows now; false when another stands in.</summary>
     internal bool Prepare(Pattern pattern, int taps, int slots)
@@ -103,7 +117,7 @@ internal sealed class LitShader
                 : taps == 4 ? VersionFor(Pattern.None, 0, slots)
                 : slots > 0 ? VersionFor(Pattern.None, 0, 0)
                 : v;
-            _log?.Error($"Renderer: the {(_instanced ? "instanced " : "")}lit shader for {pattern} with {taps} shadow taps and {slots} contact shadows did not build; drawing with {instead.Pattern}, {instead.Taps} taps and {instead.Slots} contact shadows");
+            _log?.Error($"Renderer: the {(_instanced ? "instanced " : _merged ? "merged " : "")}lit shader for {pattern} with {taps} shadow taps and {slots} contact shadows did not build; drawing with {instead.Pattern}, {instead.Taps} taps and {instead.Slots} contact shadows");
             v = instead;
         }
         _versions[(pattern, taps, slots)] = v;
@@ -112,7 +126,9 @@ internal sealed class LitShader
 
     private unsafe Version Build(Pattern pattern, int taps, int slots)
     {
-        Shader shader = Raylib.LoadShaderFromMemory(_instanced ? Shaders.LitVertexInstanced : Shaders.LitVertexPlain, Shaders.LitFragment(pattern, taps, slots));
+        Shader shader = _merged
+            ? Raylib.LoadShaderFromMemory(MergedShader.Vertex, MergedShader.Fragment(pattern, taps, slots))
+            : Raylib.LoadShaderFromMemory(_instanced ? Shaders.LitVertexInstanced : Shaders.LitVertexPlain, Shaders.LitFragment(pattern, taps, slots));
         bool built = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
         if (built && _instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         return new Version(shader, pattern, taps, slots, built);
@@ -130,7 +146,7 @@ internal sealed class LitShader
         _current = null;
     }
 
-    private sealed class Version
+    internal sealed class Version
     {
         public readonly Shader Shader;
         public readonly Pattern Pattern;

@@ -42,6 +42,9 @@ internal sealed class SceneRenderer
     private readonly List<ShadowBatch> _usedShadowBatches = new();
     private readonly StillMeshes _still = new();
     private readonly MovingPaths _paths = new();
+    private readonly StaticMerge _merge;
+    private readonly List<MergedDraw> _mergedDraws = new();
+    private readonly List<MergedDraw> _mergedShadows = new();
     private ulong _stillSignature, _drawnStillSignature;
     private bool _squareMoved;
     private readonly OcclusionFade _occlusion = new();
@@ -51,6 +54,7 @@ internal sealed class SceneRenderer
     private SceneLighting? _lighting;
     private LitShader? _plain;
     private LitShader? _instanced;
+    private LitShader? _mergedShader;
     private WaterShader? _water;
     private SkyShader? _sky;
     private ParticleRenderer? _particles;
@@ -69,6 +73,16 @@ internal sealed class SceneRenderer
 
     /// <summary>Where the renderer reports a shader that did not build (and what stands in for it).</summary>
     public Log? Log { get; init; }
+
+    public SceneRenderer() : this(bakeOnThisThread: false)
+    {
+    }
+
+    /// <param name="bakeOnThisThread">Bake merged meshes on the drawing thread, within the frame (tests); otherwise on the thread pool.</param>
+    internal SceneRenderer(bool bakeOnThisThread) => _merge = new StaticMerge(bakeOnThisThread);
+
+    /// <summary>Merge the course's still meshes into a few large ones (on by default; off to measure the difference).</summary>
+    public bool MergeStillMeshes { get; set; } = true;
 
     /// <summary>Allow the sun's shadow map where the scene asks for it (off on slow machines).</summary>
     public bool ShadowMapAllowed { get; set; } = true;
@@ -95,6 +109,7 @@ internal sealed class SceneRenderer
     {
         _plain = new LitShader(instanced: false, Log);
         _instanced = new LitShader(instanced: true, Log);
+        _mergedShader = new LitShader(instanced: false, Log, merged: true);
         _water = new WaterShader(Log);
         _sky = new SkyShader();
         _particles = new ParticleRenderer();
@@ -106,10 +121,14 @@ internal sealed class SceneRenderer
     {
         foreach (Raylib_cs.Mesh m in _meshes.Values) Raylib.UnloadMesh(m);
         _meshes.Clear();
+        _merge.Clear();
+        UnloadRetired();
         if (_grid.VaoId != 0) Raylib.UnloadMesh(_grid);
         _grid = default;
         _plain?.Unload();
         _instanced?.Unload();
+        _mergedShader?.Unload();
+        _mergedShader = null;
         _water?.Unload();
         _sky?.Unload();
         _particles?.Unload();
@@ -120,51 +139,19 @@ internal sealed class SceneRenderer
     /// <summary>Draws the scene into the current frame buffer, filling it.</summary>
     public void Draw(Runtime runtime, int width, int height)
     {
-        if (_plain is null || _instanced is null || _water is null || _sky is null || _particles is null)
+        if (_plain is null || _instanced is null || _mergedShader is null || _water is null || _sky is null || _particles is null)
             throw new InvalidOperationException("Load the renderer after the window opens.");
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         long started = Stopwatch.GetTimestamp();
-        _alpha = runtime.Clock.PhysicsAlpha;
-        _motion = runtime.Motion;
+        double cpuStarted = ThreadClock.Milliseconds();
         RenderQuality quality = _quality;
-
-        SceneObject? camObj = runtime.MainCamera;
-        EngineCamera? cam = camObj?.GetComponent<EngineCamera>();
-        Vector3 eye = camObj?.Transform.Position ?? new Vector3(0, 8, -14);
-        Quaternion rot = camObj?.Transform.Rotation ?? Angles.LookRotation(-eye, Vector3.UnitY);
-        // A camera that follows in the physics step is drawn between its steps like everything else
-        if (camObj is not null && _motion.TryGetDrawPose(camObj.Transform, _alpha, out Vector3 camPos, out Quaternion camRot))
-        {
-            eye = camPos;
-            rot = camRot;
-        }
-        Vector3 fwd = Vector3.Transform(Vector3.UnitZ, rot), up = Vector3.Transform(Vector3.UnitY, rot), right = Vector3.Transform(Vector3.UnitX, rot);
-        float fov = cam?.FieldOfView ?? 60f;
-        float near = cam?.Near ?? 0.1f, far = cam?.Far ?? 600f;
-        _eye = eye;
-        _drawDistance = MathF.Min(far, quality.DrawDistance);
-        _view = new ViewFrustum(eye, rot, fov, width / (float)Math.Max(height, 1), near, _drawDistance);
-        _stats = default;
-
-        // The lighting decides whether there is a shadow map; it is found in the walk, so last frame's is used here
-        bool mapWanted = ShadowMapAllowed && quality.ShadowMapSize > 0 && (_lighting?.Shadows ?? true);
-        PrepareShadowMap(mapWanted ? quality : null);
-        bool haveTarget = BeginTarget(cam, out Vector3 targetPos, out float targetRadius);
-        _occlusion.Begin(eye, targetPos, targetRadius, haveTarget, runtime.Clock.RealTime);
-        _mapping = _shadow.IsReady;
-        if (_mapping)
-        {
-            // The mapped square is centred a little ahead of the ball, toward where the player looks
-            Vector3 ahead = Vector3.Normalize(new Vector3(fwd.X, 0f, fwd.Z) + new Vector3(0f, 0f, 1e-4f));
-            Vector3 focus = haveTarget ? targetPos + ahead * (_shadow.Extent * 0.35f) : eye + fwd * 14f;
-            Vector3 sun = FrameLighting.From(_lighting, eye).SunDirection;
-            _squareMoved = _shadow.Place(sun, GlSpace.Point(focus with { Y = MathF.Min(focus.Y, eye.Y) }));
-        }
-        _contacts.Begin(haveTarget ? targetPos : eye, Math.Clamp(quality.ContactShadows, 0, MaxCasters));
-        long walkStarted = Stopwatch.GetTimestamp();
-        Collect(runtime);
-        _occlusion.End();
-        double walkMs = Stopwatch.GetElapsedTime(walkStarted).TotalMilliseconds;
+        Framing f = Gather(runtime, width, height, window: true);
+        Vector3 eye = f.Eye, fwd = f.Forward, up = f.Up, right = f.Right;
+        float fov = f.Fov, near = f.Near, far = f.Far;
+        EngineCamera? cam = f.Camera;
+        double walkMs = f.WalkMilliseconds;
+        UnloadRetired();
+        UploadInstalled();
 
         FrameLighting light = FrameLighting.From(_lighting, eye);
         ReadOnlySpan<Vector4> casters = _contacts.Casters;
@@ -174,6 +161,7 @@ internal sealed class SceneRenderer
         int slots = Math.Clamp(quality.ContactShadows, 0, MaxCasters);
         _plain.SetFrame(light, casters, shadow, quality.ShadowFilterTaps, slots);
         _instanced.SetFrame(light, casters, shadow, quality.ShadowFilterTaps, slots);
+        _mergedShader.SetFrame(light, casters, shadow, quality.ShadowFilterTaps, slots);
         _water.SetFrame(light, casters, shadow, quality.SeaShadowFilterTaps, slots);
 
         Raylib.ClearBackground(light.DrawSky ? ToColor(light.SkyHorizon) : ToColor(cam?.ClearColor ?? Rgba.Hex("#7ec8f0")));
@@ -198,13 +186,68 @@ internal sealed class SceneRenderer
         _stats.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
         _stats.WalkMilliseconds = walkMs;
         _stats.DrawMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        _stats.DrawCpuMilliseconds = ThreadClock.Milliseconds() - cpuStarted;
     }
+
+    /// <summary>
+    /// Places the camera and walks the scene, gathering what each pass is to draw; no drawing, so it also runs without
+    /// a window (<paramref name="window"/> false: no shadow map is made), which the tests use.
+    /// </summary>
+    internal Framing Gather(Runtime runtime, int width, int height, bool window)
+    {
+        _alpha = runtime.Clock.PhysicsAlpha;
+        _motion = runtime.Motion;
+        RenderQuality quality = _quality;
+
+        SceneObject? camObj = runtime.MainCamera;
+        EngineCamera? cam = camObj?.GetComponent<EngineCamera>();
+        Vector3 eye = camObj?.Transform.Position ?? new Vector3(0, 8, -14);
+        Quaternion rot = camObj?.Transform.Rotation ?? Angles.LookRotation(-eye, Vector3.UnitY);
+        // A camera that follows in the physics step is drawn between its steps like everything else
+        if (camObj is not null && _motion.TryGetDrawPose(camObj.Transform, _alpha, out Vector3 camPos, out Quaternion camRot))
+        {
+            eye = camPos;
+            rot = camRot;
+        }
+        Vector3 fwd = Vector3.Transform(Vector3.UnitZ, rot), up = Vector3.Transform(Vector3.UnitY, rot), right = Vector3.Transform(Vector3.UnitX, rot);
+        float fov = cam?.FieldOfView ?? 60f;
+        float near = cam?.Near ?? 0.1f, far = cam?.Far ?? 600f;
+        _eye = eye;
+        _drawDistance = MathF.Min(far, quality.DrawDistance);
+        _view = new ViewFrustum(eye, rot, fov, width / (float)Math.Max(height, 1), near, _drawDistance);
+        _stats = default;
+
+        // The lighting decides whether there is a shadow map; it is found in the walk, so last frame's is used here
+        bool mapWanted = ShadowMapAllowed && quality.ShadowMapSize > 0 && (_lighting?.Shadows ?? true);
+        if (window) PrepareShadowMap(mapWanted ? quality : null);
+        bool haveTarget = BeginTarget(cam, out Vector3 targetPos, out float targetRadius);
+        _occlusion.Begin(eye, targetPos, targetRadius, haveTarget, runtime.Clock.RealTime);
+        _mapping = _shadow.IsReady;
+        if (_mapping)
+        {
+            // The mapped square is centred a little ahead of the ball, toward where the player looks
+            Vector3 ahead = Vector3.Normalize(new Vector3(fwd.X, 0f, fwd.Z) + new Vector3(0f, 0f, 1e-4f));
+            Vector3 focus = haveTarget ? targetPos + ahead * (_shadow.Extent * 0.35f) : eye + fwd * 14f;
+            Vector3 sun = FrameLighting.From(_lighting, eye).SunDirection;
+            _squareMoved = _shadow.Place(sun, GlSpace.Point(focus with { Y = MathF.Min(focus.Y, eye.Y) }));
+        }
+        _contacts.Begin(haveTarget ? targetPos : eye, Math.Clamp(quality.ContactShadows, 0, MaxCasters));
+        long walkStarted = Stopwatch.GetTimestamp();
+        Collect(runtime);
+        _occlusion.End();
+        return new Framing(eye, fwd, up, right, fov, near, far, cam, Stopwatch.GetElapsedTime(walkStarted).TotalMilliseconds);
+
+    }
+
+    /// <summary>Where the camera is and looks this frame, and how long the scene walk took.</summary>
+    internal readonly record struct Framing(Vector3 Eye, Vector3 Forward, Vector3 Up, Vector3 Right, float Fov, float Near, float Far, EngineCamera? Camera, double WalkMilliseconds);
 
     /// <summary>Copies what the last frame drew on screen (meshes, colours, matrices, camera) into <paramref name="into"/>.</summary>
     internal void CopyDrawList(DrawList into)
     {
         into.Items.Clear();
         into.Camera = _camera;
+        foreach (MergedDraw d in _mergedDraws) into.Items.Add(new DrawnMesh(d.Group.Uploaded, new Color(255, 255, 255, 255), Matrix4x4.Identity));
         foreach (Batch b in _usedBatches)
         {
             if (b.Screen.Count == 0) continue;
@@ -215,6 +258,27 @@ internal sealed class SceneRenderer
             into.Items.Add(new DrawnMesh(_grid, ToColor(w.DeepColor), GlSpace.ForRaylib(Matrix4x4.CreateScale(w.Size, 1f, w.Size) * Matrix4x4.CreateTranslation(p))));
         foreach (Transparent t in _transparent) into.Items.Add(new DrawnMesh(MeshFor(t.Mesh), ToColor(t.Material.Color), t.Matrix));
     }
+
+    /// <summary>
+    /// Lists the meshes the last gathered frame puts on screen, one entry a mesh (members of merged groups included):
+    /// its placement as drawn (Raylib's matrix), its material and whether it comes with a merged group.
+    /// </summary>
+    internal void ListScreen(List<(Matrix4x4 Placement, EngineMaterial Material, bool Merged)> into)
+    {
+        into.Clear();
+        foreach (Batch b in _usedBatches)
+        {
+            foreach (Matrix4x4 m in b.Screen) into.Add((m, b.Material, false));
+        }
+        foreach (Transparent t in _transparent) into.Add((t.Matrix, t.Material, false));
+        foreach (MergedDraw d in _mergedDraws)
+        {
+            foreach (MergeMember m in d.Group.Members) into.Add((GlSpace.ForRaylib(m.Full), m.Material, true));
+        }
+    }
+
+    /// <summary>The merging of still meshes (tests look into it).</summary>
+    internal StaticMerge Merge => _merge;
 
     /// <summary>Makes, remakes or drops the shadow map to match the quality (null: no map).</summary>
     private void PrepareShadowMap(RenderQuality? quality)
@@ -237,10 +301,13 @@ internal sealed class SceneRenderer
     {
         // Nearest first: what lies behind then fails the depth test before its pixels are shaded
         _usedBatches.Sort(static (a, b) => a.Nearest.CompareTo(b.Nearest));
+        _mergedDraws.Sort(static (a, b) => a.Nearest.CompareTo(b.Nearest));
+        int merged = 0;
         foreach (Batch b in _usedBatches)
         {
             Span<Matrix4x4> ms = CollectionsMarshal.AsSpan(b.Screen);
             if (ms.Length == 0) continue;
+            while (merged < _mergedDraws.Count && _mergedDraws[merged].Nearest <= b.Nearest) DrawMerged(_mergedDraws[merged++]);
             Raylib_cs.Mesh mesh = MeshFor(b.Key);
             _stats.ScreenVertices += mesh.VertexCount * ms.Length;
             _stats.ScreenMeshes += ms.Length;
@@ -260,6 +327,18 @@ internal sealed class SceneRenderer
                 }
             }
         }
+        while (merged < _mergedDraws.Count) DrawMerged(_mergedDraws[merged++]);
+    }
+
+    private void DrawMerged(in MergedDraw d)
+    {
+        Raylib_cs.Mesh mesh = d.Group.Uploaded;
+        _mergedShader!.Use(d.Group.Pattern);
+        Raylib.DrawMesh(mesh, _mergedShader.RaylibMaterial, Matrix4x4.Identity);
+        _stats.ScreenDrawCalls++;
+        _stats.ScreenVertices += mesh.VertexCount;
+        _stats.ScreenMeshes += d.Group.Members.Count;
+        _stats.MergedDraws++;
     }
 
     private void DrawShadowMap(ShadowMap map, int width, int height)
@@ -269,6 +348,14 @@ internal sealed class SceneRenderer
         {
             map.BeginStill();
             foreach (ShadowBatch b in _usedShadowBatches) DrawShadows(map, b.Still.Key, b.Still.Matrices);
+            foreach (MergedDraw d in _mergedShadows)
+            {
+                Raylib_cs.Mesh mesh = d.Group.Uploaded;
+                Raylib.DrawMesh(mesh, map.PlainMaterial, Matrix4x4.Identity);
+                _stats.ShadowDrawCalls++;
+                _stats.ShadowVertices += mesh.VertexCount;
+                _stats.ShadowMeshes += d.Group.Members.Count;
+            }
             map.End(width, height);
             _drawnStillSignature = _stillSignature;
             _stats.StillLayerDrawn = true;
@@ -364,6 +451,9 @@ internal sealed class SceneRenderer
         _stillSignature = 0;
         _still.BeginFrame();
         _paths.BeginFrame();
+        _merge.BeginFrame();
+        _mergedDraws.Clear();
+        _mergedShadows.Clear();
         _waters.Clear();
         _particleSystems.Clear();
         _lighting = null;
@@ -371,8 +461,66 @@ internal sealed class SceneRenderer
         for (int i = 0; i < objects.Count; i++)
         {
             SceneObject o = objects[i];
-            if (o.Transform.Parent is null) Walk(o, Matrix4x4.Identity, false);
+            if (o.Transform.Parent is null) Walk(o, Matrix4x4.Identity, false, true);
         }
+        _merge.EndFrame();
+        PlaceMerged();
+        UnloadRetired();
+    }
+
+    /// <summary>
+    /// Puts the merged groups met in the walk into the passes: whole ones as one draw each (culled by their bounds),
+    /// the others piece by piece as if they were not merged.
+    /// </summary>
+    private void PlaceMerged()
+    {
+        IReadOnlyList<MergeGroup> seen = _merge.Seen;
+        for (int i = 0; i < seen.Count; i++)
+        {
+            MergeGroup g = seen[i];
+            if (!g.Whole)
+            {
+                foreach (MergeMember m in g.SeenMembers) AddMember(m);
+                continue;
+            }
+            _stats.MergedGroups++;
+            float nearest = MathF.Max(Vector3.Distance(g.Centre, _eye) - g.Radius, 0f);
+            if (nearest < _drawDistance && _view.Intersects(g.Centre, g.Radius)) _mergedDraws.Add(new MergedDraw(g, nearest));
+            if (_mapping && _shadow.Covers(GlSpace.Point(g.Centre), g.Radius))
+            {
+                _mergedShadows.Add(new MergedDraw(g, 0f));
+                ulong h = (ulong)RuntimeHelpers.GetHashCode(g) * 0x9E3779B97F4A7C15UL;
+                _stillSignature += h ^ (h >> 29);
+            }
+        }
+    }
+
+    private void AddMember(MergeMember m)
+    {
+        float bound = MeshBounds.Radius(m.Full, out Vector3 axes);
+        AddSeparate(m.Renderer, m.Mesh, m.Full, bound, axes, m.OfTarget, m.Opacity);
+    }
+
+    private void UploadInstalled()
+    {
+        List<MergeGroup> installed = _merge.Installed;
+        foreach (MergeGroup g in installed)
+        {
+            g.Uploaded = g.Baked.Upload();
+            g.ReleaseBaked();
+        }
+        installed.Clear();
+    }
+
+    private void UnloadRetired()
+    {
+        List<MergeGroup> retired = _merge.Retired;
+        foreach (MergeGroup g in retired)
+        {
+            if (g.Uploaded.VaoId != 0) Raylib.UnloadMesh(g.Uploaded);
+            g.Uploaded = default;
+        }
+        retired.Clear();
     }
 
     /// <summary>Finds the camera's target and where it is drawn this frame; false when there is none.</summary>
@@ -393,7 +541,7 @@ internal sealed class SceneRenderer
         return true;
     }
 
-    private void Walk(SceneObject o, in Matrix4x4 parentWorld, bool partOfTarget)
+    private void Walk(SceneObject o, in Matrix4x4 parentWorld, bool partOfTarget, bool inert)
     {
         partOfTarget |= o == _target;
         if (!o.ActiveSelf || o.IsTemplateRoot || !o.Exists) return;
@@ -416,7 +564,10 @@ internal sealed class SceneRenderer
             // Moved by physics-step work (platform groups, swinging parts): drawn between its last two steps too
             world = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(mq) * Matrix4x4.CreateTranslation(mp);
             haveWorld = true;
+            inert = false;
         }
+        // Whatever may move, change or take away this object does so to all below it too
+        inert = inert && !haveWorld && StaticMerge.IsInert(o);
         if (!haveWorld)
         {
             world = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition) * parentWorld;
@@ -427,17 +578,17 @@ internal sealed class SceneRenderer
             if (!c.Enabled) continue;
             switch (c)
             {
-                case MeshRenderer r: AddRenderer(r, world, partOfTarget); break;
+                case MeshRenderer r: AddRenderer(r, world, partOfTarget, inert); break;
                 case ParticleSystem ps when ps.ParticleCount > 0: _particleSystems.Add(ps); break;
                 case WaterSurface w: _waters.Add((w, world.Translation)); break;
                 case SceneLighting l when _lighting is null: _lighting = l; break;
             }
         }
         IReadOnlyList<Transform> children = t.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i].SceneObject, world, partOfTarget);
+        for (int i = 0; i < children.Count; i++) Walk(children[i].SceneObject, world, partOfTarget, inert);
     }
 
-    private void AddRenderer(MeshRenderer r, in Matrix4x4 world, bool partOfTarget)
+    private void AddRenderer(MeshRenderer r, in Matrix4x4 world, bool partOfTarget, bool inert)
     {
         _stats.Renderers++;
         EngineMesh mesh = r.Mesh;
@@ -447,7 +598,22 @@ internal sealed class SceneRenderer
         Vector3 centre = full.Translation;
         float bound = MeshBounds.Radius(full, out Vector3 axes);
         if (r.CastShadow) _contacts.Offer(centre, r.ShadowRadius > 0f ? r.ShadowRadius : 0.5f * MathF.Max(axes.X, axes.Z), partOfTarget);
+        if (MergeStillMeshes && _merge.Offer(r, world, full, inert && !partOfTarget, out MergeMember? member))
+        {
+            // Drawn with its group; only its fading out of the ball's way is decided here, once a frame as ever
+            bool seen = Vector3.Distance(centre, _eye) - bound < _drawDistance && _view.Intersects(centre, bound);
+            member!.Opacity = seen ? _occlusion.OpacityOf(r, full) : 1f;
+            member.OfTarget = false;
+            if (member.Opacity < 1f) member.Group.Faded = true;
+            return;
+        }
+        AddSeparate(r, mesh, full, bound, axes, partOfTarget, null);
+    }
 
+    /// <summary>Puts one mesh into the passes on its own; <paramref name="opacity"/> when its fade was decided already.</summary>
+    private void AddSeparate(MeshRenderer r, in EngineMesh mesh, in Matrix4x4 full, float bound, Vector3 axes, bool partOfTarget, float? opacity)
+    {
+        Vector3 centre = full.Translation;
         EngineMaterial mat = r.Material;
         float distance = Vector3.Distance(centre, _eye);
         bool onScreen = distance - bound < _drawDistance && _view.Intersects(centre, bound);
@@ -460,11 +626,11 @@ internal sealed class SceneRenderer
         var key = new MeshKey(mesh.Shape, detail, level, mesh.Data);
         Matrix4x4 gl = GlSpace.ForRaylib(full);
         if (throwsShadow) AddShadowCaster(r, key, size, full, gl);
-        float opacity = partOfTarget || !onScreen ? 1f : _occlusion.OpacityOf(r, full);
-        if (opacity < 1f)
+        float fade = !onScreen ? 1f : opacity ?? (partOfTarget ? 1f : _occlusion.OpacityOf(r, full));
+        if (fade < 1f)
         {
             // In the way of the target: drawn see-through with the other glass (its shadow stays)
-            float alpha = (mat.Transparent ? mat.Color.A / 255f : 1f) * opacity;
+            float alpha = (mat.Transparent ? mat.Color.A / 255f : 1f) * fade;
             mat = mat with { Transparent = true, Color = mat.Color.WithAlpha(alpha) };
         }
         if (mat.Transparent)
@@ -553,6 +719,9 @@ internal sealed class SceneRenderer
         public readonly List<Matrix4x4> Next = new();
     }
 
+    /// <summary>A merged group drawn whole; <see cref="Nearest"/> orders the screen pass.</summary>
+    private readonly record struct MergedDraw(MergeGroup Group, float Nearest);
+
     private struct Transparent
     {
         public MeshKey Mesh;
@@ -579,8 +748,13 @@ internal struct FrameStats
     public long AllocatedBytes;
     /// <summary>The still layer of the shadow map was drawn again this frame.</summary>
     public bool StillLayerDrawn;
+    /// <summary>Merged groups of still meshes met whole this frame, and those of them drawn on screen (one call each).</summary>
+    public int MergedGroups;
+    public int MergedDraws;
     /// <summary>Main-thread milliseconds of the whole scene draw: gathering, both passes' submission and vertex work.</summary>
     public double DrawMilliseconds;
+    /// <summary>Processor milliseconds the scene draw took on the main thread (steadier than the wall clock on a busy machine).</summary>
+    public double DrawCpuMilliseconds;
     /// <summary>Main-thread milliseconds of the scene walk that gathers what to draw (part of <see cref="DrawMilliseconds"/>).</summary>
     public double WalkMilliseconds;
 }
