@@ -58,6 +58,7 @@ public sealed class ShaderVersionTests
             var log = new Log { EchoToConsole = false };
             var plain = new LitShader(instanced: false, log);
             var instanced = new LitShader(instanced: true, log);
+            var merged = new LitShader(instanced: false, log, merged: true);
             var sea = new WaterShader(log);
             foreach (int taps in Taps)
             {
@@ -67,6 +68,7 @@ public sealed class ShaderVersionTests
                     {
                         Assert.True(plain.Prepare(p, taps, slots), $"lit {p} {taps} {slots}");
                         Assert.True(instanced.Prepare(p, taps, slots), $"instanced lit {p} {taps} {slots}");
+                        Assert.True(merged.Prepare(p, taps, slots), $"merged lit {p} {taps} {slots}");
                     }
                     Assert.True(sea.Prepare(taps, slots), $"sea {taps} {slots}");
                 }
@@ -74,6 +76,7 @@ public sealed class ShaderVersionTests
             Assert.DoesNotContain(log.Lines, l => l.Text.Contains("did not build"));
             plain.Unload();
             instanced.Unload();
+            merged.Unload();
             sea.Unload();
         }
         finally
