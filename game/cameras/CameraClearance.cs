@@ -44,12 +44,19 @@ internal sealed class CameraClearance
     private readonly List<(Vector3 Min, Vector3 Max, float Surface)> _water = new();
     private bool _waterRead;
     private float _arm = float.PositiveInfinity;
+    // The camera was where it wanted to be last time: while the way stays clear it keeps to the wanted place however
+    // the arm's length changes (a ball sinking under the sea lengthens it every frame)
+    private bool _full;
 
     /// <summary>How far the camera may now be from the sweep's start (infinite while nothing is in the way).</summary>
     public float Arm => _arm;
 
     /// <summary>Forgets the pull-in (a new placement of the camera, a respawn).</summary>
-    public void Reset() => _arm = float.PositiveInfinity;
+    public void Reset()
+    {
+        _arm = float.PositiveInfinity;
+        _full = false;
+    }
 
     /// <summary>Where a camera that wants to be at <paramref name="wanted"/> may be, looking at the ball at <paramref name="ball"/>.</summary>
     public Vector3 Keep(Component camera, Vector3 ball, Vector3 wanted, RigidBody? ballBody)
@@ -79,8 +86,14 @@ internal sealed class CameraClearance
             if (!physics.SphereCast(wanted, pivot, Radius, out LineCastHit back, ballBody, fixedOnly: true)) openBehind = free;
             else openBehind = back.Distance > 0f ? length - back.Distance : float.PositiveInfinity;
         }
+        if (_full && free >= length)
+        {
+            _arm = length;
+            return wanted;
+        }
         _arm = NextArm(_arm, length, free, openBehind, camera.Clock.DeltaTime);
-        if (_arm >= length) return wanted;
+        _full = _arm >= length;
+        if (_full) return wanted;
         return pivot + arm * (_arm / length);
     }
 

@@ -170,6 +170,22 @@ public sealed class CameraClearanceTests : IDisposable
         Assert.Equal(full, arms[^1], 1);
     }
 
+    // Each frame the sinking ball lengthens the arm up to the floor over the sea: the camera keeps to the floor
+    [Fact]
+    public void AsTheBallSinksTheCameraStaysOnItsFloorOverTheSeaEveryFrame()
+    {
+        var clearance = new CameraClearance();
+        Vector3 camera = new(10f, 6.5f, -1f);
+        for (int frame = 0; frame < 90; frame++)
+        {
+            _host.Host.StepFrames(1);
+            var ball = new Vector3(10f, MathF.Max(0.5f - frame * 0.1f, -7.3f), 8f);
+            Vector3 goal = ball + new Vector3(0f, 6f, -9f);
+            camera = clearance.Keep(_camera, ball, camera + (goal - camera) * 0.125f, _ball);
+            Assert.True(camera.Y >= SeaSurface + CameraClearance.SeaClearance - 1e-3f, $"frame {frame}, ball at {ball}: the camera at {camera} is under its floor");
+        }
+    }
+
     // The ball rolls the length of the walk and back at a brisk pace, under the bar and up to the wall, the camera
     // trailing it as the follow camera does: no frame ends with the camera in a solid
     [Theory]
