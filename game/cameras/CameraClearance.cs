@@ -17,9 +17,9 @@ namespace Rollaway.Game.Cameras;
 /// from the wanted place back toward the ball, finds the open stretch behind the solid: the camera eases in through
 /// that stretch and, where the next step would take it into the solid, comes straight to the near side, so no frame
 /// ends with the camera inside a piece. Rigid bodies (blades, drums, moving platforms) do not push it: they pass by
-/// too quickly. Whatever the ball does, the camera stays <see cref="SeaClearance"/> above the water surface under it
-/// and looks no lower than that surface, so a fall is watched from above the sea, at the splash, not down into the
-/// water.
+/// too quickly. Whatever the ball does, the place the camera wants is at least <see cref="SeaClearance"/> above the
+/// water surface under it (in the open the camera is there; only a solid in the way brings it nearer the ball) and it
+/// looks no lower than that surface, so a fall is watched from above the sea, at the splash, not down into the water.
 /// </remarks>
 internal sealed class CameraClearance
 {
