@@ -129,9 +129,9 @@ internal sealed class LitShader
         Shader shader = _merged
             ? Raylib.LoadShaderFromMemory(MergedShader.Vertex, MergedShader.Fragment(pattern, taps, slots))
             : Raylib.LoadShaderFromMemory(_instanced ? Shaders.LitVertexInstanced : Shaders.LitVertexPlain, Shaders.LitFragment(pattern, taps, slots));
-        bool built = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
-        if (built && _instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-        return new Version(shader, pattern, taps, slots, built);
+        var v = new Version(shader, pattern, taps, slots);
+        if (v.Built && _instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        return v;
     }
 
     public void Unload()
@@ -146,33 +146,21 @@ internal sealed class LitShader
         _current = null;
     }
 
-    internal sealed class Version
+    internal sealed class Version : ShaderVersion
     {
-        public readonly Shader Shader;
         public readonly Pattern Pattern;
-        public readonly int Taps;
-        public readonly int Slots;
-        public readonly bool Built;
-        public readonly GlobalUniforms Globals;
         public readonly int Base, Second, PatternScale, Gloss, Emissive;
-        public Raylib_cs.Material Material;
         public int Frame = -1;
 
-        public Version(Shader shader, Pattern pattern, int taps, int slots, bool built)
+        public Version(Shader shader, Pattern pattern, int taps, int slots)
+            : base(shader, taps, slots)
         {
-            Shader = shader;
             Pattern = pattern;
-            Taps = taps;
-            Slots = slots;
-            Built = built;
-            Globals = new GlobalUniforms(shader, slots);
             Base = Raylib.GetShaderLocation(shader, "baseColor");
             Second = Raylib.GetShaderLocation(shader, "secondColor");
             PatternScale = Raylib.GetShaderLocation(shader, "patternScale");
             Gloss = Raylib.GetShaderLocation(shader, "gloss");
             Emissive = Raylib.GetShaderLocation(shader, "emissive");
-            Material = Raylib.LoadMaterialDefault();
-            Material.Shader = shader;
         }
     }
 }

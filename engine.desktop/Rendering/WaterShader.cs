@@ -147,31 +147,19 @@ internal sealed class WaterShader
         _versions.Clear();
     }
 
-    private sealed class Version
+    private sealed class Version : ShaderVersion
     {
-        public readonly Shader Shader;
-        public readonly int Taps;
-        public readonly int Slots;
-        public readonly bool Built;
-        public readonly GlobalUniforms Globals;
         public readonly int Time, Height, Shallow, Deep, SkyTop, SkyHorizon;
-        public Raylib_cs.Material Material;
 
         public unsafe Version(Shader shader, int taps, int slots, Texture2D ripples)
+            : base(shader, taps, slots)
         {
-            Shader = shader;
-            Taps = taps;
-            Slots = slots;
-            Built = shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
-            Globals = new GlobalUniforms(shader, slots);
             Time = Raylib.GetShaderLocation(shader, "time");
             Height = Raylib.GetShaderLocation(shader, "waveHeight");
             Shallow = Raylib.GetShaderLocation(shader, "shallow");
             Deep = Raylib.GetShaderLocation(shader, "deep");
             SkyTop = Raylib.GetShaderLocation(shader, "skyTop");
             SkyHorizon = Raylib.GetShaderLocation(shader, "skyHorizon");
-            Material = Raylib.LoadMaterialDefault();
-            Material.Shader = shader;
             Material.Maps[(int)MaterialMapIndex.Albedo].Texture = ripples;
         }
     }
