@@ -40,6 +40,13 @@ internal sealed class ChunkedList<T> : IReadOnlyList<T>
         while (Capacity < items) _chunks.Add(new T[_chunkSize]);
     }
 
+    /// <summary>Lets go of the chunks past the last item (made by <see cref="Reserve"/> and not needed after all).</summary>
+    public void TrimExcess()
+    {
+        int needed = (_count + _chunkSize - 1) / _chunkSize;
+        if (_chunks.Count > needed) _chunks.RemoveRange(needed, _chunks.Count - needed);
+    }
+
     public void Add(T item)
     {
         if (_count == Capacity) _chunks.Add(new T[_chunkSize]);

@@ -117,6 +117,18 @@ public sealed class RunRecorder : Component
     /// <summary>Stops recording; the frames so far stay.</summary>
     public void Stop() => Recording = false;
 
+    /// <summary>
+    /// The recorded frames and the ball's track as a replay keeps them, once recording has stopped: the lists
+    /// themselves, without the room reserved past their ends, so the frame that finishes a run copies nothing.
+    /// </summary>
+    internal (IReadOnlyList<ReplayFrame> Frames, IReadOnlyList<Vector3> Track) Kept()
+    {
+        if (Recording) throw new InvalidOperationException("The run is still being recorded.");
+        _frames.TrimExcess();
+        _track.TrimExcess();
+        return (_frames, _track);
+    }
+
     private void Sample(int step)
     {
         // Only a run stepped through the frame driver is recorded, and only its track is worth keeping

@@ -77,13 +77,14 @@ public sealed class RunResults : Component
         if (!_keepReplay) return;
         _keepReplay = false;
         LevelFile level = CurrentLevel();
+        (IReadOnlyList<ReplayFrame> frames, IReadOnlyList<System.Numerics.Vector3> track) = recorder!.Kept();
         KeptReplay = new Replay
         {
             Level = GameLevels.instance!.currentLevelIndex,
             LevelFile = level.FileName,
             LevelHash = level.ContentHash,
             Ball = BallSelectionIngame.instance is { } balls && IsAlive(balls) ? balls.currentballIndex : 0,
-            OrbitSpot = recorder!.OrbitSpotAtStart,
+            OrbitSpot = recorder.OrbitSpotAtStart,
             KeyBindings = recorder.KeyBindingsAtStart,
             RecordedAt = DateTime.UtcNow,
             FixedStep = Clock.FixedDeltaTime,
@@ -91,8 +92,8 @@ public sealed class RunResults : Component
             Diamonds = Result!.Diamonds,
             DiamondsTotal = Result.DiamondsTotal,
             FinalBall = BallMovement.instance!.Transform.Position,
-            Frames = recorder.Frames.ToArray(),
-            Track = recorder.Track.ToArray(),
+            Frames = frames,
+            Track = track,
         };
         Store.KeepReplay(RecordsStore.LastRun, KeptReplay);
         if (Result.NewBest) Store.KeepReplay(RecordsStore.BestRunOf(level.FileName), KeptReplay);

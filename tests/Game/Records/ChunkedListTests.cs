@@ -41,4 +41,22 @@ public sealed class ChunkedListTests
         list.Add(1000);
         Assert.Equal(1001, list.Count);
     }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 8)]
+    [InlineData(8, 8)]
+    [InlineData(9, 16)]
+    public void TrimExcess_LetsGoOfTheReservedChunksPastTheEnd_AndKeepsEveryItem(int count, int capacity)
+    {
+        var list = new ChunkedList<int>(8);
+        list.Reserve(100);
+        for (int i = 0; i < count; i++) list.Add(i);
+        list.TrimExcess();
+
+        Assert.Equal(capacity, list.Capacity);
+        Assert.Equal(Enumerable.Range(0, count), list);
+        list.Add(-1);
+        Assert.Equal(-1, list[count]);
+    }
 }
