@@ -208,6 +208,8 @@ internal sealed class StaticMerge
         _banned.Clear();
         _seen.Clear();
         _ready = 0;
+        // A bake still running is for what was just dropped
+        _baking = null;
     }
 
     private void Forget()
