@@ -508,6 +508,9 @@ internal sealed class SceneRenderer
         {
             g.Uploaded = g.Baked.Upload();
             g.ReleaseBaked();
+            // The shader for the group's pattern is built now, with the upload, rather than in the middle of play
+            // when the group first comes into view
+            _mergedShader!.Use(g.Pattern);
         }
         installed.Clear();
     }
