@@ -1,3 +1,4 @@
+using System.Text;
 using Rollaway.Engine.Media;
 
 namespace Rollaway.Engine.Desktop.Rendering;
@@ -43,25 +44,31 @@ internal static class MergedShader
         """;
 
     /// <summary>The merged vertex shader's source.</summary>
-    public static readonly string Vertex = Swap(Swap(Swap(Shaders.LitVertexPlain,
-        "void main()", VertexInputs + "void main()"),
-        "fragTint = vertexColor.rgb;", "fragTint = vertexColor.rgb;" + VertexMaterial),
-        "objPos = vertexPosition * scale;", "objPos = vertexTangent.xyz;");
+    public static readonly string Vertex = Swap(Shaders.LitVertexPlain,
+        ("void main()", VertexInputs + "void main()"),
+        ("fragTint = vertexColor.rgb;", "fragTint = vertexColor.rgb;" + VertexMaterial),
+        ("objPos = vertexPosition * scale;", "objPos = vertexTangent.xyz;"));
 
     /// <summary>The merged fragment shader's source for one pattern kind, shadow filter and number of round contact shadows.</summary>
-    public static string Fragment(Pattern pattern, int shadowTaps, int casters) => Swap(Swap(Swap(Swap(Swap(Shaders.LitFragment(pattern, shadowTaps, casters),
-        "uniform vec4 baseColor;", "flat in vec4 baseColor;"),
-        "uniform vec4 secondColor;", "flat in vec4 secondColor;"),
-        "uniform float patternScale;", "flat in float patternScale;"),
-        "uniform float gloss;", "flat in float gloss;"),
-        "uniform int emissive;", "flat in int emissive;");
+    public static string Fragment(Pattern pattern, int shadowTaps, int casters) => Swap(Shaders.LitFragment(pattern, shadowTaps, casters),
+        ("uniform vec4 baseColor;", "flat in vec4 baseColor;"),
+        ("uniform vec4 secondColor;", "flat in vec4 secondColor;"),
+        ("uniform float patternScale;", "flat in float patternScale;"),
+        ("uniform float gloss;", "flat in float gloss;"),
+        ("uniform int emissive;", "flat in int emissive;"));
 
-    // The lit shader's text must hold what is swapped: a change there shows here at once, not as a wrong picture
-    private static string Swap(string source, string what, string with)
+    // The lit shader's text must hold what is swapped: a change there shows here at once, not as a wrong picture.
+    // One builder for all the swaps: a version may be built in the middle of play, when the quality tier changes
+    private static string Swap(string source, params (string What, string With)[] swaps)
     {
-        int at = source.IndexOf(what, StringComparison.Ordinal);
-        if (at < 0 || source.IndexOf(what, at + what.Length, StringComparison.Ordinal) >= 0)
-            throw new InvalidOperationException($"The lit shader no longer holds \"{what}\" exactly once; the merged shader is made from it.");
-        return string.Concat(source.AsSpan(0, at), with, source.AsSpan(at + what.Length));
+        var text = new StringBuilder(source, source.Length + 1024);
+        foreach ((string what, string with) in swaps)
+        {
+            int at = source.IndexOf(what, StringComparison.Ordinal);
+            if (at < 0 || source.IndexOf(what, at + what.Length, StringComparison.Ordinal) >= 0)
+                throw new InvalidOperationException($"The lit shader no longer holds \"{what}\" exactly once; the merged shader is made from it.");
+            text.Replace(what, with);
+        }
+        return text.ToString();
     }
 }
