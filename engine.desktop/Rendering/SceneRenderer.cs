@@ -40,6 +40,10 @@ internal sealed class SceneRenderer
     private readonly List<Transparent> _transparent = new();
     private readonly Dictionary<MeshKey, ShadowBatch> _shadowBatches = new();
     private readonly List<ShadowBatch> _usedShadowBatches = new();
+    private readonly Dictionary<(MeshKey, EngineMaterial), int> _warmBatches = new();
+    private readonly Dictionary<MeshKey, int> _warmShadows = new();
+    private Runtime? _warmedFor;
+    private bool _warmDue = true;
     private readonly StillMeshes _still = new();
     private readonly MovingPaths _paths = new();
     private readonly StaticMerge _merge;
@@ -134,6 +138,9 @@ internal sealed class SceneRenderer
         _particles?.Unload();
         _shadow.Unload();
         _plain = _instanced = null;
+        if (_warmedFor is not null) _warmedFor.SceneActivated -= OnSceneActivated;
+        _warmedFor = null;
+        _warmDue = true;
     }
 
     /// <summary>Draws the scene into the current frame buffer, filling it.</summary>
@@ -232,6 +239,7 @@ internal sealed class SceneRenderer
             _squareMoved = _shadow.Place(sun, GlSpace.Point(focus with { Y = MathF.Min(focus.Y, eye.Y) }));
         }
         _contacts.Begin(haveTarget ? targetPos : eye, Math.Clamp(quality.ContactShadows, 0, MaxCasters));
+        WarmIfDue(runtime, window);
         long walkStarted = Stopwatch.GetTimestamp();
         Collect(runtime);
         _occlusion.End();
@@ -279,6 +287,9 @@ internal sealed class SceneRenderer
 
     /// <summary>The merging of still meshes (tests look into it).</summary>
     internal StaticMerge Merge => _merge;
+
+    /// <summary>Batches made so far for the screen and the shadow pass (all made when a scene comes up).</summary>
+    internal int BatchCount => _batches.Count + _shadowBatches.Count;
 
     /// <summary>Makes, remakes or drops the shadow map to match the quality (null: no map).</summary>
     private void PrepareShadowMap(RenderQuality? quality)
@@ -419,6 +430,81 @@ internal sealed class SceneRenderer
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+    }
+
+    // ---- Getting ready for a scene ----
+
+    // Everything a scene's meshes can need, made when the scene comes up rather than in the frame that first needs it:
+    // every level of detail of every mesh (uploaded in a window), the batches of each mesh and material at each level,
+    // and room in their placement lists for all the meshes that share them. Templates count too, so a spawned copy
+    // finds its batch ready. Without this, a mesh met at a new distance allocated in the middle of play.
+    private void WarmIfDue(Runtime runtime, bool window)
+    {
+        if (!ReferenceEquals(_warmedFor, runtime))
+        {
+            if (_warmedFor is not null) _warmedFor.SceneActivated -= OnSceneActivated;
+            _warmedFor = runtime;
+            runtime.SceneActivated += OnSceneActivated;
+            _warmDue = true;
+        }
+        if (!_warmDue) return;
+        _warmDue = false;
+        Warm(runtime, window);
+    }
+
+    private void OnSceneActivated(int buildIndex) => _warmDue = true;
+
+    private void Warm(Runtime runtime, bool window)
+    {
+        _warmBatches.Clear();
+        _warmShadows.Clear();
+        int renderers = 0;
+        IReadOnlyList<SceneObject> objects = runtime.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            SceneObject o = objects[i];
+            if (!o.Exists) continue;
+            IReadOnlyList<Component> components = o.Components;
+            for (int c = 0; c < components.Count; c++)
+            {
+                if (components[c] is not MeshRenderer r) continue;
+                EngineMesh mesh = r.Mesh;
+                if (mesh.Shape == MeshShape.Custom && mesh.Data is null) continue;
+                renderers++;
+                float detail = mesh.Shape is MeshShape.Capsule or MeshShape.Torus ? MathF.Round(mesh.Detail, 3) : 0f;
+                int levels = MeshDetail.HasLevels(mesh.Shape) ? MeshDetail.Levels : 1;
+                for (int level = 0; level < levels; level++)
+                {
+                    var key = new MeshKey(mesh.Shape, detail, level, mesh.Data);
+                    _warmBatches[(key, r.Material)] = _warmBatches.GetValueOrDefault((key, r.Material)) + 1;
+                    _warmShadows[key] = _warmShadows.GetValueOrDefault(key) + 1;
+                }
+            }
+        }
+        foreach (KeyValuePair<(MeshKey, EngineMaterial), int> kv in _warmBatches)
+        {
+            if (!_batches.TryGetValue(kv.Key, out Batch? batch))
+            {
+                batch = new Batch(kv.Key.Item1, kv.Key.Item2);
+                _batches[kv.Key] = batch;
+            }
+            batch.Screen.EnsureCapacity(kv.Value);
+        }
+        foreach (KeyValuePair<MeshKey, int> kv in _warmShadows)
+        {
+            if (!_shadowBatches.TryGetValue(kv.Key, out ShadowBatch? batch))
+            {
+                batch = new ShadowBatch(kv.Key);
+                _shadowBatches[kv.Key] = batch;
+            }
+            batch.Still.Matrices.EnsureCapacity(kv.Value);
+            batch.Moving.Matrices.EnsureCapacity(kv.Value);
+            batch.Moving.Next.EnsureCapacity(kv.Value);
+            if (window) MeshFor(kv.Key);
+        }
+        _usedBatches.EnsureCapacity(_batches.Count);
+        _usedShadowBatches.EnsureCapacity(_shadowBatches.Count);
+        _transparent.EnsureCapacity(renderers);
     }
 
     private Raylib_cs.Mesh MeshFor(MeshKey key)
