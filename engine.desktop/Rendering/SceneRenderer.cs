@@ -471,11 +471,10 @@ internal sealed class SceneRenderer
                 EngineMesh mesh = r.Mesh;
                 if (mesh.Shape == MeshShape.Custom && mesh.Data is null) continue;
                 renderers++;
-                float detail = mesh.Shape is MeshShape.Capsule or MeshShape.Torus ? MathF.Round(mesh.Detail, 3) : 0f;
                 int levels = MeshDetail.HasLevels(mesh.Shape) ? MeshDetail.Levels : 1;
                 for (int level = 0; level < levels; level++)
                 {
-                    var key = new MeshKey(mesh.Shape, detail, level, mesh.Data);
+                    MeshKey key = KeyOf(mesh, level);
                     _warmBatches[(key, r.Material)] = _warmBatches.GetValueOrDefault((key, r.Material)) + 1;
                     _warmShadows[key] = _warmShadows.GetValueOrDefault(key) + 1;
                 }
@@ -710,9 +709,7 @@ internal sealed class SceneRenderer
         if (!onScreen && !throwsShadow) return;
         float size = MathF.Max(axes.X, MathF.Max(axes.Y, axes.Z));
 
-        float detail = mesh.Shape is MeshShape.Capsule or MeshShape.Torus ? MathF.Round(mesh.Detail, 3) : 0f;
-        int level = MeshDetail.LevelFor(mesh.Shape, distance, size, _quality.DetailScale);
-        var key = new MeshKey(mesh.Shape, detail, level, mesh.Data);
+        MeshKey key = KeyOf(mesh, MeshDetail.LevelFor(mesh.Shape, distance, size, _quality.DetailScale));
         Matrix4x4 gl = GlSpace.ForRaylib(full);
         if (throwsShadow) AddShadowCaster(r, key, size, full, gl);
         float fade = !onScreen ? 1f : opacity ?? (partOfTarget ? 1f : _occlusion.OpacityOf(r, full));
@@ -778,6 +775,10 @@ internal sealed class SceneRenderer
     private static Color ToColor(Vector3 c) => new((byte)(Math.Clamp(c.X, 0f, 1f) * 255), (byte)(Math.Clamp(c.Y, 0f, 1f) * 255), (byte)(Math.Clamp(c.Z, 0f, 1f) * 255), (byte)255);
 
     private static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
+
+    // Only capsules and tori are shaped by their detail parameter; rounding keeps near-equal ones on one mesh
+    private static MeshKey KeyOf(in EngineMesh mesh, int level) =>
+        new(mesh.Shape, mesh.Shape is MeshShape.Capsule or MeshShape.Torus ? MathF.Round(mesh.Detail, 3) : 0f, level, mesh.Data);
 
     /// <summary>A built mesh: a shape, its shape parameter and its level of detail.</summary>
     private readonly record struct MeshKey(MeshShape Shape, float Detail, int Level, MeshData? Data);
