@@ -56,6 +56,9 @@ internal static class LevelsBench
     // --frames: list each steady frame that allocated on the main thread, and how much of it the engine step made
     private static bool ListFrames;
 
+    // --times DIR: write each level's steady frames to DIR/level-N.csv, one line a frame
+    private static string? TimesDir;
+
     public static int Run(ReadOnlySpan<string> args, bool single)
     {
         int? only = null;
@@ -82,13 +85,18 @@ internal static class LevelsBench
             {
                 ListFrames = true;
             }
+            else if (args[a] == "--times" && a + 1 < args.Length)
+            {
+                TimesDir = args[++a];
+                Directory.CreateDirectory(TimesDir);
+            }
             else if (single && only is null && int.TryParse(args[a], NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1)
             {
                 only = n;
             }
             else
             {
-                Console.WriteLine($"{(single ? "level" : "levels")}: unknown option \"{args[a]}\" (usage: {(single ? "level N" : "levels")} [--seconds S] [--quality auto|low|medium|high] [--frames] [--no-merge])");
+                Console.WriteLine($"{(single ? "level" : "levels")}: unknown option \"{args[a]}\" (usage: {(single ? "level N" : "levels")} [--seconds S] [--quality auto|low|medium|high] [--frames] [--times DIR] [--no-merge])");
                 return 2;
             }
         }
@@ -165,6 +173,7 @@ internal static class LevelsBench
             results.Add(r);
             Console.WriteLine(r.Line());
             if (ListFrames) Console.WriteLine(r.DirtyFrames());
+            if (TimesDir is not null) r.WriteTimes(Path.Combine(TimesDir, string.Create(CultureInfo.InvariantCulture, $"level-{i + 1}.csv")));
         }
         session.Floor.Dispose();
         host.Close();
@@ -246,7 +255,7 @@ internal static class LevelsBench
                 else if (frame >= SettleFrames)
                 {
                     if (allocated != 0 && ListFrames) r.Dirty.Add((frame, allocated, Drive.StepBytes - stepBytes));
-                    r.Record((e - s) * 1000.0 / Stopwatch.Frequency, allocated, Renderer.ScreenPass, Renderer.ShadowPass, Renderer.Stats);
+                    r.Record((e - s) * 1000.0 / Stopwatch.Frequency, allocated, Renderer.ScreenPass, Renderer.ShadowPass, Renderer.Stats, Host.LastFrameTimes);
                     if ((frame - SettleFrames) % SnapshotEvery == 0) Floor.Measure(Renderer, FloorFramesPerSnapshot, r);
                 }
                 // At the last waypoint the boat's trigger should follow within a few seconds
@@ -437,6 +446,7 @@ internal static class LevelsBench
         private readonly long[] _screenVerts, _shadowVerts;
         private readonly double[] _floorMs;
         private readonly double[] _drawMs, _walkMs, _cpuMs;
+        private readonly FrameTimes[] _parts;
         private int _count, _floorCount;
 
         public LevelResult(int level, int capacity)
@@ -451,6 +461,7 @@ internal static class LevelsBench
             _drawMs = new double[capacity];
             _walkMs = new double[capacity];
             _cpuMs = new double[capacity];
+            _parts = new FrameTimes[capacity];
             _floorMs = new double[capacity / SnapshotEvery * FloorFramesPerSnapshot + FloorFramesPerSnapshot];
         }
 
@@ -478,9 +489,10 @@ internal static class LevelsBench
         /// <summary>Mean bytes a steady frame allocated on the main thread inside the frame.</summary>
         public long MainBytesPerFrame => _count == 0 ? 0 : _bytes.AsSpan(0, _count).ToArray().Sum() / _count;
 
-        public void Record(double ms, long bytes, PassCount screen, PassCount shadow, in FrameStats drawn)
+        public void Record(double ms, long bytes, PassCount screen, PassCount shadow, in FrameStats drawn, FrameTimes parts)
         {
             if (_count == _ms.Length) return;
+            _parts[_count] = parts;
             _drawMs[_count] = drawn.DrawMilliseconds;
             _walkMs[_count] = drawn.WalkMilliseconds;
             _cpuMs[_count] = drawn.DrawCpuMilliseconds;
@@ -502,6 +514,18 @@ internal static class LevelsBench
 
         /// <summary>Methods the runtime compiled (or compiled again, optimised) over the steady frames, on any thread.</summary>
         public long CompiledDuring { get; set; }
+
+        /// <summary>
+        /// The steady frames as CSV: frame, milliseconds, the renderer's walk / draw / CPU milliseconds, main-thread bytes,
+        /// then the host's parts of the frame: engine step, scene, interface and presenting (the wait for the rasteriser).
+        /// </summary>
+        public void WriteTimes(string path)
+        {
+            var csv = new System.Text.StringBuilder("frame,ms,walk_ms,draw_ms,cpu_ms,bytes,step_ms,scene_ms,ui_ms,present_ms\n");
+            for (int i = 0; i < _count; i++)
+                csv.Append(CultureInfo.InvariantCulture, $"{i + SettleFrames},{_ms[i]:0.000},{_walkMs[i]:0.000},{_drawMs[i]:0.000},{_cpuMs[i]:0.000},{_bytes[i]},{_parts[i].Step.TotalMilliseconds:0.000},{_parts[i].Scene.TotalMilliseconds:0.000},{_parts[i].Interface.TotalMilliseconds:0.000},{_parts[i].Present.TotalMilliseconds:0.000}\n");
+            File.WriteAllText(path, csv.ToString());
+        }
 
         public string DirtyFrames()
         {
