@@ -64,12 +64,17 @@ internal static class LevelsBench
         int? only = null;
         float maxSeconds = MaxSeconds;
         GraphicsQuality quality = GraphicsQuality.Auto;
-        bool merge = true;
+        bool merge = true, stillAhead = true;
         for (int a = 0; a < args.Length; a++)
         {
             if (args[a] == "--no-merge")
             {
                 merge = false;
+                continue;
+            }
+            if (args[a] == "--still-at-once")
+            {
+                stillAhead = false;
                 continue;
             }
             if (args[a] == "--seconds" && a + 1 < args.Length && float.TryParse(args[a + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float cap) && cap > 1f)
@@ -96,7 +101,7 @@ internal static class LevelsBench
             }
             else
             {
-                Console.WriteLine($"{(single ? "level" : "levels")}: unknown option \"{args[a]}\" (usage: {(single ? "level N" : "levels")} [--seconds S] [--quality auto|low|medium|high] [--frames] [--times DIR] [--no-merge])");
+                Console.WriteLine($"{(single ? "level" : "levels")}: unknown option \"{args[a]}\" (usage: {(single ? "level N" : "levels")} [--seconds S] [--quality auto|low|medium|high] [--frames] [--times DIR] [--no-merge] [--still-at-once])");
                 return 2;
             }
         }
@@ -157,6 +162,7 @@ internal static class LevelsBench
         }
         Raylib.SetTargetFPS(0);
         host.Renderer!.MergeStillMeshes = merge;
+        host.Renderer.StillShadowsAhead = stillAhead;
         var session = new Session(host, runtime, host.Renderer!, drive, new Floor(), levelFiles, maxSeconds);
 
         Console.WriteLine($"levels  {Width}x{Height}, graphics {GraphicsSettings.Name(quality)}, vsync off, {1000f * Step:0.00} ms of game time a frame, routes up to {maxSeconds:0} s; {GlContext.Renderer()}");
@@ -447,6 +453,7 @@ internal static class LevelsBench
         private readonly double[] _floorMs;
         private readonly double[] _drawMs, _walkMs, _cpuMs;
         private readonly FrameTimes[] _parts;
+        private readonly byte[] _shadowWork;
         private int _count, _floorCount;
 
         public LevelResult(int level, int capacity)
@@ -462,6 +469,7 @@ internal static class LevelsBench
             _walkMs = new double[capacity];
             _cpuMs = new double[capacity];
             _parts = new FrameTimes[capacity];
+            _shadowWork = new byte[capacity];
             _floorMs = new double[capacity / SnapshotEvery * FloorFramesPerSnapshot + FloorFramesPerSnapshot];
         }
 
@@ -493,6 +501,7 @@ internal static class LevelsBench
         {
             if (_count == _ms.Length) return;
             _parts[_count] = parts;
+            _shadowWork[_count] = (byte)((int)drawn.StillLayer | (drawn.MovingLayerForNow ? 4 : 0));
             _drawMs[_count] = drawn.DrawMilliseconds;
             _walkMs[_count] = drawn.WalkMilliseconds;
             _cpuMs[_count] = drawn.DrawCpuMilliseconds;
@@ -517,13 +526,15 @@ internal static class LevelsBench
 
         /// <summary>
         /// The steady frames as CSV: frame, milliseconds, the renderer's walk / draw / CPU milliseconds, main-thread bytes,
-        /// then the host's parts of the frame: engine step, scene, interface and presenting (the wait for the rasteriser).
+        /// then the host's parts of the frame: engine step, scene, interface and presenting (the wait for the rasteriser),
+        /// and how the shadow map's layers were drawn: the still layer (none, ahead or for the frame itself) and whether
+        /// the moving layer was drawn for the frame itself.
         /// </summary>
         public void WriteTimes(string path)
         {
-            var csv = new System.Text.StringBuilder("frame,ms,walk_ms,draw_ms,cpu_ms,bytes,step_ms,scene_ms,ui_ms,present_ms\n");
+            var csv = new System.Text.StringBuilder("frame,ms,walk_ms,draw_ms,cpu_ms,bytes,step_ms,scene_ms,ui_ms,present_ms,still_layer,moving_for_now,shadow_verts\n");
             for (int i = 0; i < _count; i++)
-                csv.Append(CultureInfo.InvariantCulture, $"{i + SettleFrames},{_ms[i]:0.000},{_walkMs[i]:0.000},{_drawMs[i]:0.000},{_cpuMs[i]:0.000},{_bytes[i]},{_parts[i].Step.TotalMilliseconds:0.000},{_parts[i].Scene.TotalMilliseconds:0.000},{_parts[i].Interface.TotalMilliseconds:0.000},{_parts[i].Present.TotalMilliseconds:0.000}\n");
+                csv.Append(CultureInfo.InvariantCulture, $"{i + SettleFrames},{_ms[i]:0.000},{_walkMs[i]:0.000},{_drawMs[i]:0.000},{_cpuMs[i]:0.000},{_bytes[i]},{_parts[i].Step.TotalMilliseconds:0.000},{_parts[i].Scene.TotalMilliseconds:0.000},{_parts[i].Interface.TotalMilliseconds:0.000},{_parts[i].Present.TotalMilliseconds:0.000},{(StillWork)(_shadowWork[i] & 3)},{(_shadowWork[i] & 4) != 0},{_shadowVerts[i]}\n");
             File.WriteAllText(path, csv.ToString());
         }
 

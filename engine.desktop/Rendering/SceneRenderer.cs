@@ -50,7 +50,7 @@ internal sealed class SceneRenderer
     private readonly List<MergedDraw> _mergedDraws = new();
     private readonly List<MergedDraw> _mergedShadows = new();
     private ulong _stillSignature, _drawnStillSignature;
-    private bool _squareMoved;
+    private readonly List<Matrix4x4> _partPlacements = new(256);
     private readonly OcclusionFade _occlusion = new();
     private readonly List<(WaterSurface Water, Vector3 Position)> _waters = new();
     private readonly List<ParticleSystem> _particleSystems = new();
@@ -87,6 +87,13 @@ internal sealed class SceneRenderer
 
     /// <summary>Merge the course's still meshes into a few large ones (on by default; off to measure the difference).</summary>
     public bool MergeStillMeshes { get; set; } = true;
+
+    /// <summary>Draw the shadow map's still layer ahead of its use, a part a frame (on by default; off to measure the difference).</summary>
+    public bool StillShadowsAhead
+    {
+        get => _shadow.DrawAhead;
+        set => _shadow.DrawAhead = value;
+    }
 
     /// <summary>Allow the sun's shadow map where the scene asks for it (off on slow machines).</summary>
     public bool ShadowMapAllowed { get; set; } = true;
@@ -236,7 +243,7 @@ internal sealed class SceneRenderer
             Vector3 ahead = Vector3.Normalize(new Vector3(fwd.X, 0f, fwd.Z) + new Vector3(0f, 0f, 1e-4f));
             Vector3 focus = haveTarget ? targetPos + ahead * (_shadow.Extent * 0.35f) : eye + fwd * 14f;
             Vector3 sun = FrameLighting.From(_lighting, eye).SunDirection;
-            _squareMoved = _shadow.Place(sun, GlSpace.Point(focus with { Y = MathF.Min(focus.Y, eye.Y) }));
+            _shadow.Place(sun, GlSpace.Point(focus with { Y = MathF.Min(focus.Y, eye.Y) }));
         }
         _contacts.Begin(haveTarget ? targetPos : eye, Math.Clamp(quality.ContactShadows, 0, MaxCasters));
         WarmIfDue(runtime, window);
@@ -354,13 +361,22 @@ internal sealed class SceneRenderer
 
     private void DrawShadowMap(ShadowMap map, int width, int height)
     {
-        // The still layer only when the square moved or what stands still in it changed
-        if (_squareMoved || _stillSignature != _drawnStillSignature)
+        // The still layer only when the square moved or what stands still in it changed; mostly drawn ahead of its
+        // use, a part a frame
+        StillWork still = map.PlanStill(_stillSignature != _drawnStillSignature);
+        if (still != StillWork.None)
         {
-            map.BeginStill();
-            foreach (ShadowBatch b in _usedShadowBatches) DrawShadows(map, b.Still.Key, b.Still.Matrices);
+            map.BeginStill(still);
+            int part = map.Part;
+            if (part <= 0) _drawnStillSignature = _stillSignature;
+            foreach (ShadowBatch b in _usedShadowBatches)
+            {
+                if (part < 0) DrawShadows(map, b.Still.Key, b.Still.Matrices);
+                else DrawShadows(map, b.Still.Key, PartOf(map, b.Still.Matrices, part));
+            }
             foreach (MergedDraw d in _mergedShadows)
             {
+                if (part >= 0 && map.PartOf(GlSpace.Point(d.Group.Centre)) != part) continue;
                 Raylib_cs.Mesh mesh = d.Group.Uploaded;
                 Raylib.DrawMesh(mesh, map.PlainMaterial, Matrix4x4.Identity);
                 _stats.ShadowDrawCalls++;
@@ -368,8 +384,8 @@ internal sealed class SceneRenderer
                 _stats.ShadowMeshes += d.Group.Members.Count;
             }
             map.End(width, height);
-            _drawnStillSignature = _stillSignature;
             _stats.StillLayerDrawn = true;
+            _stats.StillLayer = still;
         }
         bool anyMoving = false;
         foreach (ShadowBatch b in _usedShadowBatches) anyMoving |= b.Moving.Matrices.Count > 0;
@@ -380,12 +396,24 @@ internal sealed class SceneRenderer
         }
         // The shaders read the moving layer the last frame drew for this one; this frame draws the next frame's
         bool forNow = map.BeginMoving();
+        _stats.MovingLayerForNow = forNow;
         foreach (ShadowBatch b in _usedShadowBatches) DrawShadows(map, b.Moving.Key, forNow ? b.Moving.Matrices : b.Moving.Next);
         map.End(width, height);
         if (!forNow) return;
         map.BeginAhead();
         foreach (ShadowBatch b in _usedShadowBatches) DrawShadows(map, b.Moving.Key, b.Moving.Next);
         map.End(width, height);
+    }
+
+    // The placements of a still layer's part, by where each mesh stands (a Raylib matrix keeps it in its last column)
+    private List<Matrix4x4> PartOf(ShadowMap map, List<Matrix4x4> placements, int part)
+    {
+        _partPlacements.Clear();
+        foreach (Matrix4x4 m in placements)
+        {
+            if (map.PartOf(new Vector3(m.M14, m.M24, m.M34)) == part) _partPlacements.Add(m);
+        }
+        return _partPlacements;
     }
 
     private void DrawShadows(ShadowMap map, MeshKey key, List<Matrix4x4> placements)
@@ -571,9 +599,11 @@ internal sealed class SceneRenderer
             _stats.MergedGroups++;
             float nearest = MathF.Max(Vector3.Distance(g.Centre, _eye) - g.Radius, 0f);
             if (nearest < _drawDistance && _view.Intersects(g.Centre, g.Radius)) _mergedDraws.Add(new MergedDraw(g, nearest));
-            if (_mapping && _shadow.Covers(GlSpace.Point(g.Centre), g.Radius))
+            Vector3 glCentre = GlSpace.Point(g.Centre);
+            if (_mapping && _shadow.Covers(glCentre, g.Radius))
             {
                 _mergedShadows.Add(new MergedDraw(g, 0f));
+                if (!_shadow.CoversPlaced(glCentre, g.Radius)) continue;
                 ulong h = (ulong)RuntimeHelpers.GetHashCode(g) * 0x9E3779B97F4A7C15UL;
                 _stillSignature += h ^ (h >> 29);
             }
@@ -706,12 +736,14 @@ internal sealed class SceneRenderer
         float distance = Vector3.Distance(centre, _eye);
         bool onScreen = distance - bound < _drawDistance && _view.Intersects(centre, bound);
         bool throwsShadow = _mapping && !mat.Transparent && _shadow.Covers(GlSpace.Point(centre), bound);
+        // Near the square, whether it stands still is watched already, so it is known when the square moves over it
+        if (!throwsShadow && _mapping && !mat.Transparent && _shadow.Nears(GlSpace.Point(centre), bound)) _still.IsStill(r, full);
         if (!onScreen && !throwsShadow) return;
         float size = MathF.Max(axes.X, MathF.Max(axes.Y, axes.Z));
 
         MeshKey key = KeyOf(mesh, MeshDetail.LevelFor(mesh.Shape, distance, size, _quality.DetailScale));
         Matrix4x4 gl = GlSpace.ForRaylib(full);
-        if (throwsShadow) AddShadowCaster(r, key, size, full, gl);
+        if (throwsShadow) AddShadowCaster(r, key, size, full, gl, centre, bound);
         float fade = !onScreen ? 1f : opacity ?? (partOfTarget ? 1f : _occlusion.OpacityOf(r, full));
         if (fade < 1f)
         {
@@ -742,7 +774,7 @@ internal sealed class SceneRenderer
         }
     }
 
-    private void AddShadowCaster(MeshRenderer r, MeshKey key, float size, in Matrix4x4 full, in Matrix4x4 gl)
+    private void AddShadowCaster(MeshRenderer r, MeshKey key, float size, in Matrix4x4 full, in Matrix4x4 gl, Vector3 centre, float bound)
     {
         bool still = _still.IsStill(r, full);
         if (still)
@@ -750,8 +782,12 @@ internal sealed class SceneRenderer
             // The still layer is drawn now and then for the whole square: its detail depends on size alone, as if seen
             // from across the square, so it does not change as the camera moves
             key = key with { Level = MeshDetail.LevelFor(key.Shape, _shadow.Extent, size, _quality.DetailScale) };
-            ulong h = (ulong)RuntimeHelpers.GetHashCode(r) * 0x9E3779B97F4A7C15UL ^ (ulong)(uint)key.GetHashCode();
-            _stillSignature += h ^ (h >> 29);
+            // What the next still layer holds; a caster only under the square being left does not count
+            if (_shadow.CoversPlaced(GlSpace.Point(centre), bound))
+            {
+                ulong h = (ulong)RuntimeHelpers.GetHashCode(r) * 0x9E3779B97F4A7C15UL ^ (ulong)(uint)key.GetHashCode();
+                _stillSignature += h ^ (h >> 29);
+            }
         }
         if (!_shadowBatches.TryGetValue(key, out ShadowBatch? batch))
         {
@@ -838,6 +874,10 @@ internal struct FrameStats
     public long AllocatedBytes;
     /// <summary>The still layer of the shadow map was drawn again this frame.</summary>
     public bool StillLayerDrawn;
+    /// <summary>How this frame drew a still layer, if it did: ahead of its use, or for the frame itself (which holds the screen up).</summary>
+    public StillWork StillLayer;
+    /// <summary>This frame drew its moving shadow layer for itself, not ahead (which holds the screen up).</summary>
+    public bool MovingLayerForNow;
     /// <summary>Merged groups of still meshes met whole this frame, and those of them drawn on screen (one call each).</summary>
     public int MergedGroups;
     public int MergedDraws;

@@ -9,15 +9,28 @@ namespace Rollaway.Engine.Desktop.Rendering;
 /// ball, which the lit shaders compare against.
 /// </summary>
 /// <remarks>
-/// Layers keep the per-frame work small: the meshes that stand still are drawn into a map of their own only when
-/// the square moves or they change, and each frame that map is copied into a moving layer and only the moving meshes
+/// Layers keep the per-frame work small: the meshes that stand still are drawn into a layer of their own only when
+/// the square moves or they change, and each frame that layer is copied into a moving layer and only the moving meshes
 /// are drawn over it. The square moves in steps of whole texels, so edges stay still as it follows.
-/// There are two moving layers, drawn in turn. The software rasteriser draws a frame's screen only after every layer it
-/// reads is finished, so a moving layer drawn and read in the same frame holds the whole screen up; instead each frame
-/// draws the moving meshes where they will be in the next frame (<see cref="MovingPaths"/>), and the shaders read the
-/// layer the last frame drew, which is finished by then. Only when there is no such layer (the still layer was just
-/// drawn again, or the last frame had no moving meshes) is a layer drawn for the frame itself, followed by one for the
-/// next.
+/// <para>
+/// The software rasteriser draws a frame's screen only after every layer it reads is finished, so a layer drawn and
+/// read in the same frame holds the whole screen up. So layers are drawn ahead of the frames that read them:
+/// </para>
+/// <list type="bullet">
+/// <item>There are two moving layers, drawn in turn. Each frame draws the moving meshes where they will be in the next
+/// frame (<see cref="MovingPaths"/>), and the shaders read the layer the last frame drew, which is finished by then.
+/// Only when there is no such layer (the last frame had no moving meshes, or the still layer under it was drawn again
+/// at once) is a layer drawn for the frame itself, followed by one for the next.</item>
+/// <item>There are two still layers. When the square moves on or what stands still in it changes, the new still layer
+/// is drawn into the one not in use (<see cref="StillWork.Ahead"/>); the next frame copies it into the moving layer it
+/// draws ahead, and the frame after reads it. For those two frames the shaders go on reading the old square, which
+/// still covers the ball (it moved on by a step of a few metres). Only the first placement, or a jump of more than a
+/// quarter of the square (the ball set back at a checkpoint), draws the still layer for the frame itself
+/// (<see cref="StillWork.Now"/>).</item>
+/// </list>
+/// <para>
+/// While a new square is on its way, <see cref="Covers"/> answers for both squares, so each layer gets its casters.
+/// </para>
 /// </remarks>
 internal sealed class ShadowMap
 {
@@ -45,17 +58,30 @@ internal sealed class ShadowMap
     private const float Depth0 = 120f;
     private const int DepthBufferBit = 0x100, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
 
-    private uint _staticFbo;
-    private Texture2D _staticDepth;
+    private readonly uint[] _stillFbo = new uint[2];
+    private readonly Texture2D[] _stillDepth = new Texture2D[2];
+    // Where each still layer was drawn, and a count of its drawings (a moving layer copied from it before it was drawn
+    // again is stale)
+    private readonly Placement[] _stillAt = new Placement[2];
+    private readonly long[] _stillDrawn = new long[2];
+    // The still layer the shaders read this frame (directly or through a moving layer), and the frame at which the
+    // other one, drawn ahead, takes over (-1: none on its way)
+    private int _front;
+    private long _swapAt = -1;
     private readonly uint[] _movingFbo = new uint[2];
     private readonly Texture2D[] _movingDepth = new Texture2D[2];
+    // The still layer each moving layer was copied from, and which drawing of it
+    private readonly int[] _movingFrom = new int[2];
+    private readonly long[] _movingFromDrawn = new long[2];
     // The moving layer the shaders read this frame (-1: the still layer), and the one drawn last frame for this one (-1: none)
     private int _read = -1, _ahead = -1;
     // Frames placed so far, and the frame whose next one the ahead layer was drawn for
     private long _frames, _aheadFor = -1;
     private Shader _plainShader, _instancedShader;
-    private Vector3 _dir, _right, _up, _centre;
-    private bool _placed;
+    // Where the square is wanted, as the last Place decided; the layers follow it
+    private Placement _latest;
+    // The next part of a still layer being drawn ahead (0: none being drawn)
+    private int _part;
 
     /// <param name="size">Texels along each side of the map <see cref="Load"/> makes.</param>
     public ShadowMap(int size = 1024) => Size = size > 0 ? size : throw new ArgumentOutOfRangeException(nameof(size), size, "A shadow map needs texels.");
@@ -63,11 +89,17 @@ internal sealed class ShadowMap
     /// <summary>Texels along each side.</summary>
     public int Size { get; private set; }
 
-    /// <summary>The centre of the square (GL space), on whole texels of the sun's view.</summary>
-    internal Vector3 Centre => _centre;
+    /// <summary>The centre of the square as <see cref="Place"/> last placed it (GL space), on whole texels of the sun's view.</summary>
+    internal Vector3 Centre => _latest.Centre;
 
     /// <summary>The sun's right and up axes across the map (GL space).</summary>
-    internal (Vector3 Right, Vector3 Up) Axes => (_right, _up);
+    internal (Vector3 Right, Vector3 Up) Axes => (_latest.Right, _latest.Up);
+
+    /// <summary>
+    /// The centre of the square the shaders read this frame (GL space): <see cref="Centre"/>, or for the two frames a
+    /// new square is on its way, the one before it.
+    /// </summary>
+    internal Vector3 ShadedCentre => _stillAt[_front].Valid ? _stillAt[_front].Centre : _latest.Centre;
 
     /// <summary>Half the width of the shadowed square in metres.</summary>
     public float Extent { get; set; } = 38f;
@@ -78,14 +110,17 @@ internal sealed class ShadowMap
     private float Texel => Extent * 2f / Size;
 
     /// <summary>The depth the shaders read this frame: the still meshes alone, or with the moving ones drawn over.</summary>
-    public Texture2D Depth => _read >= 0 ? _movingDepth[_read] : _staticDepth;
+    public Texture2D Depth => _read >= 0 ? _movingDepth[_read] : _stillDepth[_front];
 
     public Raylib_cs.Material PlainMaterial;
 
     public Raylib_cs.Material InstancedMaterial;
 
-    /// <summary>World (GL space) to the map's clip space, Raylib's convention; valid once the still layer is drawn.</summary>
-    public Matrix4x4 LightViewProjection { get; private set; }
+    /// <summary>
+    /// World (GL space) to the clip space of the layer the shaders read this frame, Raylib's convention; valid once a
+    /// still layer is drawn.
+    /// </summary>
+    public Matrix4x4 LightViewProjection => _stillAt[_front].ViewProjection;
 
     public bool IsReady => _movingFbo[1] != 0;
 
@@ -93,10 +128,9 @@ internal sealed class ShadowMap
     public unsafe void Load(int size)
     {
         Size = size > 0 ? size : throw new ArgumentOutOfRangeException(nameof(size), size, "A shadow map needs texels.");
-        _placed = false;
-        _read = _ahead = -1;
-        if (!LoadLayer(out _staticFbo, out _staticDepth) || !LoadLayer(out _movingFbo[0], out _movingDepth[0])
-            || !LoadLayer(out _movingFbo[1], out _movingDepth[1]))
+        Forget();
+        if (!LoadLayer(out _stillFbo[0], out _stillDepth[0]) || !LoadLayer(out _stillFbo[1], out _stillDepth[1])
+            || !LoadLayer(out _movingFbo[0], out _movingDepth[0]) || !LoadLayer(out _movingFbo[1], out _movingDepth[1]))
         {
             Unload();
             return;
@@ -132,21 +166,31 @@ internal sealed class ShadowMap
             if (_movingFbo[i] != 0) Rlgl.UnloadFramebuffer(_movingFbo[i]);
             _movingFbo[i] = 0;
             _movingDepth[i] = default;
+            if (_stillDepth[i].Id != 0) Rlgl.UnloadTexture(_stillDepth[i].Id);
+            if (_stillFbo[i] != 0) Rlgl.UnloadFramebuffer(_stillFbo[i]);
+            _stillFbo[i] = 0;
+            _stillDepth[i] = default;
         }
-        if (_staticDepth.Id != 0) Rlgl.UnloadTexture(_staticDepth.Id);
-        if (_staticFbo != 0) Rlgl.UnloadFramebuffer(_staticFbo);
         if (_plainShader.Id != 0) Raylib.UnloadShader(_plainShader);
         if (_instancedShader.Id != 0) Raylib.UnloadShader(_instancedShader);
-        _staticFbo = 0;
-        _staticDepth = default;
-        _read = _ahead = -1;
         _plainShader = _instancedShader = default;
-        _placed = false;
+        Forget();
+    }
+
+    // No square placed and no layer worth reading
+    private void Forget()
+    {
+        _latest = default;
+        _stillAt[0] = _stillAt[1] = default;
+        _front = 0;
+        _swapAt = -1;
+        _part = 0;
+        _read = _ahead = -1;
     }
 
     /// <summary>
     /// Keeps the square over <paramref name="focus"/> for a sun travelling along <paramref name="sunDirection"/> (both
-    /// GL space); true when it moved (or is new), so the still layer must be drawn again.
+    /// GL space); true when it moved (or is new), so a still layer must be drawn for the new place.
     /// </summary>
     /// <remarks>
     /// The square stays put until the focus is most of a <see cref="Step"/> from its centre, then recentres on the focus
@@ -157,53 +201,142 @@ internal sealed class ShadowMap
     {
         _frames++;
         Vector3 dir = Vector3.Normalize(sunDirection);
-        if (_placed && Vector3.DistanceSquared(dir, _dir) < 1e-10f)
+        if (_latest.Valid && Vector3.DistanceSquared(dir, _latest.Dir) < 1e-10f)
         {
-            Vector3 d = focus - _centre;
+            Vector3 d = focus - _latest.Centre;
             float keep = Step * 0.75f;
-            if (MathF.Abs(Vector3.Dot(d, _right)) < keep && MathF.Abs(Vector3.Dot(d, _up)) < keep) return false;
+            if (MathF.Abs(Vector3.Dot(d, _latest.Right)) < keep && MathF.Abs(Vector3.Dot(d, _latest.Up)) < keep) return false;
         }
-        _dir = dir;
-        Vector3 up = MathF.Abs(_dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        _right = Vector3.Normalize(Vector3.Cross(_dir, up));
-        _up = Vector3.Cross(_right, _dir);
+        Vector3 up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        Vector3 right = Vector3.Normalize(Vector3.Cross(dir, up));
+        up = Vector3.Cross(right, dir);
         float texel = Texel;
-        float x = MathF.Round(Vector3.Dot(focus, _right) / texel) * texel;
-        float y = MathF.Round(Vector3.Dot(focus, _up) / texel) * texel;
-        float z = Vector3.Dot(focus, _dir);
-        _centre = _right * x + _up * y + _dir * z;
-        _placed = true;
+        float x = MathF.Round(Vector3.Dot(focus, right) / texel) * texel;
+        float y = MathF.Round(Vector3.Dot(focus, up) / texel) * texel;
+        float z = Vector3.Dot(focus, dir);
+        _latest = new Placement { Valid = true, Dir = dir, Right = right, Up = up, Centre = right * x + up * y + dir * z };
         return true;
     }
 
-    /// <summary>Forgets the square, so the next <see cref="Place"/> moves it (the extent or the scene changed).</summary>
+    /// <summary>Forgets the square and the layers, so the next frame places and draws them anew (the extent or the scene changed).</summary>
     public void Invalidate()
     {
-        _placed = false;
+        _latest = default;
+        _stillAt[0] = _stillAt[1] = default;
+        _swapAt = -1;
+        _part = 0;
         _ahead = -1;
     }
 
-    /// <summary>True when a sphere (GL space) reaches into the box the map sees, so it may throw a shadow on the square.</summary>
+    /// <summary>
+    /// True when a sphere (GL space) reaches into the box the map sees, so it may throw a shadow on the square; while a
+    /// new square is on its way, into either square.
+    /// </summary>
     public bool Covers(Vector3 centre, float radius)
     {
-        Vector3 d = centre - _centre;
-        float reach = Extent + radius;
-        if (MathF.Abs(Vector3.Dot(d, _right)) > reach || MathF.Abs(Vector3.Dot(d, _up)) > reach) return false;
-        float along = Vector3.Dot(d, _dir);
-        return along + radius > 1f - Depth0 && along - radius < Depth0;
+        if (_latest.Valid && _latest.Covers(centre, radius, Extent)) return true;
+        ref readonly Placement shaded = ref _stillAt[_front];
+        return shaded.Valid && shaded.Centre != _latest.Centre && shaded.Covers(centre, radius, Extent);
     }
 
-    /// <summary>Starts drawing the still layer, cleared, over the square placed by <see cref="Place"/>.</summary>
-    public void BeginStill()
+    /// <summary>True when a sphere (GL space) reaches into the box of the square <see cref="Place"/> last placed, the one the next still layer is drawn for.</summary>
+    public bool CoversPlaced(Vector3 centre, float radius) => _latest.Valid && _latest.Covers(centre, radius, Extent);
+
+    /// <summary>
+    /// True when a sphere (GL space) comes within two steps of the square: what may throw a shadow on it once it moves
+    /// on, worth watching already (whether it stands still is known by then).
+    /// </summary>
+    public bool Nears(Vector3 centre, float radius) => _latest.Valid && _latest.Covers(centre, radius + 2f * Step, Extent);
+
+    /// <summary>
+    /// Once a frame, after <see cref="Place"/> and before drawing the layers: whether a still layer is to be drawn this
+    /// frame, and for when. <paramref name="stillChanged"/>: what stands still in the square differs from what the
+    /// still layer being drawn or last drawn holds.
+    /// </summary>
+    /// <remarks>
+    /// A layer drawn ahead is drawn in <see cref="StillParts"/> parts over as many frames, one band of the square across
+    /// the sun's right axis at a time (<see cref="PartOf"/>), so no frame pays for it whole; it takes over two frames
+    /// after its last part. A change while it is being drawn starts it again; a change after that waits for it.
+    /// </remarks>
+    public StillWork PlanStill(bool stillChanged)
     {
+        if (_swapAt >= 0 && _frames >= _swapAt)
+        {
+            // The still layer drawn ahead for the new square takes over
+            _front = 1 - _front;
+            _swapAt = -1;
+        }
+        if (!_latest.Valid) return StillWork.None;
+        if (_part > 0)
+        {
+            // Drawing ahead in parts: go on, or start again if the square or what stands in it changed
+            if (stillChanged || _stillAt[1 - _front].Centre != _latest.Centre || _stillAt[1 - _front].Dir != _latest.Dir) _part = 0;
+            return StillWork.Ahead;
+        }
+        // One new square at a time: a change meanwhile waits for it
+        if (_swapAt >= 0) return StillWork.None;
+        ref readonly Placement shaded = ref _stillAt[_front];
+        if (!shaded.Valid) return StillWork.Now;
+        bool moved = shaded.Centre != _latest.Centre || shaded.Dir != _latest.Dir;
+        if (!moved && !stillChanged) return StillWork.None;
+        Vector3 jump = _latest.Centre - shaded.Centre;
+        float far = Extent * 0.5f;
+        bool jumped = shaded.Dir != _latest.Dir || MathF.Abs(Vector3.Dot(jump, _latest.Right)) > far || MathF.Abs(Vector3.Dot(jump, _latest.Up)) > far;
+        return jumped || !DrawAhead ? StillWork.Now : StillWork.Ahead;
+    }
+
+    /// <summary>Whether a still layer is drawn ahead of its use when it can be (false: always for the frame itself, to compare).</summary>
+    public bool DrawAhead { get; set; } = true;
+
+    /// <summary>Frames a still layer drawn ahead is spread over.</summary>
+    public const int StillParts = 4;
+
+    /// <summary>
+    /// The part of the still layer this frame draws, set by <see cref="BeginStill"/>: 0 to <see cref="StillParts"/> - 1
+    /// for a layer drawn ahead, -1 when the whole layer is drawn at once (<see cref="StillWork.Now"/>).
+    /// </summary>
+    public int Part { get; private set; } = -1;
+
+    /// <summary>The part of a layer drawn ahead that draws a caster centred at <paramref name="centre"/> (GL space).</summary>
+    public int PartOf(Vector3 centre)
+    {
+        float across = Vector3.Dot(centre - _latest.Centre, _latest.Right) + Extent;
+        return Math.Clamp((int)MathF.Floor(across / (2f * Extent) * StillParts), 0, StillParts - 1);
+    }
+
+    /// <summary>
+    /// Starts drawing a still layer over the square placed by <see cref="Place"/>: the whole layer the shaders read this
+    /// frame (<see cref="StillWork.Now"/>), or a part (<see cref="Part"/>) of the other, read once it is whole
+    /// (<see cref="StillWork.Ahead"/>). A layer is cleared before its first part.
+    /// </summary>
+    public void BeginStill(StillWork work)
+    {
+        if (work == StillWork.None) throw new ArgumentOutOfRangeException(nameof(work), work, "Nothing to draw.");
+        int target = work == StillWork.Now ? _front : 1 - _front;
+        bool first = work == StillWork.Now || _part == 0;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableFramebuffer(_staticFbo);
+        Rlgl.EnableFramebuffer(_stillFbo[target]);
         Rlgl.Viewport(0, 0, Size, Size);
-        Rlgl.ClearScreenBuffers();
-        BeginView();
-        LightViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
-        // A moving layer drawn ahead lies over the old still layer
-        _ahead = -1;
+        if (first) Rlgl.ClearScreenBuffers();
+        BeginView(_latest);
+        if (first)
+        {
+            _stillAt[target] = _latest with { ViewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()) };
+            _stillDrawn[target]++;
+        }
+        if (work == StillWork.Now)
+        {
+            // A moving layer drawn ahead over the old still layer is no use now
+            _ahead = -1;
+            _part = 0;
+            _swapAt = -1;
+            Part = -1;
+            return;
+        }
+        Part = _part;
+        _part = (_part + 1) % StillParts;
+        // Whole after its last part: the next frame copies it into the moving layer it draws ahead, the one after reads it
+        _swapAt = _part == 0 ? _frames + 2 : -1;
     }
 
     /// <summary>
@@ -213,13 +346,13 @@ internal sealed class ShadowMap
     /// </summary>
     public bool BeginMoving()
     {
-        // The ahead layer serves only the frame right after the one that drew it
-        bool forNow = _ahead < 0 || _aheadFor != _frames - 1;
+        // The ahead layer serves only the frame right after the one that drew it, over the still layer read now
+        bool forNow = _ahead < 0 || _aheadFor != _frames - 1 || _movingFrom[_ahead] != _front || _movingFromDrawn[_ahead] != _stillDrawn[_front];
         int target = forNow ? 0 : 1 - _ahead;
         _read = forNow ? target : _ahead;
         _ahead = forNow ? -1 : target;
         _aheadFor = _frames;
-        BeginMovingLayer(target);
+        BeginMovingLayer(target, forNow ? _front : NextFront);
         return forNow;
     }
 
@@ -229,18 +362,23 @@ internal sealed class ShadowMap
         int target = 1 - _read;
         _ahead = target;
         _aheadFor = _frames;
-        BeginMovingLayer(target);
+        BeginMovingLayer(target, NextFront);
     }
 
-    private void BeginMovingLayer(int target)
+    // The still layer the shaders will read next frame: the one drawn ahead takes over then, or the same
+    private int NextFront => _swapAt == _frames + 1 ? 1 - _front : _front;
+
+    private void BeginMovingLayer(int target, int from)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, _staticFbo);
+        Rlgl.BindFramebuffer(ReadFramebuffer, _stillFbo[from]);
         Rlgl.BindFramebuffer(DrawFramebuffer, _movingFbo[target]);
         BlitFramebuffer(0, 0, Size, Size, 0, 0, Size, Size, DepthBufferBit);
+        _movingFrom[target] = from;
+        _movingFromDrawn[target] = _stillDrawn[from];
         Rlgl.EnableFramebuffer(_movingFbo[target]);
         Rlgl.Viewport(0, 0, Size, Size);
-        BeginView();
+        BeginView(_stillAt[from]);
     }
 
     // NOTE: Raylib-cs 7.0.2 binds rlBlitFramebuffer without its parameters, so the native function is declared here
@@ -250,9 +388,9 @@ internal sealed class ShadowMap
     /// <summary>No moving meshes this frame: the shaders read the still layer itself.</summary>
     public void SkipMoving() => _read = _ahead = -1;
 
-    private void BeginView()
+    private void BeginView(in Placement at)
     {
-        var cam = new Camera3D(_centre - _dir * Depth0, _centre, _up, Extent * 2f, CameraProjection.Orthographic);
+        var cam = new Camera3D(at.Centre - at.Dir * Depth0, at.Centre, at.Up, Extent * 2f, CameraProjection.Orthographic);
         Raylib.BeginMode3D(cam);
         // A square box whatever the window's shape
         Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(-Extent, Extent, -Extent, Extent, 1.0, Depth0 * 2.0));
@@ -268,4 +406,34 @@ internal sealed class ShadowMap
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, screenWidth, screenHeight);
     }
+
+    /// <summary>Where a square lies: the sun's axes, the centre (GL space) and, once drawn, its light view-projection.</summary>
+    private struct Placement
+    {
+        public bool Valid;
+        public Vector3 Dir, Right, Up, Centre;
+        public Matrix4x4 ViewProjection;
+
+        public readonly bool Covers(Vector3 centre, float radius, float extent)
+        {
+            Vector3 d = centre - Centre;
+            float reach = extent + radius;
+            if (MathF.Abs(Vector3.Dot(d, Right)) > reach || MathF.Abs(Vector3.Dot(d, Up)) > reach) return false;
+            float along = Vector3.Dot(d, Dir);
+            return along + radius > 1f - Depth0 && along - radius < Depth0;
+        }
+    }
+}
+
+/// <summary>What a frame does with the shadow map's still layer.</summary>
+internal enum StillWork
+{
+    /// <summary>Nothing: the one drawn last still holds.</summary>
+    None,
+
+    /// <summary>Draw it into the layer not in use, read from the frame after next.</summary>
+    Ahead,
+
+    /// <summary>Draw it into the layer read this frame (the first placement, or a jump).</summary>
+    Now,
 }

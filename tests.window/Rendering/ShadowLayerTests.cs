@@ -1,0 +1,173 @@
+using System.Numerics;
+using Raylib_cs;
+using Rollaway.Engine.Desktop.Rendering;
+using Xunit;
+
+namespace Rollaway.WindowTests;
+
+/// <summary>
+/// The shadow map draws its still layer ahead of the frames that read it, a part a frame, so that no frame waits for it:
+/// the shaders must go on reading one whole, matching square meanwhile, and take the new one only once every part of
+/// it is drawn.
+/// </summary>
+[Collection(InProcess.Name)]
+public sealed class ShadowLayerTests
+{
+    private const int Size = 256;
+    private const float Extent = 20f;
+    private static readonly Vector3 Sun = Vector3.Normalize(new Vector3(-0.45f, -0.8f, -0.35f));
+
+    [WindowFact]
+    public void A_new_square_is_drawn_in_parts_and_read_only_when_whole_while_a_jump_is_drawn_at_once()
+    {
+        using Lock.Scope turn = SceneShots.WindowTurn();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(64, 64, "Rollaway shadow layers");
+        var map = new ShadowMap(Size) { Extent = Extent };
+        try
+        {
+            map.Load(Size);
+            Assert.True(map.IsReady);
+
+            // The first square is drawn whole, for the frame that places it
+            Assert.Equal(StillWork.Now, Frame(map, Vector3.Zero, changed: false, out int part));
+            Assert.Equal(-1, part);
+            Vector3 first = map.Centre;
+            Assert.Equal(first, map.ShadedCentre);
+            AssertReads(map, first);
+            Assert.Equal(StillWork.None, Frame(map, Vector3.Zero, changed: false, out _));
+
+            // A step on: the parts over as many frames, the old square read until two frames after the last
+            (Vector3 right, Vector3 up) = map.Axes;
+            Vector3 focus = right * (map.Step * 1.5f);
+            var parts = new List<int>();
+            int frames = 0;
+            while (map.ShadedCentre == first && frames < 20)
+            {
+                StillWork work = Frame(map, focus, changed: false, out part);
+                if (map.ShadedCentre != first) break;
+                AssertReads(map, first);
+                Assert.NotEqual(StillWork.Now, work);
+                if (work == StillWork.Ahead) parts.Add(part);
+                frames++;
+            }
+            Assert.Equal(Enumerable.Range(0, ShadowMap.StillParts), parts);
+            Assert.Equal(ShadowMap.StillParts + 1, frames);
+            Vector3 second = map.Centre;
+            Assert.NotEqual(first, second);
+            Assert.Equal(second, map.ShadedCentre);
+            AssertReads(map, second);
+
+            // What stands still changes while a square is being drawn: it starts again from its first part
+            focus += up * (map.Step * 1.5f);
+            Assert.Equal(StillWork.Ahead, Frame(map, focus, changed: false, out part));
+            Assert.Equal(0, part);
+            Assert.Equal(StillWork.Ahead, Frame(map, focus, changed: false, out part));
+            Assert.Equal(1, part);
+            Assert.Equal(StillWork.Ahead, Frame(map, focus, changed: true, out part));
+            Assert.Equal(0, part);
+            for (int p = 1; p < ShadowMap.StillParts; p++)
+            {
+                Assert.Equal(StillWork.Ahead, Frame(map, focus, changed: false, out part));
+                Assert.Equal(p, part);
+                Assert.Equal(second, map.ShadedCentre);
+            }
+            Frame(map, focus, changed: false, out _);
+            Assert.Equal(second, map.ShadedCentre);
+            Frame(map, focus, changed: false, out _);
+            Assert.Equal(map.Centre, map.ShadedCentre);
+
+            // The ball set back far away: the old square does not cover it, so the new one is drawn whole at once
+            Vector3 far = right * (Extent * 3f) - up * Extent;
+            Assert.Equal(StillWork.Now, Frame(map, far, changed: false, out part));
+            Assert.Equal(-1, part);
+            Assert.Equal(map.Centre, map.ShadedCentre);
+            AssertReads(map, map.Centre);
+
+            // Drawn at once when asked, to compare
+            map.DrawAhead = false;
+            Assert.Equal(StillWork.Now, Frame(map, far + right * (map.Step * 1.5f), changed: false, out _));
+            Assert.Equal(map.Centre, map.ShadedCentre);
+        }
+        finally
+        {
+            map.Unload();
+            Raylib.CloseWindow();
+        }
+    }
+
+    [WindowFact]
+    public void While_a_square_is_on_its_way_casters_under_either_square_count_and_each_falls_in_one_part()
+    {
+        using Lock.Scope turn = SceneShots.WindowTurn();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(64, 64, "Rollaway shadow layers");
+        var map = new ShadowMap(Size) { Extent = Extent };
+        try
+        {
+            map.Load(Size);
+            Frame(map, Vector3.Zero, changed: false, out _);
+            Vector3 first = map.Centre;
+            (Vector3 right, Vector3 up) = map.Axes;
+            Vector3 behind = first - right * (Extent - 0.5f);
+            Assert.True(map.Covers(behind, 0.2f));
+
+            Frame(map, right * (map.Step * 2f), changed: false, out _);
+            Vector3 next = map.Centre;
+            Assert.NotEqual(first, next);
+            Vector3 ahead = next + right * (Extent - 0.5f);
+            Assert.False(map.CoversPlaced(behind, 0.2f), "the prop is behind the new square");
+            Assert.True(map.Covers(behind, 0.2f), "the old square, still read, keeps the prop's shadow");
+            Assert.True(map.Covers(ahead, 0.2f) && map.CoversPlaced(ahead, 0.2f), "the new square takes the prop ahead");
+            Assert.True(map.Nears(ahead + right * map.Step, 0.2f), "a prop a step beyond the square is watched");
+            Assert.False(map.Nears(ahead + right * (map.Step * 3f), 0.2f), "a prop three steps beyond is not");
+
+            // Across the square the parts run in order and cover it; beyond its edges the outer parts take over
+            int last = 0;
+            for (float x = -Extent * 1.5f; x <= Extent * 1.5f; x += 0.25f)
+            {
+                int p = map.PartOf(next + right * x + up * 3f);
+                Assert.InRange(p, last, ShadowMap.StillParts - 1);
+                last = p;
+            }
+            Assert.Equal(0, map.PartOf(next - right * (Extent * 0.99f)));
+            Assert.Equal(ShadowMap.StillParts - 1, map.PartOf(next + right * (Extent * 0.99f)));
+            Assert.Equal(ShadowMap.StillParts - 1, last);
+        }
+        finally
+        {
+            map.Unload();
+            Raylib.CloseWindow();
+        }
+    }
+
+    // One frame of the map as the renderer drives it: place, draw what the plan asks (no meshes), the moving layer
+    private static StillWork Frame(ShadowMap map, Vector3 focus, bool changed, out int part)
+    {
+        map.Place(Sun, focus);
+        StillWork work = map.PlanStill(changed);
+        part = -1;
+        if (work != StillWork.None)
+        {
+            map.BeginStill(work);
+            part = map.Part;
+            map.End(64, 64);
+        }
+        if (map.BeginMoving())
+        {
+            map.End(64, 64);
+            map.BeginAhead();
+        }
+        map.End(64, 64);
+        return work;
+    }
+
+    // The light view-projection the shaders get takes the read square's centre to the middle of the map
+    private static void AssertReads(ShadowMap map, Vector3 centre)
+    {
+        Vector4 clip = Vector4.Transform(new Vector4(centre, 1f), Matrix4x4.Transpose(map.LightViewProjection));
+        Assert.True(MathF.Abs(clip.X / clip.W) < 1e-3f && MathF.Abs(clip.Y / clip.W) < 1e-3f, $"the map's middle is at {clip}");
+    }
+}
