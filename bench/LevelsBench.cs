@@ -21,8 +21,8 @@ namespace Rollaway.Bench;
 
 /// <summary>
 /// The real game in the real window at 1280x720: for each level, the level button in the level list, the loading
-/// screen, then the gameplay scene driven along the level's autopilot route to the boat, every frame timed; then the
-/// same meshes drawn again by a bare Raylib loop as the floor under the renderer.
+/// screen, then the gameplay scene driven along the level's autopilot route to the boat, every frame timed; and the
+/// same frames drawn again by bare Raylib loops as the floors under the renderer.
 /// </summary>
 /// <remarks>
 /// Each frame steps the game by a fixed 1/60 s, so every run follows the same route whatever the machine's speed;
@@ -34,9 +34,18 @@ namespace Rollaway.Bench;
 /// allocated over the steady frames, "main" what the main thread allocated inside them; the autopilot's own steering
 /// is left out of both. The preferences are kept on disk in a folder of the run's own, as in play, so their writes
 /// count. <c>--frames</c> lists after each level the steady frames that allocated on the main thread, with the part
-/// the engine step made (the list itself then adds to the all-threads figure). The floor draws the meshes the renderer drew on screen again, every half second of the run,
-/// four times: runs of the same mesh and colour instanced from three copies as the renderer does, with one plain lit
-/// shader, no shadow map, no sky and no interface; "ratio" is the renderer's median frame over the floor's.
+/// the engine step made (the list itself then adds to the all-threads figure). Every half second of the run the
+/// renderer's last frame is drawn again by two floors, four frames each in turn, each a whole frame of its own (cleared
+/// and presented); in both, runs of three and more of one mesh and colour are instanced as the renderer does.
+/// The plain floor ("plain fps", "plain x") draws the screen list alone (merged groups, batches, the sea grid, the
+/// see-through meshes) with one plain lit shader: no shadow pass, no shadows, no sea waves, no sky, no interface.
+/// The bare floor ("bare fps", "bare x") draws both of the renderer's passes with bare Raylib calls: every shadow
+/// caster of the frame, still and moving, at its placement, into one depth texture of the tier's map size with a
+/// depth-only shader (every frame, where the renderer keeps the still casters' layer from frame to frame), then the
+/// screen list and the sea grid with one lit shader that reads that map with the tier's comparisons a pixel (the sea
+/// with the sea's) and fades into the frame's fog; no sky, no waves or ripples, no patterns, no contact shadows, no
+/// interface. "x" is the renderer's median frame over the floor's. The floor frames come between the game's frames;
+/// the frames right after them (<c>--times</c>) are no slower than the others.
 /// "walk/draw/cpu ms" are the main thread's median milliseconds in the renderer's scene walk and in its whole scene
 /// draw (walk, both passes' draw calls and the vertex work the software rasteriser does on the calling thread), then
 /// the processor time of that draw on the main thread, which a busy machine inflates less than the wall clock.
@@ -163,11 +172,11 @@ internal static class LevelsBench
         Raylib.SetTargetFPS(0);
         host.Renderer!.MergeStillMeshes = merge;
         host.Renderer.StillShadowsAhead = stillAhead;
-        var session = new Session(host, runtime, host.Renderer!, drive, new Floor(), levelFiles, maxSeconds);
+        var session = new Session(host, runtime, host.Renderer!, drive, new Floors(), levelFiles, maxSeconds);
 
         Console.WriteLine($"levels  {Width}x{Height}, graphics {GraphicsSettings.Name(quality)}, vsync off, {1000f * Step:0.00} ms of game time a frame, routes up to {maxSeconds:0} s; {GlContext.Renderer()}");
         Console.WriteLine($"  load average at start: {LoadAverage()}");
-        Console.WriteLine($"  {"level",-6}{"fps",7}{"med ms",8}{"p99",7}{"max",7}  {"screen calls/verts",19}  {"shadow calls/verts",19}{"walk/draw/cpu ms",18}{"B/frame",9}{"main",7}  {"GC 0/1/2",9}{"load ms",9}{"load max",9}{"floor fps",10}{"ratio",7}  {"tier",-7}run");
+        Console.WriteLine($"  {"level",-6}{"fps",7}{"med ms",8}{"p99",7}{"max",7}  {"screen calls/verts",19}  {"shadow calls/verts",19}{"walk/draw/cpu ms",18}{"B/frame",9}{"main",7}  {"GC 0/1/2",9}{"load ms",9}{"load max",9}{"plain fps",10}{"plain x",8}{"bare fps",9}{"bare x",7}  {"tier",-7}run");
 
         var results = new List<LevelResult>();
         // A warm-up load and three seconds of level 1 first, so the first measured load does not pay for the JIT
@@ -181,7 +190,7 @@ internal static class LevelsBench
             if (ListFrames) Console.WriteLine(r.DirtyFrames());
             if (TimesDir is not null) r.WriteTimes(Path.Combine(TimesDir, string.Create(CultureInfo.InvariantCulture, $"level-{i + 1}.csv")));
         }
-        session.Floor.Dispose();
+        session.Floors.Dispose();
         host.Close();
         runtime.Dispose();
         TryDeleteFolder(dataDir);
@@ -197,7 +206,7 @@ internal static class LevelsBench
     }
 
     /// <summary>The open window with the game in it, and what the bench needs to drive and measure it.</summary>
-    private sealed record Session(DesktopHost Host, Runtime Runtime, SceneRenderer Renderer, Drive Drive, Floor Floor, IReadOnlyList<string> Files, float MaxSeconds)
+    private sealed record Session(DesktopHost Host, Runtime Runtime, SceneRenderer Renderer, Drive Drive, Floors Floors, IReadOnlyList<string> Files, float MaxSeconds)
     {
         /// <summary>Loads level <paramref name="index"/> from the level list and drives it to the boat.</summary>
         public LevelResult RunLevel(int index, bool warmUp)
@@ -228,6 +237,7 @@ internal static class LevelsBench
             var pilot = new Autopilot(Runtime, Route.Load(Route.PathFor(Files[index])));
             int maxFrames = warmUp ? 180 : (int)(MaxSeconds / Step);
             var r = new LevelResult(index + 1, maxFrames) { LoadMs = loadMs, LongestLoadFrameMs = longestLoadFrame };
+            Floors.Prepare(MeshRenderers(Runtime));
             Drive.Start(pilot);
             int gc0 = 0, gc1 = 0, gc2 = 0;
             long allThreads = 0, steerAtSettle = 0, compiledAtSettle = 0, allThreadsAtFinish = 0;
@@ -262,7 +272,7 @@ internal static class LevelsBench
                 {
                     if (allocated != 0 && ListFrames) r.Dirty.Add((frame, allocated, Drive.StepBytes - stepBytes));
                     r.Record((e - s) * 1000.0 / Stopwatch.Frequency, allocated, Renderer.ScreenPass, Renderer.ShadowPass, Renderer.Stats, Host.LastFrameTimes);
-                    if ((frame - SettleFrames) % SnapshotEvery == 0) Floor.Measure(Renderer, FloorFramesPerSnapshot, r);
+                    if ((frame - SettleFrames) % SnapshotEvery == 0) Floors.Measure(Renderer, FloorFramesPerSnapshot, r);
                 }
                 // At the last waypoint the boat's trigger should follow within a few seconds
                 if (pilot.ReachedEnd && ++afterEnd > 5 / Step) break;
@@ -282,6 +292,17 @@ internal static class LevelsBench
         }
     }
 
+    // Every mesh renderer in the scene, shown or not (templates included): the most a frame's lists can hold
+    private static int MeshRenderers(Runtime runtime)
+    {
+        int n = 0;
+        foreach (SceneObject o in runtime.Objects)
+        {
+            foreach (Component c in o.Components) n += c is MeshRenderer ? 1 : 0;
+        }
+        return n;
+    }
+
     // The level list as the player sees it on pressing a level: the levels panel up, the balls panel down
     private static void ShowLevelList(Runtime runtime)
     {
@@ -293,25 +314,115 @@ internal static class LevelsBench
         runtime.ActiveSceneIndex == GameScenes.Gameplay && GameLevels.instance is { } levels && Component.IsAlive(levels)
         && levels.currentLevelIndex == index && levels.Levels.Length > index && levels.Levels[index].ActiveInHierarchy;
 
-    // ---- The floor: the same meshes through a bare Raylib loop ----
+    // ---- The floors: the renderer's frame drawn again by bare Raylib loops ----
 
     /// <summary>
-    /// Draws what the renderer drew on screen in its last frame again, with one plain lit shader: runs of the same mesh
-    /// and colour (the renderer lists its batches in order) instanced from three copies, the rest one call each.
+    /// Takes the renderer's last frame (its screen list and its shadow casters) and draws it again with the two floors
+    /// in turn, adding each floor frame's milliseconds to the level's figures.
     /// </summary>
-    /// <remarks>Reuses its buffers, so after the first frames it allocates nothing inside the measured game run.</remarks>
-    private sealed class Floor : IDisposable
+    /// <remarks>
+    /// Both floors draw whole frames of their own into the window (cleared, presented), between the game's frames.
+    /// The lists and the instancing matrices are sized when a level comes up (<see cref="Prepare"/>), so the floors
+    /// allocate nothing inside the measured game run.
+    /// </remarks>
+    private sealed class Floors : IDisposable
+    {
+        private readonly DrawList _screen = new();
+        private readonly List<DrawnMesh> _casters = new();
+        private readonly PlainFloor _plain = new();
+        private readonly BareFloor _bare = new();
+        private System.Numerics.Matrix4x4[] _matrices = new System.Numerics.Matrix4x4[256];
+
+        /// <summary>Makes room for a scene of <paramref name="renderers"/> mesh renderers before its steady frames.</summary>
+        public void Prepare(int renderers)
+        {
+            // A renderer is on the screen list at most once and in the casters at most once; merged groups, the sea
+            // and the glass add a few entries more
+            int room = 2 * renderers + 64;
+            _screen.Items.EnsureCapacity(room);
+            _casters.EnsureCapacity(room);
+            if (_matrices.Length < room) _matrices = new System.Numerics.Matrix4x4[room];
+        }
+
+        public void Measure(SceneRenderer renderer, int frames, LevelResult into)
+        {
+            renderer.CopyDrawList(_screen);
+            ShadowFrame shadow = renderer.CopyShadowList(_casters);
+            for (int k = 0; k < frames; k++)
+            {
+                long s = Stopwatch.GetTimestamp();
+                _plain.Draw(_screen, _matrices);
+                into.RecordPlain(Stopwatch.GetElapsedTime(s).TotalMilliseconds);
+                s = Stopwatch.GetTimestamp();
+                _bare.Draw(_screen, _casters, shadow, _matrices);
+                into.RecordBare(Stopwatch.GetElapsedTime(s).TotalMilliseconds);
+            }
+        }
+
+        public void Dispose()
+        {
+            _plain.Dispose();
+            _bare.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Draws the list in runs of the same mesh and colour (the renderer lists its batches in order): runs of three and
+    /// more as one instanced call, the rest one call each; meshes of the vertex array <paramref name="skipVao"/> are left out.
+    /// </summary>
+    private static unsafe void DrawRuns(List<DrawnMesh> items, System.Numerics.Matrix4x4[] matrices, Raylib_cs.Material plain, Raylib_cs.Material instanced, uint skipVao = 0)
+    {
+        for (int i = 0; i < items.Count;)
+        {
+            DrawnMesh first = items[i];
+            int end = i + 1;
+            while (end < items.Count && Same(items[end], first)) end++;
+            int n = end - i;
+            if (skipVao != 0 && first.Mesh.VaoId == skipVao)
+            {
+                i = end;
+                continue;
+            }
+            if (n >= InstanceThreshold && n <= matrices.Length)
+            {
+                for (int j = 0; j < n; j++) matrices[j] = items[i + j].Matrix;
+                instanced.Maps[(int)MaterialMapIndex.Albedo].Color = first.Color;
+                fixed (System.Numerics.Matrix4x4* p = matrices) Raylib.DrawMeshInstanced(first.Mesh, instanced, p, n);
+            }
+            else
+            {
+                plain.Maps[(int)MaterialMapIndex.Albedo].Color = first.Color;
+                for (int j = i; j < end; j++) Raylib.DrawMesh(items[j].Mesh, plain, items[j].Matrix);
+            }
+            i = end;
+        }
+    }
+
+    // A floor drawn with Raylib's stand-in shader would time something else: a shader that did not build stops the run
+    private static Shader LoadShader(string vertex, string fragment)
+    {
+        Shader s = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault()) throw new InvalidOperationException("A floor's shader did not build on this GL.");
+        return s;
+    }
+
+    private static bool Same(in DrawnMesh a, in DrawnMesh b) =>
+        a.Mesh.VaoId == b.Mesh.VaoId && a.Color.R == b.Color.R && a.Color.G == b.Color.G && a.Color.B == b.Color.B && a.Color.A == b.Color.A;
+
+    /// <summary>
+    /// The plain floor: the screen list alone with one plain lit shader (a fixed sun, flat ambient, fixed fog); no
+    /// shadow pass, no shadows, no sea waves, no sky, no interface.
+    /// </summary>
+    private sealed class PlainFloor : IDisposable
     {
         private readonly Shader _plain, _instanced;
         private readonly int _plainCam, _instancedCam;
         private Raylib_cs.Material _plainMat, _instancedMat;
-        private readonly DrawList _list = new();
-        private System.Numerics.Matrix4x4[] _matrices = new System.Numerics.Matrix4x4[256];
 
-        public unsafe Floor()
+        public unsafe PlainFloor()
         {
-            _plain = Raylib.LoadShaderFromMemory(BareShaders.PlainVertex, BareShaders.Fragment);
-            _instanced = Raylib.LoadShaderFromMemory(BareShaders.InstancedVertex, BareShaders.Fragment);
+            _plain = LoadShader(BareShaders.PlainVertex, BareShaders.Fragment);
+            _instanced = LoadShader(BareShaders.InstancedVertex, BareShaders.Fragment);
             _instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instanced, "instanceTransform");
             _plainCam = Raylib.GetShaderLocation(_plain, "camPos");
             _instancedCam = Raylib.GetShaderLocation(_instanced, "camPos");
@@ -321,58 +432,187 @@ internal static class LevelsBench
             _instancedMat.Shader = _instanced;
         }
 
-        /// <summary>Takes the renderer's last frame and draws it <paramref name="frames"/> times, adding each frame's milliseconds.</summary>
-        public void Measure(SceneRenderer renderer, int frames, LevelResult into)
+        public void Draw(DrawList list, System.Numerics.Matrix4x4[] matrices)
         {
-            renderer.CopyDrawList(_list);
-            for (int k = 0; k < frames; k++)
-            {
-                long s = Stopwatch.GetTimestamp();
-                DrawOnce();
-                into.RecordFloor(Stopwatch.GetElapsedTime(s).TotalMilliseconds);
-            }
-        }
-
-        private unsafe void DrawOnce()
-        {
-            Camera3D cam = _list.Camera;
+            Camera3D cam = list.Camera;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(207, 233, 247, 255));
             Raylib.BeginMode3D(cam);
             Raylib.SetShaderValue(_plain, _plainCam, cam.Position, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(_instanced, _instancedCam, cam.Position, ShaderUniformDataType.Vec3);
-            List<DrawnMesh> items = _list.Items;
-            for (int i = 0; i < items.Count;)
-            {
-                DrawnMesh first = items[i];
-                int end = i + 1;
-                while (end < items.Count && Same(items[end], first)) end++;
-                int n = end - i;
-                if (n >= InstanceThreshold)
-                {
-                    if (_matrices.Length < n) _matrices = new System.Numerics.Matrix4x4[n * 2];
-                    for (int j = 0; j < n; j++) _matrices[j] = items[i + j].Matrix;
-                    _instancedMat.Maps[(int)MaterialMapIndex.Albedo].Color = first.Color;
-                    fixed (System.Numerics.Matrix4x4* p = _matrices) Raylib.DrawMeshInstanced(first.Mesh, _instancedMat, p, n);
-                }
-                else
-                {
-                    _plainMat.Maps[(int)MaterialMapIndex.Albedo].Color = first.Color;
-                    for (int j = i; j < end; j++) Raylib.DrawMesh(items[j].Mesh, _plainMat, items[j].Matrix);
-                }
-                i = end;
-            }
+            DrawRuns(list.Items, matrices, _plainMat, _instancedMat);
             Raylib.EndMode3D();
             Raylib.EndDrawing();
         }
-
-        private static bool Same(in DrawnMesh a, in DrawnMesh b) =>
-            a.Mesh.VaoId == b.Mesh.VaoId && a.Color.R == b.Color.R && a.Color.G == b.Color.G && a.Color.B == b.Color.B && a.Color.A == b.Color.A;
 
         public void Dispose()
         {
             Raylib.UnloadShader(_plain);
             Raylib.UnloadShader(_instanced);
+        }
+    }
+
+    /// <summary>
+    /// The bare floor: both of the renderer's passes with bare Raylib calls. First every shadow caster of the frame
+    /// (still and moving, at their placements this frame) into one depth texture of the tier's map size, with a
+    /// depth-only shader, every frame; then the screen list and the sea grid, lit by the frame's sun, darkened by that
+    /// map with the tier's comparisons a pixel (the sea with the sea's), and faded into the frame's fog.
+    /// </summary>
+    /// <remarks>
+    /// What it leaves out is what the renderer adds on top: the map's layers kept from frame to frame, the sky, the
+    /// sea's waves and ripples, patterns, hemisphere ambient and highlights, contact shadows, sorting, fading and the
+    /// interface. Casters and screen meshes in runs of three or more of one mesh are instanced, as in the plain floor.
+    /// </remarks>
+    private sealed class BareFloor : IDisposable
+    {
+        private readonly Shader _depthPlain, _depthInstanced;
+        private Raylib_cs.Material _depthPlainMat, _depthInstancedMat;
+        // The lit shaders by comparisons a pixel: none, 4 and 16
+        private readonly Lit[] _lit = [new(0), new(4), new(16)];
+        private uint _fbo;
+        private Texture2D _depth;
+        private int _size;
+
+        public unsafe BareFloor()
+        {
+            _depthPlain = LoadShader(BareShadowShaders.DepthVertex, BareShadowShaders.DepthFragment);
+            _depthInstanced = LoadShader(BareShadowShaders.DepthInstancedVertex, BareShadowShaders.DepthFragment);
+            _depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depthInstanced, "instanceTransform");
+            _depthPlainMat = Raylib.LoadMaterialDefault();
+            _depthPlainMat.Shader = _depthPlain;
+            _depthInstancedMat = Raylib.LoadMaterialDefault();
+            _depthInstancedMat.Shader = _depthInstanced;
+        }
+
+        private Lit For(int taps) => taps <= 0 || _size == 0 ? _lit[0] : taps < 16 ? _lit[1] : _lit[2];
+
+        public unsafe void Draw(DrawList list, List<DrawnMesh> casters, in ShadowFrame shadow, System.Numerics.Matrix4x4[] matrices)
+        {
+            Raylib.BeginDrawing();
+            MakeMap(shadow.MapSize);
+            if (_size > 0)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableFramebuffer(_fbo);
+                Rlgl.Viewport(0, 0, _size, _size);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.SetMatrixProjection(System.Numerics.Matrix4x4.Identity);
+                Rlgl.SetMatrixModelView(shadow.LightViewProjection);
+                // Outside a 3D mode Raylib leaves the depth test off, and without it nothing is written to depth
+                Rlgl.EnableDepthTest();
+                Rlgl.DisableBackfaceCulling();
+                DrawRuns(casters, matrices, _depthPlainMat, _depthInstancedMat);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableBackfaceCulling();
+                Rlgl.DisableDepthTest();
+                Rlgl.DisableFramebuffer();
+                Rlgl.Viewport(0, 0, Width, Height);
+            }
+            Camera3D cam = list.Camera;
+            Raylib.ClearBackground(new Color((byte)(shadow.FogColor.X * 255), (byte)(shadow.FogColor.Y * 255), (byte)(shadow.FogColor.Z * 255), (byte)255));
+            Raylib.BeginMode3D(cam);
+            Lit land = For(shadow.FilterTaps), sea = For(shadow.SeaFilterTaps);
+            land.SetFrame(cam.Position, shadow, _depth, _size);
+            uint seaVao = shadow.SeaVao;
+            DrawRuns(list.Items, matrices, land.PlainMat, land.InstancedMat, seaVao);
+            if (!ReferenceEquals(sea, land)) sea.SetFrame(cam.Position, shadow, _depth, _size);
+            foreach (DrawnMesh m in list.Items)
+            {
+                if (m.Mesh.VaoId != seaVao) continue;
+                sea.PlainMat.Maps[(int)MaterialMapIndex.Albedo].Color = m.Color;
+                Raylib.DrawMesh(m.Mesh, sea.PlainMat, m.Matrix);
+            }
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+        }
+
+        // A depth texture of the tier's size (none when the frame had no map)
+        private void MakeMap(int size)
+        {
+            if (size == _size) return;
+            UnloadMap();
+            if (size <= 0) return;
+            _fbo = Rlgl.LoadFramebuffer();
+            Rlgl.EnableFramebuffer(_fbo);
+            uint id = Rlgl.LoadTextureDepth(size, size, false);
+            Rlgl.FramebufferAttach(_fbo, id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            bool complete = Rlgl.FramebufferComplete(_fbo);
+            Rlgl.DisableFramebuffer();
+            _depth = new Texture2D { Id = id, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            _size = size;
+            if (!complete) throw new InvalidOperationException($"The bare floor's {size}x{size} depth map could not be made.");
+        }
+
+        private void UnloadMap()
+        {
+            if (_depth.Id != 0) Rlgl.UnloadTexture(_depth.Id);
+            if (_fbo != 0) Rlgl.UnloadFramebuffer(_fbo);
+            _depth = default;
+            _fbo = 0;
+            _size = 0;
+        }
+
+        public void Dispose()
+        {
+            UnloadMap();
+            Raylib.UnloadShader(_depthPlain);
+            Raylib.UnloadShader(_depthInstanced);
+            foreach (Lit l in _lit) l.Dispose();
+        }
+
+        /// <summary>The bare lit shader for one number of comparisons, one mesh a call and instanced.</summary>
+        private sealed class Lit : IDisposable
+        {
+            private readonly Shader _plain, _instanced;
+            private readonly Uniforms _plainAt, _instancedAt;
+            public Raylib_cs.Material PlainMat, InstancedMat;
+
+            public unsafe Lit(int taps)
+            {
+                string fragment = BareShadowShaders.LitFragment(taps);
+                _plain = LoadShader(BareShadowShaders.LitVertex(instanced: false), fragment);
+                _instanced = LoadShader(BareShadowShaders.LitVertex(instanced: true), fragment);
+                _instanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instanced, "instanceTransform");
+                _plainAt = new Uniforms(_plain);
+                _instancedAt = new Uniforms(_instanced);
+                PlainMat = Raylib.LoadMaterialDefault();
+                PlainMat.Shader = _plain;
+                InstancedMat = Raylib.LoadMaterialDefault();
+                InstancedMat.Shader = _instanced;
+            }
+
+            public unsafe void SetFrame(System.Numerics.Vector3 eye, in ShadowFrame shadow, Texture2D depth, int size)
+            {
+                _plainAt.Set(_plain, eye, shadow, size);
+                _instancedAt.Set(_instanced, eye, shadow, size);
+                // Raylib binds a material's second map to the shaders' "texture1"
+                PlainMat.Maps[(int)MaterialMapIndex.Metalness].Texture = depth;
+                InstancedMat.Maps[(int)MaterialMapIndex.Metalness].Texture = depth;
+            }
+
+            public void Dispose()
+            {
+                Raylib.UnloadShader(_plain);
+                Raylib.UnloadShader(_instanced);
+            }
+        }
+
+        private readonly record struct Uniforms(int Cam, int Sun, int FogColor, int FogRange, int LightVP, int MapSize)
+        {
+            public Uniforms(Shader s) : this(Raylib.GetShaderLocation(s, "camPos"), Raylib.GetShaderLocation(s, "sunDir"), Raylib.GetShaderLocation(s, "fogColor"),
+                Raylib.GetShaderLocation(s, "fogRange"), Raylib.GetShaderLocation(s, "lightVP"), Raylib.GetShaderLocation(s, "mapSize"))
+            {
+            }
+
+            public void Set(Shader s, System.Numerics.Vector3 eye, in ShadowFrame shadow, int size)
+            {
+                Raylib.SetShaderValue(s, Cam, eye, ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(s, Sun, System.Numerics.Vector3.Normalize(shadow.SunDirection), ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(s, FogColor, shadow.FogColor, ShaderUniformDataType.Vec3);
+                Raylib.SetShaderValue(s, FogRange, shadow.FogRange, ShaderUniformDataType.Vec2);
+                Raylib.SetShaderValue(s, MapSize, (float)Math.Max(size, 1), ShaderUniformDataType.Float);
+                if (LightVP >= 0) Raylib.SetShaderValueMatrix(s, LightVP, shadow.LightViewProjection);
+            }
         }
     }
 
@@ -450,11 +690,11 @@ internal static class LevelsBench
         private readonly long[] _bytes;
         private readonly int[] _screenCalls, _shadowCalls;
         private readonly long[] _screenVerts, _shadowVerts;
-        private readonly double[] _floorMs;
+        private readonly double[] _plainMs, _bareMs;
         private readonly double[] _drawMs, _walkMs, _cpuMs;
         private readonly FrameTimes[] _parts;
         private readonly byte[] _shadowWork;
-        private int _count, _floorCount;
+        private int _count, _plainCount, _bareCount;
 
         public LevelResult(int level, int capacity)
         {
@@ -470,7 +710,8 @@ internal static class LevelsBench
             _cpuMs = new double[capacity];
             _parts = new FrameTimes[capacity];
             _shadowWork = new byte[capacity];
-            _floorMs = new double[capacity / SnapshotEvery * FloorFramesPerSnapshot + FloorFramesPerSnapshot];
+            _plainMs = new double[capacity / SnapshotEvery * FloorFramesPerSnapshot + FloorFramesPerSnapshot];
+            _bareMs = new double[_plainMs.Length];
         }
 
         public int Level { get; }
@@ -485,7 +726,11 @@ internal static class LevelsBench
         /// <summary>Bytes allocated by every thread over the steady frames, the autopilot's left out.</summary>
         public long AllThreadsBytes { get; set; }
         public float GameSeconds { get; set; }
-        public double FloorMedianMs => Quantile(_floorMs.AsSpan(0, _floorCount).ToArray(), 0.5);
+        /// <summary>The plain floor's median frame: the screen list alone, one plain lit shader.</summary>
+        public double PlainMedianMs => Quantile(_plainMs.AsSpan(0, _plainCount).ToArray(), 0.5);
+
+        /// <summary>The bare floor's median frame: the shadow casters into a depth map, then the screen list and the sea lit with it.</summary>
+        public double BareMedianMs => Quantile(_bareMs.AsSpan(0, _bareCount).ToArray(), 0.5);
 
         public double MedianMs => Quantile(_ms.AsSpan(0, _count).ToArray(), 0.5);
         public double MedianFps => 1000.0 / MedianMs;
@@ -549,20 +794,25 @@ internal static class LevelsBench
             return lines.ToString();
         }
 
-        public void RecordFloor(double ms)
+        public void RecordPlain(double ms)
         {
-            if (_floorCount < _floorMs.Length) _floorMs[_floorCount++] = ms;
+            if (_plainCount < _plainMs.Length) _plainMs[_plainCount++] = ms;
+        }
+
+        public void RecordBare(double ms)
+        {
+            if (_bareCount < _bareMs.Length) _bareMs[_bareCount++] = ms;
         }
 
         public string Line()
         {
-            double floorFps = 1000.0 / FloorMedianMs;
+            double plainFps = 1000.0 / PlainMedianMs, bareFps = 1000.0 / BareMedianMs;
             string screen = $"{Median(_screenCalls)}/{Kilo(Median(_screenVerts))}";
             string shadow = $"{Median(_shadowCalls)}/{Kilo(Median(_shadowVerts))}";
             string draw = string.Create(CultureInfo.InvariantCulture, $"{Quantile(_walkMs.AsSpan(0, _count).ToArray(), 0.5):0.00}/{Quantile(_drawMs.AsSpan(0, _count).ToArray(), 0.5):0.0}/{Quantile(_cpuMs.AsSpan(0, _count).ToArray(), 0.5):0.0}");
             string run = Finished ? $"boat after {GameSeconds:0.0} s, {_count} frames, the boat's frame {FinishMs:0} ms {FinishBytes / 1024} KB" : $"NOT FINISHED after {GameSeconds:0.0} s";
             return string.Create(CultureInfo.InvariantCulture,
-                $"  {Level,-6}{MedianFps,7:0.0}{MedianMs,8:0.0}{P99Ms,7:0.0}{MaxMs,7:0.0}  {screen,19}  {shadow,19}{draw,18}{BytesPerFrame,9}{MainBytesPerFrame,7}  {$"{Gc.Item1}/{Gc.Item2}/{Gc.Item3}",9}{LoadMs,9:0}{LongestLoadFrameMs,9:0}{floorFps,10:0.0}{MedianMs / FloorMedianMs,7:0.00}  {Tier,-7}{run}");
+                $"  {Level,-6}{MedianFps,7:0.0}{MedianMs,8:0.0}{P99Ms,7:0.0}{MaxMs,7:0.0}  {screen,19}  {shadow,19}{draw,18}{BytesPerFrame,9}{MainBytesPerFrame,7}  {$"{Gc.Item1}/{Gc.Item2}/{Gc.Item3}",9}{LoadMs,9:0}{LongestLoadFrameMs,9:0}{plainFps,10:0.0}{MedianMs / PlainMedianMs,8:0.00}{bareFps,9:0.0}{MedianMs / BareMedianMs,7:0.00}  {Tier,-7}{run}");
         }
 
         private long Median(int[] v) => _count == 0 ? 0 : (long)Quantile(v.AsSpan(0, _count).ToArray().Select(x => (double)x).ToArray(), 0.5);

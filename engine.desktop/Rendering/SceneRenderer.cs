@@ -275,6 +275,35 @@ internal sealed class SceneRenderer
     }
 
     /// <summary>
+    /// Copies what the last frame put into the sun's shadow map into <paramref name="into"/>: every caster at its
+    /// placement this frame, still and moving alike (merged groups as one mesh each), however the map's layers drew
+    /// them; returns the map's view, filters and the frame's sun and fog (a map size of 0: no map this frame).
+    /// </summary>
+    internal ShadowFrame CopyShadowList(List<DrawnMesh> into)
+    {
+        into.Clear();
+        FrameLighting light = FrameLighting.From(_lighting, _eye);
+        var frame = new ShadowFrame(0, Matrix4x4.Identity, _quality.ShadowFilterTaps, _quality.SeaShadowFilterTaps, light.SunDirection, light.FogColor, light.FogRange, _grid.VaoId);
+        if (!_mapping || !light.Shadows) return frame;
+        var white = new Color(255, 255, 255, 255);
+        foreach (MergedDraw d in _mergedShadows) into.Add(new DrawnMesh(d.Group.Uploaded, white, Matrix4x4.Identity));
+        foreach (ShadowBatch b in _usedShadowBatches)
+        {
+            if (b.Still.Matrices.Count > 0)
+            {
+                Raylib_cs.Mesh still = MeshFor(b.Still.Key);
+                foreach (Matrix4x4 m in b.Still.Matrices) into.Add(new DrawnMesh(still, white, m));
+            }
+            if (b.Moving.Matrices.Count > 0)
+            {
+                Raylib_cs.Mesh moving = MeshFor(b.Moving.Key);
+                foreach (Matrix4x4 m in b.Moving.Matrices) into.Add(new DrawnMesh(moving, white, m));
+            }
+        }
+        return frame with { MapSize = _shadow.Size, LightViewProjection = _shadow.LightViewProjection };
+    }
+
+    /// <summary>
     /// Lists the meshes the last gathered frame puts on screen, one entry a mesh (members of merged groups included):
     /// its placement as drawn (Raylib's matrix), its material and whether it comes with a merged group.
     /// </summary>
@@ -857,6 +886,13 @@ internal sealed class SceneRenderer
         public float Distance;
     }
 }
+
+/// <summary>
+/// The sun's shadow map of a frame as <see cref="SceneRenderer.CopyShadowList"/> gives it: texels a side (0: none),
+/// world (GL space) to the map's clip space in Raylib's convention, the comparisons per pixel on land and on the sea,
+/// the sun's direction and the fog (GL space), and the sea grid's vertex array, to tell the sea in the screen list.
+/// </summary>
+internal readonly record struct ShadowFrame(int MapSize, Matrix4x4 LightViewProjection, int FilterTaps, int SeaFilterTaps, Vector3 SunDirection, Vector3 FogColor, Vector2 FogRange, uint SeaVao);
 
 /// <summary>What a frame drew: meshes, vertices and draw calls of each pass, and the contact shadows.</summary>
 internal struct FrameStats
