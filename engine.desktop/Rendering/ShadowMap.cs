@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Rollaway.Engine.Desktop.Rendering;
@@ -55,8 +54,26 @@ internal sealed class ShadowMap
         void main() { finalColor = vec4(1.0); }
         """;
 
+    // Copies a still layer into a moving one: a quad over the whole layer writing each texel's depth, so the copy is
+    // drawn by the rasteriser's threads in turn with the rest, not copied on the calling thread
+    private const string CopyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        void main() { gl_Position = vec4(vertexPosition.xy, 0.0, 1.0); }
+        """;
+
+    private const string CopyFragment = """
+        #version 330
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            gl_FragDepth = texelFetch(texture0, ivec2(gl_FragCoord.xy), 0).r;
+            finalColor = vec4(1.0);
+        }
+        """;
+
     private const float Depth0 = 120f;
-    private const int DepthBufferBit = 0x100, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
 
     private readonly uint[] _stillFbo = new uint[2];
     private readonly Texture2D[] _stillDepth = new Texture2D[2];
@@ -77,7 +94,7 @@ internal sealed class ShadowMap
     private int _read = -1, _ahead = -1;
     // Frames placed so far, and the frame whose next one the ahead layer was drawn for
     private long _frames, _aheadFor = -1;
-    private Shader _plainShader, _instancedShader;
+    private Shader _plainShader, _instancedShader, _copyShader;
     // Where the square is wanted, as the last Place decided; the layers follow it
     private Placement _latest;
     // The next part of a still layer being drawn ahead (0: none being drawn)
@@ -136,6 +153,7 @@ internal sealed class ShadowMap
             return;
         }
         _plainShader = Raylib.LoadShaderFromMemory(DepthVertexPlain, DepthFragment);
+        _copyShader = Raylib.LoadShaderFromMemory(CopyVertex, CopyFragment);
         _instancedShader = Raylib.LoadShaderFromMemory(DepthVertexInstanced, DepthFragment);
         _instancedShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_instancedShader, "instanceTransform");
         PlainMaterial = Raylib.LoadMaterialDefault();
@@ -173,7 +191,8 @@ internal sealed class ShadowMap
         }
         if (_plainShader.Id != 0) Raylib.UnloadShader(_plainShader);
         if (_instancedShader.Id != 0) Raylib.UnloadShader(_instancedShader);
-        _plainShader = _instancedShader = default;
+        if (_copyShader.Id != 0) Raylib.UnloadShader(_copyShader);
+        _plainShader = _instancedShader = _copyShader = default;
         Forget();
     }
 
@@ -371,19 +390,36 @@ internal sealed class ShadowMap
     private void BeginMovingLayer(int target, int from)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, _stillFbo[from]);
-        Rlgl.BindFramebuffer(DrawFramebuffer, _movingFbo[target]);
-        BlitFramebuffer(0, 0, Size, Size, 0, 0, Size, Size, DepthBufferBit);
-        _movingFrom[target] = from;
-        _movingFromDrawn[target] = _stillDrawn[from];
         Rlgl.EnableFramebuffer(_movingFbo[target]);
         Rlgl.Viewport(0, 0, Size, Size);
+        CopyStill(from);
+        _movingFrom[target] = from;
+        _movingFromDrawn[target] = _stillDrawn[from];
         BeginView(_stillAt[from]);
     }
 
-    // NOTE: Raylib-cs 7.0.2 binds rlBlitFramebuffer without its parameters, so the native function is declared here
-    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
-    private static extern void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    // Into the bound moving layer: cleared to the far plane, then every texel of the still layer's depth over it. A
+    // framebuffer blit does the same, but the software rasteriser makes it a copy on the calling thread (0.4 ms a frame
+    // at 1024 texels, over 1 ms at 2048)
+    private void CopyStill(int from)
+    {
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(_copyShader);
+        Rlgl.SetTexture(_stillDepth[from].Id);
+        Rlgl.Begin(Quads);
+        Rlgl.Vertex3f(-1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, -1f, 0f);
+        Rlgl.Vertex3f(1f, 1f, 0f);
+        Rlgl.Vertex3f(-1f, 1f, 0f);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
+    }
+
+    private const int Quads = 0x0007;
 
     /// <summary>No moving meshes this frame: the shaders read the still layer itself.</summary>
     public void SkipMoving() => _read = _ahead = -1;

@@ -143,6 +143,102 @@ public sealed class ShadowLayerTests
         }
     }
 
+    [WindowFact]
+    public void The_moving_layer_starts_as_an_exact_copy_of_the_still_layer()
+    {
+        using Lock.Scope turn = SceneShots.WindowTurn();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(64, 64, "Rollaway shadow layers");
+        var map = new ShadowMap(Size) { Extent = Extent };
+        Mesh cube = default;
+        Shader show = default;
+        RenderTexture2D target = default;
+        try
+        {
+            map.Load(Size);
+            cube = Raylib.GenMeshCube(8f, 8f, 8f);
+            show = Raylib.LoadShaderFromMemory(ShowVertex, ShowFragment);
+            target = Raylib.LoadRenderTexture(Size, Size);
+
+            // A box in the still layer, off the middle so the layer is not the same everywhere
+            map.Place(Sun, Vector3.Zero);
+            Assert.Equal(StillWork.Now, map.PlanStill(false));
+            map.BeginStill(StillWork.Now);
+            Raylib.DrawMesh(cube, map.PlainMaterial, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(6f, 2f, -4f)));
+            map.End(64, 64);
+            byte[] still = Read(map.Depth);
+
+            // No layer ahead yet: the moving layer is drawn for this frame, over a copy, with nothing moving in it
+            Assert.True(map.BeginMoving());
+            map.End(64, 64);
+            byte[] moving = Read(map.Depth);
+
+            Assert.True(still.Distinct().Count() > 2, "the box is in the still layer");
+            Assert.Equal(still, moving);
+        }
+        finally
+        {
+            if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+            if (show.Id != 0) Raylib.UnloadShader(show);
+            if (cube.VaoId != 0) Raylib.UnloadMesh(cube);
+            map.Unload();
+            Raylib.CloseWindow();
+        }
+
+        // The layer's depths as grey levels, texel for texel
+        byte[] Read(Texture2D depth)
+        {
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(Color.Black);
+            Rlgl.DisableDepthTest();
+            Raylib.BeginShaderMode(show);
+            Rlgl.SetTexture(depth.Id);
+            Rlgl.Begin(0x0007);
+            Rlgl.Vertex3f(-1f, -1f, 0f);
+            Rlgl.Vertex3f(1f, -1f, 0f);
+            Rlgl.Vertex3f(1f, 1f, 0f);
+            Rlgl.Vertex3f(-1f, 1f, 0f);
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(0);
+            Raylib.EndShaderMode();
+            Raylib.EndTextureMode();
+            Image image = Raylib.LoadImageFromTexture(target.Texture);
+            try
+            {
+                var grey = new byte[Size * Size];
+                for (int y = 0; y < Size; y++)
+                {
+                    for (int x = 0; x < Size; x++) grey[y * Size + x] = Raylib.GetImageColor(image, x, y).R;
+                }
+                return grey;
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+    }
+
+    private const string ShowVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        void main() { gl_Position = vec4(vertexPosition.xy, 0.0, 1.0); }
+        """;
+
+    // Depth spread over the grey levels where the box's sides lie (the map's near part), so a copy off by little shows
+    private const string ShowFragment = """
+        #version 330
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            float d = texelFetch(texture0, ivec2(gl_FragCoord.xy), 0).r;
+            finalColor = vec4(vec3(fract(d * 64.0)), 1.0);
+        }
+        """;
+
     // One frame of the map as the renderer drives it: place, draw what the plan asks (no meshes), the moving layer
     private static StillWork Frame(ShadowMap map, Vector3 focus, bool changed, out int part)
     {
