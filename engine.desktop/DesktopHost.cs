@@ -82,6 +82,7 @@ public sealed class DesktopHost
     private int _exitCode;
     private Stopwatch? _frameClock;
     private QualityDriver? _tiers;
+    private GraphicsQuality _appliedTier;
     private bool _msaaWindow;
     private long _lastFrameStart;
     private readonly FpsCounter _fps = new();
@@ -124,6 +125,7 @@ public sealed class DesktopHost
 
         _renderer = new SceneRenderer { ShadowMapAllowed = _options.ShadowMap, Log = _runtime.Log };
         _renderer.Load();
+        _renderer.MultisampledWindow = _msaaWindow;
         UiRenderer.Load(_options.ContentRoot);
         _audio = new AudioOutput();
         _audio.Load(_runtime);
@@ -150,7 +152,8 @@ public sealed class DesktopHost
         long frameStart = Stopwatch.GetTimestamp();
         double lastFrame = _lastFrameStart == 0 ? 0 : Stopwatch.GetElapsedTime(_lastFrameStart, frameStart).TotalSeconds;
         _lastFrameStart = frameStart;
-        if (_tiers!.Update(lastFrame)) ApplyQuality(_tiers.Tier);
+        _tiers!.Update(lastFrame);
+        SwitchTierWhenReady(renderer);
         _fps.Add(lastFrame, _tiers.Tier, _tiers.IsAuto);
 
         // Update
@@ -262,14 +265,52 @@ public sealed class DesktopHost
         }
     }
 
+    // A new tier is drawn once the renderer has its shaders ready: until then the old one stays, and the renderer
+    // readies the new one's in the spare time of a few frames, so the switch itself costs no long frame. While Auto
+    // may still step down, the tier below is readied the same way beforehand (mostly in the menus' frames)
+    private void SwitchTierWhenReady(SceneRenderer renderer)
+    {
+        if (_tiers!.Tier == _appliedTier)
+        {
+            if (_tiers.MayStepDown)
+            {
+                RenderQuality below = PresetOf(_appliedTier - 1);
+                renderer.Upcoming = (below, _msaaWindow && below.Msaa);
+            }
+            else
+            {
+                renderer.Upcoming = null;
+            }
+            return;
+        }
+        RenderQuality next = PresetOf(_tiers.Tier);
+        bool msaa = _msaaWindow && next.Msaa;
+        if (renderer.IsReadyFor(next, msaa))
+        {
+            renderer.Upcoming = null;
+            ApplyQuality(_tiers.Tier);
+            return;
+        }
+        renderer.Upcoming = (next, msaa);
+    }
+
+    private static RenderQuality PresetOf(GraphicsQuality tier) => tier switch
+    {
+        GraphicsQuality.Low => RenderQuality.Low,
+        GraphicsQuality.High => RenderQuality.High,
+        _ => RenderQuality.Medium,
+    };
+
     // The tier's preset from the next frame on. Multisampling is switched in the open window (a window that opened
     // without it has none to switch on until it opens again)
     private void ApplyQuality(GraphicsQuality tier)
     {
-        _renderQuality = RenderQuality.FromName(tier.ToString()) ?? RenderQuality.Medium;
+        _appliedTier = tier;
+        _renderQuality = PresetOf(tier);
         _renderer!.Quality = _renderQuality;
         if (_msaaWindow) GlContext.SetMultisampling(_renderQuality.Msaa);
         MsaaActive = _msaaWindow && _renderQuality.Msaa;
+        _renderer.MsaaOn = MsaaActive;
     }
 
     // NOTE: Bottom right, clear of the banner, the status card and the stick

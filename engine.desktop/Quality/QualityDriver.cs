@@ -34,6 +34,9 @@ internal sealed class QualityDriver : IDisposable
     /// <summary>The tier comes from the Auto chooser.</summary>
     public bool IsAuto => _auto is not null;
 
+    /// <summary>Auto may yet step down from <see cref="Tier"/> (so what the tier below needs may be made ahead).</summary>
+    public bool MayStepDown => _auto is not null && _autoSteps && Tier > GraphicsQuality.Low;
+
     /// <summary>Takes the last frame's time in seconds (0 for none); true when <see cref="Tier"/> changed.</summary>
     public bool Update(double lastFrameSeconds)
     {

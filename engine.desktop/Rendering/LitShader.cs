@@ -104,6 +104,20 @@ internal sealed class LitShader
         return v.Built && v.Pattern == pattern && v.Taps == taps && v.Slots == slots;
     }
 
+    /// <summary>Versions asked for so far (each built once; a stand-in counts for the one it stands in for).</summary>
+    internal int VersionCount => _versions.Count;
+
+    /// <summary>
+    /// The material of the version for a pattern kind, filter and contact shadows (built now if need be), reading
+    /// <paramref name="depth"/> as the sun's shadow map: for drawing with it outside <see cref="Use"/>.
+    /// </summary>
+    internal unsafe Raylib_cs.Material MaterialFor(Pattern pattern, int taps, int slots, Texture2D depth)
+    {
+        Version v = VersionFor(pattern, taps, slots);
+        v.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = depth;
+        return v.Material;
+    }
+
     private Version VersionFor(Pattern pattern, int taps, int slots)
     {
         if ((uint)pattern >= PatternCount) pattern = Pattern.None;

@@ -63,6 +63,8 @@ internal sealed class SceneRenderer
     private SkyShader? _sky;
     private ParticleRenderer? _particles;
     private readonly ShadowMap _shadow = new();
+    private readonly ShaderWarm _shaderWarm = new();
+    private ShaderWarm.Meshes? _warmMeshes;
     private Raylib_cs.Mesh _grid;
     private float _alpha;
     private MotionTracker? _motion;
@@ -105,6 +107,26 @@ internal sealed class SceneRenderer
         set => _quality = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>
+    /// A tier about to be drawn (a change of quality), with its multisampling: once the current tier's shaders are all
+    /// ready, the spare time of each frame readies this one's (<see cref="IsReadyFor"/>). Null: none.
+    /// </summary>
+    internal (RenderQuality Quality, bool Msaa)? Upcoming { get; set; }
+
+    /// <summary>The window opened with multisampling, and whether it is on now (the tiers switch it).</summary>
+    internal bool MultisampledWindow { get; set; }
+
+    internal bool MsaaOn { get; set; }
+
+    /// <summary>Shader versions drawn once in their state so far (<see cref="ShaderWarm"/>).</summary>
+    internal ShaderWarm ShaderWarm => _shaderWarm;
+
+    /// <summary>Lit and sea shader versions built so far (none is built again; a tier's are all built when it is ready).</summary>
+    internal int ShaderVersionCount => (_plain?.VersionCount ?? 0) + (_instanced?.VersionCount ?? 0) + (_mergedShader?.VersionCount ?? 0) + (_water?.VersionCount ?? 0);
+
+    /// <summary>Every shader version a frame at <paramref name="quality"/> can draw with is ready, so switching to it costs no hitch.</summary>
+    internal bool IsReadyFor(RenderQuality quality, bool msaa) => _shaderWarm.IsReady(quality, msaa, _shadow.IsReady);
+
     /// <summary>Number of draw calls of the last frame's screen pass (meshes and batches).</summary>
     public int DrawCalls => _stats.ScreenDrawCalls;
 
@@ -126,6 +148,8 @@ internal sealed class SceneRenderer
         _particles = new ParticleRenderer();
         _particles.Load();
         _grid = MeshFactory.Grid(64).Upload();
+        _warmMeshes = new ShaderWarm.Meshes { Plain = _plain, Instanced = _instanced, Merged = _mergedShader, Sea = _water };
+        _warmMeshes.Load(_grid);
     }
 
     public void Unload()
@@ -136,6 +160,9 @@ internal sealed class SceneRenderer
         UnloadRetired();
         if (_grid.VaoId != 0) Raylib.UnloadMesh(_grid);
         _grid = default;
+        _warmMeshes?.Unload();
+        _warmMeshes = null;
+        _shaderWarm.Clear();
         _plain?.Unload();
         _instanced?.Unload();
         _mergedShader?.Unload();
@@ -185,6 +212,7 @@ internal sealed class SceneRenderer
         Raylib.BeginMode3D(glCam);
         _camera = glCam;
         DrawOpaque();
+        WarmShaders(eye - fwd * 4f);
         _water.SetSmoothRipples(quality.SmoothRipples);
         foreach ((WaterSurface w, Vector3 p) in _waters)
         {
@@ -510,6 +538,22 @@ internal sealed class SceneRenderer
     }
 
     private void OnSceneActivated(int buildIndex) => _warmDue = true;
+
+    // The shader versions this tier can draw with, then those of the tier to come, readied a few a frame so that no
+    // frame of play is the first to draw with one
+    private void WarmShaders(Vector3 behindCamera)
+    {
+        ShaderWarm.Meshes meshes = _warmMeshes!;
+        meshes.MultisampledWindow = MultisampledWindow;
+        meshes.MsaaOn = MsaaOn;
+        if (_shaderWarm.IsReady(_quality, MsaaOn, _shadow.IsReady))
+        {
+            if (Upcoming is not ({ } next, bool msaa) || _shaderWarm.IsReady(next, msaa, _shadow.IsReady)) return;
+            _shaderWarm.Step(meshes, next, msaa, _shadow, behindCamera);
+            return;
+        }
+        _shaderWarm.Step(meshes, _quality, MsaaOn, _shadow, behindCamera);
+    }
 
     private void Warm(Runtime runtime, bool window)
     {

@@ -50,6 +50,17 @@ internal sealed class WaterShader
         return v.Built && v.Taps == taps && v.Slots == slots;
     }
 
+    /// <summary>Versions asked for so far (each built once; a stand-in counts for the one it stands in for).</summary>
+    internal int VersionCount => _versions.Count;
+
+    /// <summary>The material of the version for a filter and contact shadows (built now if need be), reading <paramref name="depth"/> as the shadow map.</summary>
+    internal unsafe Raylib_cs.Material MaterialFor(int taps, int slots, Texture2D depth)
+    {
+        Version v = VersionFor(taps, slots);
+        v.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = depth;
+        return v.Material;
+    }
+
     /// <summary>
     /// This frame's light, contact-shadow casters (at most <paramref name="slots"/>, the quality's number) and sun's
     /// shadow map (null: none; <paramref name="taps"/> 4 or 16 comparisons soften its edges).
