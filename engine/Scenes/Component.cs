@@ -35,6 +35,7 @@ public abstract class Component
     internal bool FirstFrameDone;
     internal bool DestroyedDone;
     internal List<Routine> Routines = new();
+    internal int RoutinesReserved;
 
     internal void Attach(SceneObject owner) => _owner = owner;
 
@@ -90,6 +91,22 @@ public abstract class Component
         ArgumentNullException.ThrowIfNull(steps);
         return Runtime.Routines.Start(this, steps);
     }
+
+    /// <summary>Starts a timed routine no one keeps a handle to, on a record set aside by <see cref="ReserveRoutines"/>.</summary>
+    /// <remarks>
+    /// It runs exactly as one from <see cref="StartRoutine"/> does (first step at once, ended by deactivation), but
+    /// its record is used again once it has ended, so while the reserve lasts starting it allocates nothing. Beyond
+    /// the reserve a record is made. Give it steps that allocate nothing either, such as a reused enumerator.
+    /// </remarks>
+    public void StartReservedRoutine(IEnumerator<Wait> steps)
+    {
+        ArgumentNullException.ThrowIfNull(steps);
+        Runtime.Routines.StartReserved(this, steps);
+    }
+
+    /// <summary>Sets aside records for <paramref name="count"/> more routines started by <see cref="StartReservedRoutine"/>, for as long as this component lives.</summary>
+    /// <remarks>Call it while the scene comes up (when the component is created), not in play.</remarks>
+    public void ReserveRoutines(int count) => Runtime.Routines.Reserve(this, count);
 
     /// <summary>Ends a routine of this component without its remaining steps.</summary>
     public void StopRoutine(Routine? routine)
@@ -159,6 +176,7 @@ public abstract class Component
         copy.FirstFrameDone = false;
         copy.DestroyedDone = false;
         copy.Routines = new List<Routine>();
+        copy.RoutinesReserved = 0;
         return copy;
     }
 }

@@ -188,6 +188,7 @@ internal sealed class Lifecycle
             {
                 Disable(c, endRoutines: true);
                 _runtime.Routines.CancelCalls(c);
+                _runtime.Routines.Release(c);
                 if (c.CreatedDone && !c.DestroyedDone)
                 {
                     c.DestroyedDone = true;

@@ -14,8 +14,29 @@ public sealed class Routine
         _steps = steps;
     }
 
+    // A spare record of the scheduler's reserve, not yet handed out
+    internal Routine()
+    {
+        Owner = null!;
+        Reserved = true;
+    }
+
     /// <summary>The component the routine belongs to.</summary>
-    public Component Owner { get; }
+    public Component Owner { get; private set; }
+
+    /// <summary>True for a record from the scheduler's reserve: nobody holds it, and it goes back when it has ended.</summary>
+    internal bool Reserved { get; }
+
+    // Hands a spare record to a new routine
+    internal void Begin(Component owner, IEnumerator<Wait> steps)
+    {
+        Owner = owner;
+        _steps = steps;
+        CurrentWait = default;
+        ResumeAt = 0;
+        LastStepFrame = 0;
+        LastStepInPass = false;
+    }
 
     /// <summary>False once the routine has run its last step or was ended.</summary>
     public bool IsRunning => _steps is not null;
@@ -24,6 +45,9 @@ public sealed class Routine
     internal double ResumeAt;
     internal long LastStepFrame;
     internal bool LastStepInPass;
+
+    // A reserved record back among the spares keeps nothing of its last owner alive
+    internal void Forget() => Owner = null!;
 
     /// <summary>Ends the routine without its remaining steps.</summary>
     public void Stop()

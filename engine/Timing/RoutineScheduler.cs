@@ -9,6 +9,9 @@ public sealed class RoutineScheduler
     private readonly Clock _clock;
     private readonly List<Routine> _running = new();
     private readonly List<DelayedCall> _calls = new();
+    // Records for routines nobody holds a handle to, made when a scene comes up rather than in play
+    private readonly Stack<Routine> _spare = new();
+    private int _reserved, _reservedOut;
     private bool _inPass;
     private static readonly Dictionary<(Type, string), MethodInfo> MethodCache = new();
 
@@ -37,6 +40,52 @@ public sealed class RoutineScheduler
         _running.Add(routine);
         routine.Advance(_clock, _inPass);
         return routine;
+    }
+
+    /// <summary>Routines from the reserve that are running or waiting to be swept, and spare records.</summary>
+    internal (int Out, int Spare) ReserveInUse => (_reservedOut, _spare.Count);
+
+    /// <summary>Starts a routine on a record from the reserve; nobody may keep it, as it is used again once it has ended.</summary>
+    internal void StartReserved(Component owner, IEnumerator<Wait> steps)
+    {
+        Routine routine = _spare.Count > 0 ? _spare.Pop() : new Routine();
+        routine.Begin(owner, steps);
+        _reservedOut++;
+        if (!owner.SceneObject.ActiveInHierarchy || !owner.Exists)
+        {
+            routine.Stop();
+            GiveBack(routine);
+            return;
+        }
+        owner.Routines.Add(routine);
+        _running.Add(routine);
+        routine.Advance(_clock, _inPass);
+    }
+
+    /// <summary>Sets aside records, and room in the lists, for <paramref name="count"/> more reserved routines of <paramref name="owner"/>.</summary>
+    /// <remarks>The reservation lasts as long as the owner: its records serve the next scene's owners once it is destroyed.</remarks>
+    internal void Reserve(Component owner, int count)
+    {
+        if (count <= 0) return;
+        owner.RoutinesReserved += count;
+        _reserved += count;
+        while (_spare.Count + _reservedOut < _reserved) _spare.Push(new Routine());
+        _running.EnsureCapacity(_running.Count + _spare.Count);
+        owner.Routines.EnsureCapacity(owner.Routines.Count + owner.RoutinesReserved);
+    }
+
+    /// <summary>Ends a destroyed component's reservation.</summary>
+    internal void Release(Component owner)
+    {
+        _reserved -= owner.RoutinesReserved;
+        owner.RoutinesReserved = 0;
+    }
+
+    private void GiveBack(Routine routine)
+    {
+        _reservedOut--;
+        routine.Forget();
+        _spare.Push(routine);
     }
 
     internal void CallLater(Component owner, string methodName, float seconds)
@@ -84,7 +133,15 @@ public sealed class RoutineScheduler
         {
             _inPass = false;
         }
-        _running.RemoveAll(static r => !r.IsRunning);
+        // Ended routines leave in order; reserved records go back to the spares
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            Routine r = _running[i];
+            if (r.IsRunning) _running[kept++] = r;
+            else if (r.Reserved) GiveBack(r);
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
 
         if (_calls.Count == 0) return;
         for (int i = 0; i < _calls.Count; i++)
@@ -99,7 +156,11 @@ public sealed class RoutineScheduler
 
     internal void Clear()
     {
-        foreach (Routine r in _running.ToArray()) r.Stop();
+        foreach (Routine r in _running.ToArray())
+        {
+            r.Stop();
+            if (r.Reserved) GiveBack(r);
+        }
         _running.Clear();
         _calls.Clear();
     }

@@ -25,35 +25,49 @@ public sealed partial class Triggers
     public ParticleSystem cannonfire6 = null!;
     public ParticleSystem cannonfire7 = null!;
 
+    private readonly VolleyStock _volleys = new();
+
+    protected override void OnCreated()
+    {
+        // The cannons are wired when the scene is built: set aside their volleys' steps and routines now, not in play
+        int cannons = 0;
+        foreach (Animator? a in new[] { anim, anim2, anim3, anim4, anim5, anim6, anim7 })
+        {
+            if (a is not null) cannons++;
+        }
+        _volleys.Reserve(cannons * Volley.EntriesReserved);
+        ReserveRoutines(cannons * Volley.EntriesReserved);
+    }
+
     partial void EnteredCannonZone(string tag)
     {
         // Every entry starts a further set of volleys; they end when the ball's object is switched off
         if (tag == Tags.CannonEnabler)
         {
-            StartRoutine(cannonFire());
-            StartRoutine(cannonFire1());
-            StartRoutine(cannonFire2());
+            StartReservedRoutine(cannonFire());
+            StartReservedRoutine(cannonFire1());
+            StartReservedRoutine(cannonFire2());
         }
         if (tag == Tags.CannonEnabler1)
         {
-            StartRoutine(cannonFire3());
-            StartRoutine(cannonFire4());
-            StartRoutine(cannonFire5());
-            StartRoutine(cannonFire6());
+            StartReservedRoutine(cannonFire3());
+            StartReservedRoutine(cannonFire4());
+            StartReservedRoutine(cannonFire5());
+            StartReservedRoutine(cannonFire6());
         }
     }
 
-    private IEnumerator<Wait> cannonFire() => Volley.Cycle(anim, cannonfire);
+    private IEnumerator<Wait> cannonFire() => _volleys.Take(anim, cannonfire);
 
-    private IEnumerator<Wait> cannonFire1() => Volley.Cycle(anim2, cannonfire2);
+    private IEnumerator<Wait> cannonFire1() => _volleys.Take(anim2, cannonfire2);
 
-    private IEnumerator<Wait> cannonFire2() => Volley.Cycle(anim3, cannonfire3);
+    private IEnumerator<Wait> cannonFire2() => _volleys.Take(anim3, cannonfire3);
 
-    private IEnumerator<Wait> cannonFire3() => Volley.Cycle(anim4, cannonfire4);
+    private IEnumerator<Wait> cannonFire3() => _volleys.Take(anim4, cannonfire4);
 
-    private IEnumerator<Wait> cannonFire4() => Volley.Cycle(anim5, cannonfire5);
+    private IEnumerator<Wait> cannonFire4() => _volleys.Take(anim5, cannonfire5);
 
-    private IEnumerator<Wait> cannonFire5() => Volley.Cycle(anim6, cannonfire6);
+    private IEnumerator<Wait> cannonFire5() => _volleys.Take(anim6, cannonfire6);
 
-    private IEnumerator<Wait> cannonFire6() => Volley.Cycle(anim7, cannonfire7);
+    private IEnumerator<Wait> cannonFire6() => _volleys.Take(anim7, cannonfire7);
 }

@@ -19,20 +19,29 @@ public sealed class FireEnabler : Component
     public ParticleSystem cannonfire3 = null!;
     public ParticleSystem cannonfire4 = null!;
 
+    private readonly VolleyStock _volleys = new();
+
+    // The four volleys of a few entries are set aside while the scene comes up, not in play
+    protected override void OnCreated()
+    {
+        _volleys.Reserve(4 * Volley.EntriesReserved);
+        ReserveRoutines(4 * Volley.EntriesReserved);
+    }
+
     protected override void OnTriggerEntered(Collider other)
     {
         if (other.Tag != Tags.CannonEnabler1) return;
-        StartRoutine(cannonFire());
-        StartRoutine(cannonFire1());
-        StartRoutine(cannonFire2());
-        StartRoutine(cannonFire3());
+        StartReservedRoutine(cannonFire());
+        StartReservedRoutine(cannonFire1());
+        StartReservedRoutine(cannonFire2());
+        StartReservedRoutine(cannonFire3());
     }
 
-    private IEnumerator<Wait> cannonFire() => Volley.Cycle(anim, cannonfire);
+    private IEnumerator<Wait> cannonFire() => _volleys.Take(anim, cannonfire);
 
-    private IEnumerator<Wait> cannonFire1() => Volley.Cycle(anim2, cannonfire2);
+    private IEnumerator<Wait> cannonFire1() => _volleys.Take(anim2, cannonfire2);
 
-    private IEnumerator<Wait> cannonFire2() => Volley.Cycle(anim3, cannonfire3);
+    private IEnumerator<Wait> cannonFire2() => _volleys.Take(anim3, cannonfire3);
 
-    private IEnumerator<Wait> cannonFire3() => Volley.Cycle(anim4, cannonfire4);
+    private IEnumerator<Wait> cannonFire3() => _volleys.Take(anim4, cannonfire4);
 }

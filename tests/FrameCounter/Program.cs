@@ -15,7 +15,9 @@ namespace Rollaway.Tests.FrameCounter;
 /// frame of the second play after its first seconds.
 /// </summary>
 /// <remarks>
-/// <para>Usage: <c>FrameCounter LEVELS_FOLDER LEVEL WARMUP_SECONDS MEASURED_SECONDS</c> (LEVEL counts from 0).</para>
+/// <para>Usage: <c>FrameCounter LEVELS_FOLDER LEVEL WARMUP_SECONDS MEASURED_SECONDS [LITTER_SECONDS]</c> (LEVEL counts
+/// from 0). With LITTER_SECONDS each play also carries a component that allocates <see cref="Litter.Bytes"/> in one
+/// array, once, in the first frame at or after that many seconds of play: garbage for the count to find.</para>
 /// <para>The first play runs the very frames the second one will, so by the second every method on the way has been
 /// compiled (once, optimised: the program runs without tiered compilation) and every class-wide cache is filled; the
 /// second play is a fresh scene, as a second visit to the level is. Every byte of its counted frames is reported, the
@@ -29,22 +31,37 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args.Length != 4
+        float litter = -1f;
+        if (args.Length is < 4 or > 5
             || !int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out int level)
             || !float.TryParse(args[2], NumberStyles.Float, CultureInfo.InvariantCulture, out float warmup)
-            || !float.TryParse(args[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float measured))
+            || !float.TryParse(args[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float measured)
+            || (args.Length == 5 && !float.TryParse(args[4], NumberStyles.Float, CultureInfo.InvariantCulture, out litter)))
         {
-            Console.Error.WriteLine("usage: FrameCounter <levels folder> <level from 0> <warm-up seconds> <measured seconds>");
+            Console.Error.WriteLine("usage: FrameCounter <levels folder> <level from 0> <warm-up seconds> <measured seconds> [<litter seconds>]");
             return 2;
         }
         IReadOnlyList<LevelFile> levels = LevelLoader.LoadAll(args[0]);
         string route = Route.PathFor(Path.Combine(args[0], levels[level].FileName));
-        Play(levels, level, route, warmup, measured, count: false);
-        Play(levels, level, route, warmup, measured, count: true);
+        Play(levels, level, route, warmup, measured, litter, count: false);
+        Play(levels, level, route, warmup, measured, litter, count: true);
         return 0;
     }
 
-    private static void Play(IReadOnlyList<LevelFile> levels, int level, string route, float warmup, float measured, bool count)
+    /// <summary>Allocates one array of <see cref="Bytes"/> bytes in the first frame at or after <see cref="At"/> seconds of real game time.</summary>
+    public sealed class Litter : Component
+    {
+        public const int Bytes = 1000;
+        public float At;
+        public byte[]? Made;
+
+        protected override void OnFrame()
+        {
+            if (Made is null && Clock.RealTime >= At) Made = new byte[Bytes];
+        }
+    }
+
+    private static void Play(IReadOnlyList<LevelFile> levels, int level, string route, float warmup, float measured, float litter, bool count)
     {
         using var host = new HeadlessHost(frameTime: Frame);
         Runtime runtime = host.Runtime;
@@ -52,6 +69,7 @@ public static class Program
         runtime.Prefs.SetInt(PrefKeys.UnlockLevel, levels.Count);
         runtime.RegisterScene(GameScenes.Gameplay, new SceneDefinition("Gameplay", c => GameplayScene.Build(c.Runtime, levels)));
         runtime.LoadSceneNow(GameScenes.Gameplay);
+        if (litter >= 0f) runtime.CreateObject("litter").AddComponent<Litter>().At = (float)runtime.Clock.RealTime + litter;
         runtime.Step(Frame);
         var pilot = new Autopilot(runtime, Route.Load(route));
 

@@ -13,8 +13,8 @@ namespace Rollaway.Tests.Game.LevelRun;
 /// unoptimised version of a method boxes what its final one does not. What the main thread allocates inside each
 /// counted frame is then exactly what the game allocates: every byte counts, the physics step's included, and no
 /// frame is left out. Other tests running meanwhile cannot move the count, so these need no quiet.</para>
-/// <para>Levels 6, 8, 9 and 12 are left out: the ball enters a cannon battery's zone on the way, and each entry starts a
-/// further set of volley routines (a new routine is an object of its own).</para>
+/// <para>Several routes (levels 6, 8, 9 and 12 among them) enter a cannon battery's zone, and each entry starts a
+/// further set of volley routines: their steps and records are set aside when the level comes up.</para>
 /// </remarks>
 public sealed class SteadyFrameGarbageTests
 {
@@ -26,9 +26,13 @@ public sealed class SteadyFrameGarbageTests
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
+    [InlineData(5)]
     [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
     [InlineData(9)]
     [InlineData(10)]
+    [InlineData(11)]
     [InlineData(12)]
     [InlineData(13)]
     [InlineData(14)]
@@ -44,16 +48,18 @@ public sealed class SteadyFrameGarbageTests
     [Fact]
     public async Task TheCounter_SeesGarbage_WhereALevelMakesIt()
     {
-        // Level 8's route enters a cannon zone once: the routines that starts are counted to the byte, in one frame
-        Counted run = await Count(7);
-        Assert.True(run.Bytes > 0);
-        Assert.Single(run.Dirty.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        // Level 8 with a component that makes one array, once, twelve seconds in: counted to the byte, in one frame
+        Counted run = await Count(7, litterSeconds: 12f);
+        Assert.InRange(run.Bytes, Counter.Litter.Bytes, Counter.Litter.Bytes + 64);
+        string frame = Assert.Single(run.Dirty.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        int at = int.Parse(frame[..frame.IndexOf(':')], CultureInfo.InvariantCulture);
+        Assert.InRange(at, (int)(12f * 60f) - 2, (int)(12f * 60f) + 2);
         Assert.Equal(0, run.CompiledIn);
     }
 
     private readonly record struct Counted(int Frames, int CountedFrames, long Bytes, int CompiledIn, string Dirty);
 
-    private static async Task<Counted> Count(int level)
+    private static async Task<Counted> Count(int level, float? litterSeconds = null)
     {
         string program = typeof(Counter).Assembly.Location;
         Assert.True(File.Exists(program), "the counter is copied next to the tests: " + program);
@@ -63,6 +69,7 @@ public sealed class SteadyFrameGarbageTests
         {
             start.ArgumentList.Add(a);
         }
+        if (litterSeconds is float litter) start.ArgumentList.Add(litter.ToString(CultureInfo.InvariantCulture));
         // The program's own settings already say so; a tiering setting in the environment must not undo it
         start.Environment["DOTNET_TieredCompilation"] = "0";
         using Process child = Process.Start(start) ?? throw new InvalidOperationException("could not start " + host);
