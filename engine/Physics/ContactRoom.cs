@@ -2,7 +2,9 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Rollaway.Engine.Physics;
@@ -58,6 +60,19 @@ internal static class ContactRoom
         {
             for (int i = 0; i < SparePairs; i++) spare.Push(new Arbiter());
         }
+    }
+
+    /// <summary>
+    /// Has Jitter make, on the calling thread and now, the storage it refines deep contacts with (some 35 KB, kept per
+    /// thread): it is otherwise made the first time in the process that a body sinks deep into another, which in play
+    /// is a frame with that much garbage. Call it on the thread that steps the world.
+    /// </summary>
+    public static void WarmDeepContacts()
+    {
+        var box = new BoxShape(1f);
+        var ball = new SphereShape(0.5f);
+        // The ball's centre well inside the box: far deeper than the threshold, so the refinement runs
+        NarrowPhase.MprEpa(box, ball, JQuaternion.Identity, new JVector(0.1f, 0.2f, 0.05f), out _, out _, out _, out _, epaThreshold: 0.01f);
     }
 
     // Lists, stacks, sets, dictionaries and Jitter's own bags all answer EnsureCapacity(int)

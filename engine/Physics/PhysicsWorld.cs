@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld : IDisposable
         _runtime = runtime;
         _world = new World();
         ContactRoom.Reserve(_world);
+        ContactRoom.WarmDeepContacts();
         _filter = new TriggerFilter(_world.NarrowPhaseFilter);
         _world.NarrowPhaseFilter = _filter;
         _castFilter = AcceptForCast;

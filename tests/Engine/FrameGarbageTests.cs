@@ -176,6 +176,63 @@ public sealed class FrameGarbageTests
     }
 
     [Fact]
+    public void TheFirstDeepContactOnAThread_AllocatesNothing_OnceARuntimeWasMadeThere()
+    {
+        // A ball sunk deep into a box: the physics refines such a contact with storage it keeps per thread
+        var box = new Jitter2.Collision.Shapes.BoxShape(1f);
+        var ball = new Jitter2.Collision.Shapes.SphereShape(0.5f);
+        bool hit = false;
+        float depth = 0f;
+        Action query = () => hit = Jitter2.Collision.NarrowPhase.MprEpa(box, ball, Jitter2.LinearMath.JQuaternion.Identity,
+            new Jitter2.LinearMath.JVector(0f, 0.3f, 0f), out _, out _, out _, out depth, epaThreshold: 0.01f);
+        long? DeepContact()
+        {
+            hit = false;
+            long? bytes = ThreadBytes.Of(query);
+            Assert.True(hit && depth > 0.5f);
+            return bytes;
+        }
+        long? OnAFreshThread(bool makeRuntime)
+        {
+            long? bytes = null;
+            Exception? failed = null;
+            var thread = new Thread(() =>
+            {
+                try
+                {
+                    if (makeRuntime)
+                    {
+                        using var runtime = new Runtime();
+                    }
+                    bytes = DeepContact();
+                }
+                catch (Exception e)
+                {
+                    failed = e;
+                }
+            });
+            thread.Start();
+            thread.Join();
+            if (failed is not null) throw new InvalidOperationException("the thread failed", failed);
+            return bytes;
+        }
+
+        // Everything on the way compiled first, on threads of their own
+        OnAFreshThread(makeRuntime: true);
+        OnAFreshThread(makeRuntime: false);
+        long? bare = null, warmed = null;
+        for (int i = 0; i < 20 && (bare is null || warmed is null); i++)
+        {
+            bare ??= OnAFreshThread(makeRuntime: false);
+            warmed ??= OnAFreshThread(makeRuntime: true);
+        }
+
+        // Without a runtime on the thread the first deep contact makes its storage; a runtime made it already
+        Assert.True(bare > 10_000, $"a bare thread's first deep contact allocated {bare} bytes");
+        Assert.Equal(0, warmed);
+    }
+
+    [Fact]
     public void SavingThePreferences_AllocatesNothing_OnceTheStoreHasWrittenOnce()
     {
         // The allocation-free save goes through Linux's own calls
