@@ -110,12 +110,14 @@ internal static class BareShadowShaders
     /// <summary>
     /// The surface lit by the sun, darkened where the map says the sun is hidden, faded into the fog. <paramref name="taps"/>
     /// is the map's comparisons a pixel: 0 (no map), 4 (texels b..b+1 on each axis, blended by where the point lies)
-    /// or 16 (texels b-1..b+2, weighted 1-f, 1, 1, f); four of them come back from one gathering read where the GL has it.
+    /// or 16 (texels b-1..b+2, weighted 1-f, 1, 1, f); four of them come back from one gathering read where the GL has it
+    /// (<paramref name="gather"/> false reads them one by one, as a GL without it does).
     /// </summary>
-    public static string LitFragment(int taps) => $$"""
+    public static string LitFragment(int taps, bool gather = true) => $$"""
         #version 330
         #extension GL_ARB_texture_gather : enable
         #define TAPS {{taps}}
+        #define GATHER {{(gather ? 1 : 0)}}
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec4 fragLight;
@@ -133,7 +135,7 @@ internal static class BareShadowShaders
         vec4 blockWeights(vec2 wx, vec2 wy) { return vec4(wx.x * wy.y, wx.y * wy.y, wx.y * wy.x, wx.x * wy.x); }
 
         // A 2x2 block is read at the corner its four texels share, in texels: texels corner-1 and corner on each axis
-        #if defined(GL_ARB_texture_gather)
+        #if defined(GL_ARB_texture_gather) && GATHER
         float block(vec2 corner, float z, vec4 w) { return dot(step(textureGather(texture1, corner / mapSize), vec4(z)), w); }
         #else
         float block(vec2 corner, float z, vec4 w)

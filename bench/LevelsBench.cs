@@ -482,6 +482,8 @@ internal static class LevelsBench
             _depthPlainMat.Shader = _depthPlain;
             _depthInstancedMat = Raylib.LoadMaterialDefault();
             _depthInstancedMat.Shader = _depthInstanced;
+            // The reads a GL without gathering makes are built too, so a fault in them shows here and not on such a machine
+            foreach (int taps in new[] { 4, 16 }) Raylib.UnloadShader(LoadShader(BareShadowShaders.LitVertex(instanced: false), BareShadowShaders.LitFragment(taps, gather: false)));
         }
 
         private Lit For(int taps) => taps <= 0 || _size == 0 ? _lit[0] : taps < 16 ? _lit[1] : _lit[2];
