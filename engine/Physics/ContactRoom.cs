@@ -13,7 +13,8 @@ namespace Rollaway.Engine.Physics;
 /// Gives Jitter room for contacts up front: each body when it joins the world, so the first touch of each piece of the
 /// course in the middle of play does not grow the body's contact set (about a hundred bytes each time the ball reaches
 /// a piece it has not touched before), and the world's table of contact pairs when it is made (its parts are created
-/// empty and each grows the first time a pair lands in it).
+/// empty and each grows the first time a pair lands in it), with the world's other working lists, the islands' and the
+/// deep-contact storage Jitter otherwise makes the first time it needs it.
 /// </summary>
 /// <remarks>
 /// Both are reached through Jitter's fields; should a later Jitter name them differently, nothing is reserved and play
@@ -41,6 +42,9 @@ internal static class ContactRoom
     /// <summary>Spare pair records the world starts with, so a new peak of contacts takes one instead of making one.</summary>
     public const int SparePairs = 32;
 
+    /// <summary>Bodies the searches that split an island (a contact ends, a body is put back) walk before their lists grow.</summary>
+    public const int IslandSearchRoom = 64;
+
     /// <summary>
     /// Sizes every part of <paramref name="world"/>'s table of contact pairs, every working list it keeps between steps,
     /// and fills its stock of spare pair records.
@@ -59,6 +63,23 @@ internal static class ContactRoom
         if (typeof(World).GetField("arbiterPool", Own)?.GetValue(world) is Stack<Arbiter> spare)
         {
             for (int i = 0; i < SparePairs; i++) spare.Push(new Arbiter());
+        }
+        ReserveIslandSearches();
+    }
+
+    // The island searches keep their queues and lists per thread and make them at the first split on the thread (a ball
+    // put back after a fall, a mover left behind): make them here, on the thread that steps the world, with room
+    private static void ReserveIslandSearches()
+    {
+        const BindingFlags Shared = BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public;
+        Type? helper = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper");
+        if (helper is null) return;
+        object?[] args = [IslandSearchRoom];
+        foreach (PropertyInfo list in helper.GetProperties(Shared))
+        {
+            if (list.GetIndexParameters().Length != 0) continue;
+            object? value = list.GetValue(null);
+            value?.GetType().GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public, [typeof(int)])?.Invoke(value, args);
         }
     }
 
@@ -100,6 +121,8 @@ internal static class ContactRoom
             ContactsOf(body).EnsureCapacity(contacts);
             if (body.MotionType == MotionType.Static) return;
             ConnectionsOf(body).EnsureCapacity(contacts);
+            // Every moving body's island may fall asleep in the same step (the course's movers settle together)
+            IslandsFallingAsleep(body.World).EnsureCapacity(body.World.Islands.Count);
             if (IslandOf(body) is { } island) BodiesOf(island).EnsureCapacity(contacts);
         }
         catch (MissingFieldException)
@@ -107,6 +130,9 @@ internal static class ContactRoom
             s_missing = true;
         }
     }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "inactivateIslands")]
+    private static extern ref Stack<(Island, bool)> IslandsFallingAsleep(World world);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     private static extern ref HashSet<Arbiter> ContactsOf(JBody body);

@@ -233,6 +233,52 @@ public sealed class FrameGarbageTests
     }
 
     [Fact]
+    public void ManyBodiesFallingAsleepInOneStep_AllocateNothing()
+    {
+        using var host = new HeadlessHost(frameTime: Frame);
+        Runtime r = host.Runtime;
+        SceneObject floor = r.CreateObject("floor");
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
+        var balls = new List<RigidBody>();
+        void AddBalls(int count, float z)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                SceneObject ball = r.CreateObject("ball " + balls.Count);
+                ball.Transform.Position = new Vector3(-90f + 12f * (i % 15), 0.5f, z + 12f * (i / 15));
+                ball.AddComponent<SphereCollider>().Radius = 0.5f;
+                balls.Add(ball.AddComponent<RigidBody>());
+            }
+        }
+        // A few balls fall asleep first, so every method on the way is compiled; and the growth of the physics' list of
+        // islands falling asleep, which a frame that compiles it would hide from the count
+        var growth = new Stack<(Jitter2.Collision.Island, bool)>(1);
+        for (int i = 0; i < 300; i++) growth.Push((null!, false));
+        AddBalls(4, -90f);
+        host.StepFrames(300);
+        Assert.True(balls.TrueForAll(b => b.IsSleeping));
+        // Then more islands than the world's working lists start with, resting apart, so they settle in the same step;
+        // their first contacts are made outside the count
+        AddBalls(150, -60f);
+        host.StepFrames(20);
+        Assert.Equal(150, balls.Count(b => !b.IsSleeping));
+
+        long bytes = 0;
+        int frames = 0, counted = 0;
+        for (; frames < 600 && !balls.TrueForAll(b => b.IsSleeping); frames++)
+        {
+            if (ThreadBytes.Of(() => host.StepFrames(1)) is not { } b) continue;
+            bytes += b;
+            counted++;
+        }
+
+        Assert.True(balls.TrueForAll(b => b.IsSleeping), $"still awake after {frames} frames");
+        Assert.True(counted > frames / 2, $"only {counted} of {frames} frames were quiet");
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void SavingThePreferences_AllocatesNothing_OnceTheStoreHasWrittenOnce()
     {
         // The allocation-free save goes through Linux's own calls
