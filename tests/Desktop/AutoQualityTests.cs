@@ -1,5 +1,6 @@
 using Rollaway.Engine.Desktop.Quality;
 using Rollaway.Engine.Media;
+using Rollaway.Tests.Support;
 using Xunit;
 
 namespace Rollaway.Tests.Desktop;
@@ -137,6 +138,35 @@ public sealed class AutoQualityTests
     public void TheStartingTier_FollowsTheGlRenderer(string? renderer, GraphicsQuality expected)
     {
         Assert.Equal(expected, AutoQuality.StartFor(renderer));
+    }
+
+    [Fact]
+    public void The_tier_below_is_made_ready_ahead_only_while_Auto_may_still_step_down_to_it()
+    {
+        using var game = new GameHost();
+        Rollaway.Engine.Runtime runtime = game.Runtime;
+        runtime.Graphics.Requested = GraphicsQuality.Auto;
+        using (var scripted = new QualityDriver(runtime, "llvmpipe (LLVM 15.0.6, 256 bits)", autoSteps: false))
+        {
+            // A scripted run keeps Auto's first tier whatever the frames
+            for (int i = 0; i < 300; i++) scripted.Update(0.1);
+            Assert.Equal(GraphicsQuality.Medium, scripted.Tier);
+            Assert.False(scripted.MayStepDown);
+        }
+
+        using var driver = new QualityDriver(runtime, "llvmpipe (LLVM 15.0.6, 256 bits)");
+        Assert.Equal(GraphicsQuality.Medium, driver.Tier);
+        Assert.True(driver.MayStepDown);
+        // Slow frames take it down to Low, below which there is nothing to get ready
+        for (int i = 0; i < 600 && driver.Tier != GraphicsQuality.Low; i++) driver.Update(0.05);
+        Assert.Equal(GraphicsQuality.Low, driver.Tier);
+        Assert.False(driver.MayStepDown);
+
+        // A tier the player picks never steps
+        runtime.Graphics.Requested = GraphicsQuality.High;
+        driver.Update(0.05);
+        Assert.Equal(GraphicsQuality.High, driver.Tier);
+        Assert.False(driver.MayStepDown);
     }
 
     [Fact]
