@@ -12,6 +12,7 @@ internal struct FrameLighting
     public Vector3 AmbientSky;
     public Vector3 AmbientGround;
     public Vector3 FogColor;
+    /// <summary>Where the fog starts and where it hides everything, in metres from the camera.</summary>
     public Vector2 FogRange;
     public Vector3 SkyTop;
     public Vector3 SkyHorizon;
@@ -44,6 +45,9 @@ internal struct FrameLighting
             ToSunEngine = -s.SunDirection,
         };
     }
+
+    /// <summary>The fog as the shaders take it: where it starts, and one over the distance it takes to close in.</summary>
+    public readonly Vector2 FogRamp => new(FogRange.X, 1f / MathF.Max(FogRange.Y - FogRange.X, 0.001f));
 
     public static Vector3 Rgb(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 

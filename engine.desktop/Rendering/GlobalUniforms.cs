@@ -8,7 +8,7 @@ internal sealed class GlobalUniforms
 {
     private readonly Shader _shader;
     private readonly int _lightVP, _shadowTexel;
-    private readonly int _camPos, _sunDir, _sunColor, _ambSky, _ambGround, _fogColor, _fogRange, _casters;
+    private readonly int _camPos, _sunDir, _sunColor, _ambSky, _ambGround, _fogColor, _fogRamp, _casters;
     private readonly int _slots;
 
     // Fills a contact-shadow slot the frame does not use: far below everything, it shades nothing
@@ -26,7 +26,7 @@ internal sealed class GlobalUniforms
         _ambSky = Raylib.GetShaderLocation(shader, "ambSky");
         _ambGround = Raylib.GetShaderLocation(shader, "ambGround");
         _fogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        _fogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        _fogRamp = Raylib.GetShaderLocation(shader, "fogRamp");
         _casters = Raylib.GetShaderLocation(shader, "casters");
         _lightVP = Raylib.GetShaderLocation(shader, "lightVP");
         _shadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel");
@@ -64,7 +64,7 @@ internal sealed class GlobalUniforms
         Raylib.SetShaderValue(_shader, _ambSky, f.AmbientSky, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _ambGround, f.AmbientGround, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _fogColor, f.FogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _fogRange, f.FogRange, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_shader, _fogRamp, f.FogRamp, ShaderUniformDataType.Vec2);
         if (_slots > 0) SetArray(casters);
     }
 }

@@ -17,7 +17,8 @@ internal static class Shaders
         uniform vec3 ambSky;
         uniform vec3 ambGround;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
+        // Where the fog starts, and one over the distance it takes to close in
+        uniform vec2 fogRamp;
         #if CASTERS > 0
         uniform vec4 casters[CASTERS];
         #endif
@@ -129,12 +130,15 @@ internal static class Shaders
             return min(c, vec3(0.75)) + 0.25 * (1.0 - exp(-over / 0.25));
         }
 
-        vec3 applyFog(vec3 col, vec3 p)
+        // How far into the fog a point at a distance from the camera lies, 0 to 1, before easing
+        float fogDepth(float distance)
         {
-            float d = length(camPos - p);
-            float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            f = f * f * (3.0 - 2.0 * f);
-            return mix(col, fogColor, f);
+            return clamp((distance - fogRamp.x) * fogRamp.y, 0.0, 1.0);
+        }
+
+        vec3 applyFog(vec3 col, float depth)
+        {
+            return mix(col, fogColor, depth * depth * (3.0 - 2.0 * depth));
         }
         """;
 
@@ -223,6 +227,8 @@ internal static class Shaders
 
         void main()
         {
+            vec3 toCam = camPos - fragPos;
+            float camDist = length(toCam);
         #if PATTERN == 0
             vec3 base = baseColor.rgb * fragTint;
         #else
@@ -238,7 +244,7 @@ internal static class Shaders
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
                 vec3 l = -sunDir;
-                vec3 v = normalize(camPos - fragPos);
+                vec3 v = toCam / camDist;
                 float ndl = dot(n, l);
                 // Faces turned from the sun are dark already: the shadow map adds nothing there
                 float shadow = max(blobShadow(fragPos), ndl > -0.2 ? mapShadow(fragLight) : 0.0);
@@ -255,7 +261,7 @@ internal static class Shaders
             }
             float luma = dot(col, vec3(0.299, 0.587, 0.114));
             col = shoulder(mix(vec3(luma), col, 1.12));
-            finalColor = vec4(applyFog(col, fragPos), baseColor.a);
+            finalColor = vec4(applyFog(col, fogDepth(camDist)), baseColor.a);
         }
         """;
 
@@ -267,9 +273,12 @@ internal static class Shaders
         uniform float time;
         uniform float waveHeight;
         uniform mat4 lightVP;
+        uniform vec3 camPos;
+        uniform vec2 fogRamp;
         out vec3 fragPos;
         out float swell;
         out vec4 fragLight;
+        out float fogAt;
         float wave(vec2 p)
         {
             return sin(dot(p, vec2(0.11, 0.05)) + time * 1.1) * 0.5
@@ -284,6 +293,8 @@ internal static class Shaders
             fragPos = wp.xyz;
             swell = h;
             fragLight = lightVP * vec4(fragPos, 1.0);
+            // The sea's cells are small beside the fog's depth, so the fog is worked out at the corners and blended
+            fogAt = clamp((length(camPos - fragPos) - fogRamp.x) * fogRamp.y, 0.0, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0) + (mvp * vec4(0.0, h * waveHeight, 0.0, 0.0));
         }
         """;
@@ -298,6 +309,7 @@ internal static class Shaders
         in vec3 fragPos;
         in float swell;
         in vec4 fragLight;
+        in float fogAt;
         uniform sampler2D texture0;
         uniform float time;
         uniform vec3 shallow;
@@ -327,11 +339,14 @@ internal static class Shaders
             float shadow = max(blobShadow(fragPos), mapShadow(fragLight));
             vec3 lit = body * (ambSky * 0.35 + sunColor * (0.4 + 0.3 * max(dot(n, -sunDir), 0.0))) * (1.0 - 0.45 * shadow);
             vec3 col = mix(lit, sky, fresnel);
-            float sun = pow(max(dot(r, -sunDir), 0.0), 220.0);
+            // The sun's glint, to the power 220 (3 x 64 + 16 + 8 + 4) by squaring: cheaper than pow's exp and log
+            float s1 = max(dot(r, -sunDir), 0.0), s2 = s1 * s1, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8;
+            float s64 = s16 * s16 * s16 * s16;
+            float sun = s64 * s64 * s64 * s16 * s8 * s4;
             col += sunColor * sun * 2.2 * (1.0 - shadow);
             float crest = smoothstep(0.55, 1.05, h0 * 0.5 + swell * 0.6);
             col = mix(col, vec3(0.95, 0.99, 1.0), crest * 0.18);
-            finalColor = vec4(applyFog(min(col, vec3(1.0)), fragPos), 1.0);
+            finalColor = vec4(applyFog(min(col, vec3(1.0)), fogAt), 1.0);
         }
         """;
 
