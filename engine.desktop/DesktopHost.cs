@@ -152,9 +152,10 @@ public sealed class DesktopHost
         long frameStart = Stopwatch.GetTimestamp();
         double lastFrame = _lastFrameStart == 0 ? 0 : Stopwatch.GetElapsedTime(_lastFrameStart, frameStart).TotalSeconds;
         _lastFrameStart = frameStart;
-        _tiers!.Update(lastFrame);
+        // Frames still drawn at the old tier while the new one gets ready are not judged as the new one's
+        _tiers!.Update(_tiers.Tier == _appliedTier ? lastFrame : 0);
         SwitchTierWhenReady(renderer);
-        _fps.Add(lastFrame, _tiers.Tier, _tiers.IsAuto);
+        _fps.Add(lastFrame, _appliedTier, _tiers.IsAuto);
 
         // Update
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
@@ -306,6 +307,7 @@ public sealed class DesktopHost
     private void ApplyQuality(GraphicsQuality tier)
     {
         _appliedTier = tier;
+        _runtime.Graphics.Drawn = tier;
         _renderQuality = PresetOf(tier);
         _renderer!.Quality = _renderQuality;
         if (_msaaWindow) GlContext.SetMultisampling(_renderQuality.Msaa);

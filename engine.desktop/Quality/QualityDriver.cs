@@ -4,7 +4,8 @@ namespace Rollaway.Engine.Desktop.Quality;
 
 /// <summary>
 /// Decides each frame which tier the window draws at: the runtime's requested graphics setting, or for Auto the
-/// <see cref="AutoQuality"/> chooser fed with the frame times. Writes the tier to <see cref="GraphicsSettings.Drawn"/>.
+/// <see cref="AutoQuality"/> chooser fed with the frame times. The window draws it once its shaders are ready and then
+/// writes it to <see cref="GraphicsSettings.Drawn"/>.
 /// </summary>
 /// <remarks>
 /// Switching the setting to Auto starts a fresh chooser from the tier the GL renderer suggests; a scene switch
@@ -51,7 +52,6 @@ internal sealed class QualityDriver : IDisposable
             _auto.AddFrame(lastFrameSeconds);
         }
         GraphicsQuality tier = _auto?.Tier ?? requested;
-        _runtime.Graphics.Drawn = tier;
         if (tier == Tier) return false;
         Tier = tier;
         return true;
