@@ -60,7 +60,9 @@ public sealed class ShaderWarmWindowTests
             rig.Runtime.Graphics.Requested = GraphicsQuality.Low;
             Frames(host, 1);
             Assert.Same(RenderQuality.High, host.Quality);
+            Assert.Equal(GraphicsQuality.High, rig.Runtime.Graphics.Drawn);
             Assert.True(RunUntil(host, () => ReferenceEquals(host.Quality, RenderQuality.Low), 120), "Low was never drawn");
+            Assert.Equal(GraphicsQuality.Low, rig.Runtime.Graphics.Drawn);
             Assert.True(renderer.IsReadyFor(RenderQuality.Low, host.MsaaActive));
             Assert.False(host.MsaaActive);
             built = renderer.ShaderVersionCount;
