@@ -63,13 +63,14 @@ internal sealed record RenderQuality
         Msaa = false,
     };
 
-    /// <summary>For slow machines: a smaller shadow map over a smaller square, coarse far detail, the ball's contact shadow only.</summary>
+    /// <summary>For slow machines: a smaller shadow map over a smaller square, filtered on fewer taps on the sea, coarse far detail, the ball's contact shadow only.</summary>
     public static readonly RenderQuality Low = new()
     {
         Name = "Low",
         ShadowMapSize = 1024,
         ShadowExtent = 24f,
-        ShadowFilterTaps = 4,
+        // Over its coarser texels 4 taps leave a shadow's slanting edge in steps on the track; 16 cost some 5% of a frame
+        ShadowFilterTaps = 16,
         SeaShadowFilterTaps = 4,
         SmoothRipples = false,
         DetailScale = 0.55f,
