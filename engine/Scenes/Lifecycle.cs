@@ -13,6 +13,8 @@ internal sealed class Lifecycle
     private readonly HookList _afterFrame = new();
     private readonly HookList _physics = new();
     private readonly List<Component> _firstFramePending = new();
+    // Made with the runtime, not the first time a component is enabled in play
+    private readonly Predicate<Component> FirstFrameNotDue = static c => c.FirstFrameDone || !c.EnabledNotified;
     private readonly Snapshots _snapshots = new();
     private int _deferDepth;
     private static readonly Dictionary<Type, Hooks> HookCache = new();
@@ -48,6 +50,9 @@ internal sealed class Lifecycle
 
     public void ComponentAdded(Component c)
     {
+        // What the type overrides is looked up now, while the scene is built, not when it is first enabled in play
+        HooksOf(c.GetType());
+        ContactListeners.Learn(c.GetType());
         if (Deferred || !c.SceneObject.ActiveInHierarchy) return;
         if (!c.CreatedDone)
         {
@@ -218,7 +223,7 @@ internal sealed class Lifecycle
             c.FirstFrameDone = true;
             c.RunFirstFrame();
         }
-        _firstFramePending.RemoveAll(static c => c.FirstFrameDone || !c.EnabledNotified);
+        _firstFramePending.RemoveAll(FirstFrameNotDue);
     }
 
     public void RunPhysicsStep() => _physics.Run(HookKind.PhysicsStep);
@@ -323,6 +328,9 @@ internal sealed class Lifecycle
     /// <summary>A list of components walked once a frame; removals during the walk are swept afterwards.</summary>
     private sealed class HookList
     {
+        // Made with the list, not the first time it has holes in play
+        private readonly Predicate<Component?> IsHole = static c => c is null;
+
         private readonly List<Component?> _items = new();
         private bool _hasHoles;
 
@@ -354,7 +362,7 @@ internal sealed class Lifecycle
             }
             if (_hasHoles)
             {
-                _items.RemoveAll(static c => c is null);
+                _items.RemoveAll(IsHole);
                 _hasHoles = false;
             }
         }

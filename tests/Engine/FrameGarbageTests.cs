@@ -278,6 +278,57 @@ public sealed class FrameGarbageTests
         Assert.Equal(0, bytes);
     }
 
+    // Component types no other test uses: the first time each is switched on is the first time in the process
+    private sealed class FirstOfItsKindA : Component
+    {
+        protected override void OnFrame() { }
+    }
+
+    private sealed class FirstOfItsKindB : Component
+    {
+        protected override void OnPhysicsStep() { }
+    }
+
+    private sealed class FirstOfItsKindC : Component
+    {
+        protected override void OnAfterFrame() { }
+    }
+
+    private sealed class EveryHook : Component
+    {
+        protected override void OnFrame() { }
+        protected override void OnAfterFrame() { }
+        protected override void OnPhysicsStep() { }
+    }
+
+    [Fact]
+    public void SwitchingOnAComponentOfAKindNeverOnBefore_AllocatesNothing()
+    {
+        using var host = new HeadlessHost(frameTime: Frame);
+        Runtime r = host.Runtime;
+        SceneObject obj = r.CreateObject("battery");
+        // The frame lists get their room from components that come and go
+        Component[] roomMakers = [obj.AddComponent<EveryHook>(), obj.AddComponent<EveryHook>(), obj.AddComponent<EveryHook>()];
+        host.StepFrames(2);
+        foreach (Component c in roomMakers) c.Enabled = false;
+        host.StepFrames(2);
+
+        // Added switched off while the scene is built, as a cannon's parts are; switched on in play
+        Component[] kinds = [new FirstOfItsKindA { Enabled = false }, new FirstOfItsKindB { Enabled = false }, new FirstOfItsKindC { Enabled = false }];
+        foreach (Component c in kinds) obj.AddComponent(c);
+        host.StepFrames(1);
+        // The first switch-on the count could see (a compilation elsewhere hides one); the others go on uncounted
+        long? first = null;
+        foreach (Component c in kinds)
+        {
+            if (first is not null) c.Enabled = true;
+            else first = ThreadBytes.Of(() => c.Enabled = true);
+        }
+
+        Assert.Equal(0, first);
+        Assert.All(kinds, c => Assert.True(c.IsActiveAndEnabled));
+    }
+
     [Fact]
     public void SavingThePreferences_AllocatesNothing_OnceTheStoreHasWrittenOnce()
     {
