@@ -25,7 +25,7 @@ public sealed class Runtime : IDisposable
     private readonly List<SceneObject> _objects = new();
     private readonly List<SceneObject> _destroyQueue = new();
     // Made with the runtime, not at the first destruction in play
-    private readonly Predicate<SceneObject> IsGone = static o => !o.Exists;
+    private readonly Predicate<SceneObject> _isGone = static o => !o.Exists;
     private readonly List<SceneObject> _destroyBatch = new();
     private readonly Dictionary<int, SceneDefinition> _scenes = new();
     private readonly List<SceneObject> _tagBuffer = new();
@@ -257,7 +257,7 @@ public sealed class Runtime : IDisposable
             if (o.SurvivesSceneLoads) continue;
             Lifecycle.DestroyNow(o);
         }
-        _destroyQueue.RemoveAll(IsGone);
+        _destroyQueue.RemoveAll(_isGone);
         Physics.OnSceneUnloaded();
         Motion.Clear();
         ActiveSceneIndex = buildIndex;

@@ -14,7 +14,7 @@ internal sealed class Lifecycle
     private readonly HookList _physics = new();
     private readonly List<Component> _firstFramePending = new();
     // Made with the runtime, not the first time a component is enabled in play
-    private readonly Predicate<Component> FirstFrameNotDue = static c => c.FirstFrameDone || !c.EnabledNotified;
+    private readonly Predicate<Component> _firstFrameNotDue = static c => c.FirstFrameDone || !c.EnabledNotified;
     private readonly Snapshots _snapshots = new();
     private int _deferDepth;
     private static readonly Dictionary<Type, Hooks> HookCache = new();
@@ -223,7 +223,7 @@ internal sealed class Lifecycle
             c.FirstFrameDone = true;
             c.RunFirstFrame();
         }
-        _firstFramePending.RemoveAll(FirstFrameNotDue);
+        _firstFramePending.RemoveAll(_firstFrameNotDue);
     }
 
     public void RunPhysicsStep() => _physics.Run(HookKind.PhysicsStep);
@@ -329,7 +329,7 @@ internal sealed class Lifecycle
     private sealed class HookList
     {
         // Made with the list, not the first time it has holes in play
-        private readonly Predicate<Component?> IsHole = static c => c is null;
+        private readonly Predicate<Component?> _isHole = static c => c is null;
 
         private readonly List<Component?> _items = new();
         private bool _hasHoles;
@@ -362,7 +362,7 @@ internal sealed class Lifecycle
             }
             if (_hasHoles)
             {
-                _items.RemoveAll(IsHole);
+                _items.RemoveAll(_isHole);
                 _hasHoles = false;
             }
         }

@@ -15,7 +15,7 @@ public sealed class RoutineScheduler
     private bool _inPass;
     private static readonly Dictionary<(Type, string), MethodInfo> MethodCache = new();
     // Made with the scheduler, not at the first delayed call in play
-    private readonly Predicate<DelayedCall> IsDone = static c => c.Done;
+    private readonly Predicate<DelayedCall> _isDone = static c => c.Done;
 
     internal RoutineScheduler(Clock clock) => _clock = clock;
 
@@ -153,7 +153,7 @@ public sealed class RoutineScheduler
             _calls[i] = call with { Done = true };
             if (call.Owner.Exists) call.Method.Invoke(call.Owner, null);
         }
-        _calls.RemoveAll(IsDone);
+        _calls.RemoveAll(_isDone);
     }
 
     internal void Clear()
