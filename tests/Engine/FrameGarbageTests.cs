@@ -50,14 +50,20 @@ public sealed class FrameGarbageTests
         public void Watch(Animator animator) => animator.EventReached += _count;
     }
 
+    // A square floor with its top at height 0
+    private static void AddFloor(Runtime r, float size)
+    {
+        SceneObject floor = r.CreateObject("floor");
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(size, 1f, size);
+    }
+
     [Fact]
     public void SwitchingPlayingAndLooping_AllocateNothing_AfterTheFirstRound()
     {
         using var host = new HeadlessHost(frameTime: Frame);
         Runtime r = host.Runtime;
-        SceneObject floor = r.CreateObject("floor");
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 40f);
+        AddFloor(r, 40f);
         SceneObject ball = r.CreateObject("ball");
         ball.Transform.Position = new Vector3(0f, 0.5f, 0f);
         ball.AddComponent<SphereCollider>().Radius = 0.5f;
@@ -237,9 +243,7 @@ public sealed class FrameGarbageTests
     {
         using var host = new HeadlessHost(frameTime: Frame);
         Runtime r = host.Runtime;
-        SceneObject floor = r.CreateObject("floor");
-        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>().Size = new Vector3(200f, 1f, 200f);
+        AddFloor(r, 200f);
         var balls = new List<RigidBody>();
         void AddBalls(int count, float z)
         {
