@@ -188,25 +188,37 @@ public sealed class ParticleSystem : Component
         return this;
     }
 
+    // What Play, Stop and Clear do to each child system; made with the first system (at a scene's build), not at the
+    // first call of each in play
+    private static readonly Action<ParticleSystem> PlayOne, StopOne, StopAndClearOne, ClearOne;
+
+    static ParticleSystem()
+    {
+        PlayOne = static ps => ps.PlaySelf();
+        StopOne = static ps => ps.StopSelf(false);
+        StopAndClearOne = static ps => ps.StopSelf(true);
+        ClearOne = static ps => ps._count = 0;
+    }
+
     /// <summary>Starts a run from the beginning unless one is emitting; child systems too when <paramref name="withChildren"/>.</summary>
     public void Play(bool withChildren = true)
     {
         PlaySelf();
-        if (withChildren) ForChildren(static ps => ps.PlaySelf());
+        if (withChildren) ForChildren(PlayOne);
     }
 
     /// <summary>Stops emitting; particles already emitted finish their lifetime. With <paramref name="clear"/>, they vanish at once.</summary>
     public void Stop(bool withChildren = true, bool clear = false)
     {
         StopSelf(clear);
-        if (withChildren) ForChildren(clear ? static ps => ps.StopSelf(true) : static ps => ps.StopSelf(false));
+        if (withChildren) ForChildren(clear ? StopAndClearOne : StopOne);
     }
 
     /// <summary>Removes every live particle without stopping the run.</summary>
     public void Clear(bool withChildren = true)
     {
         _count = 0;
-        if (withChildren) ForChildren(static ps => ps._count = 0);
+        if (withChildren) ForChildren(ClearOne);
     }
 
     /// <summary>Advances the effect by <paramref name="seconds"/> at once (tests and pre-warming).</summary>
