@@ -20,143 +20,115 @@ public sealed class ShadowLayerTests
     [WindowFact]
     public void A_new_square_is_drawn_in_parts_and_read_only_when_whole_while_a_jump_is_drawn_at_once()
     {
-        using Lock.Scope turn = SceneShots.WindowTurn();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "Rollaway shadow layers");
-        var map = new ShadowMap(Size) { Extent = Extent };
-        try
-        {
-            map.Load(Size);
-            Assert.True(map.IsReady);
+        using var window = new MapWindow();
+        ShadowMap map = window.Map;
+        Assert.True(map.IsReady);
 
-            // The first square is drawn whole, for the frame that places it
-            Assert.Equal(StillWork.Now, Frame(map, Vector3.Zero, changed: false, out int part));
-            Assert.Equal(-1, part);
-            Vector3 first = map.Centre;
-            Assert.Equal(first, map.ShadedCentre);
+        // The first square is drawn whole, for the frame that places it
+        Assert.Equal(StillWork.Now, Frame(map, Vector3.Zero, changed: false, out int part));
+        Assert.Equal(-1, part);
+        Vector3 first = map.Centre;
+        Assert.Equal(first, map.ShadedCentre);
+        AssertReads(map, first);
+        Assert.Equal(StillWork.None, Frame(map, Vector3.Zero, changed: false, out _));
+
+        // A step on: the parts over as many frames, the old square read until two frames after the last
+        (Vector3 right, Vector3 up) = map.Axes;
+        Vector3 focus = right * (map.Step * 1.5f);
+        var parts = new List<int>();
+        int frames = 0;
+        while (map.ShadedCentre == first && frames < 20)
+        {
+            StillWork work = Frame(map, focus, changed: false, out part);
+            if (map.ShadedCentre != first) break;
             AssertReads(map, first);
-            Assert.Equal(StillWork.None, Frame(map, Vector3.Zero, changed: false, out _));
-
-            // A step on: the parts over as many frames, the old square read until two frames after the last
-            (Vector3 right, Vector3 up) = map.Axes;
-            Vector3 focus = right * (map.Step * 1.5f);
-            var parts = new List<int>();
-            int frames = 0;
-            while (map.ShadedCentre == first && frames < 20)
-            {
-                StillWork work = Frame(map, focus, changed: false, out part);
-                if (map.ShadedCentre != first) break;
-                AssertReads(map, first);
-                Assert.NotEqual(StillWork.Now, work);
-                if (work == StillWork.Ahead) parts.Add(part);
-                frames++;
-            }
-            Assert.Equal(Enumerable.Range(0, ShadowMap.StillParts), parts);
-            Assert.Equal(ShadowMap.StillParts + 1, frames);
-            Vector3 second = map.Centre;
-            Assert.NotEqual(first, second);
-            Assert.Equal(second, map.ShadedCentre);
-            AssertReads(map, second);
-
-            // What stands still changes while a square is being drawn: it starts again from its first part
-            focus += up * (map.Step * 1.5f);
-            Assert.Equal(StillWork.Ahead, Frame(map, focus, changed: false, out part));
-            Assert.Equal(0, part);
-            Assert.Equal(StillWork.Ahead, Frame(map, focus, changed: false, out part));
-            Assert.Equal(1, part);
-            Assert.Equal(StillWork.Ahead, Frame(map, focus, changed: true, out part));
-            Assert.Equal(0, part);
-            for (int p = 1; p < ShadowMap.StillParts; p++)
-            {
-                Assert.Equal(StillWork.Ahead, Frame(map, focus, changed: false, out part));
-                Assert.Equal(p, part);
-                Assert.Equal(second, map.ShadedCentre);
-            }
-            Frame(map, focus, changed: false, out _);
-            Assert.Equal(second, map.ShadedCentre);
-            Frame(map, focus, changed: false, out _);
-            Assert.Equal(map.Centre, map.ShadedCentre);
-
-            // The ball set back far away: the old square does not cover it, so the new one is drawn whole at once
-            Vector3 far = right * (Extent * 3f) - up * Extent;
-            Assert.Equal(StillWork.Now, Frame(map, far, changed: false, out part));
-            Assert.Equal(-1, part);
-            Assert.Equal(map.Centre, map.ShadedCentre);
-            AssertReads(map, map.Centre);
-
-            // Drawn at once when asked, to compare
-            map.DrawAhead = false;
-            Assert.Equal(StillWork.Now, Frame(map, far + right * (map.Step * 1.5f), changed: false, out _));
-            Assert.Equal(map.Centre, map.ShadedCentre);
+            Assert.NotEqual(StillWork.Now, work);
+            if (work == StillWork.Ahead) parts.Add(part);
+            frames++;
         }
-        finally
+        Assert.Equal(Enumerable.Range(0, ShadowMap.StillParts), parts);
+        Assert.Equal(ShadowMap.StillParts + 1, frames);
+        Vector3 second = map.Centre;
+        Assert.NotEqual(first, second);
+        Assert.Equal(second, map.ShadedCentre);
+        AssertReads(map, second);
+
+        // What stands still changes while a square is being drawn: it starts again from its first part
+        focus += up * (map.Step * 1.5f);
+        Assert.Equal(StillWork.Ahead, Frame(map, focus, changed: false, out part));
+        Assert.Equal(0, part);
+        Assert.Equal(StillWork.Ahead, Frame(map, focus, changed: false, out part));
+        Assert.Equal(1, part);
+        Assert.Equal(StillWork.Ahead, Frame(map, focus, changed: true, out part));
+        Assert.Equal(0, part);
+        for (int p = 1; p < ShadowMap.StillParts; p++)
         {
-            map.Unload();
-            Raylib.CloseWindow();
+            Assert.Equal(StillWork.Ahead, Frame(map, focus, changed: false, out part));
+            Assert.Equal(p, part);
+            Assert.Equal(second, map.ShadedCentre);
         }
+        Frame(map, focus, changed: false, out _);
+        Assert.Equal(second, map.ShadedCentre);
+        Frame(map, focus, changed: false, out _);
+        Assert.Equal(map.Centre, map.ShadedCentre);
+
+        // The ball set back far away: the old square does not cover it, so the new one is drawn whole at once
+        Vector3 far = right * (Extent * 3f) - up * Extent;
+        Assert.Equal(StillWork.Now, Frame(map, far, changed: false, out part));
+        Assert.Equal(-1, part);
+        Assert.Equal(map.Centre, map.ShadedCentre);
+        AssertReads(map, map.Centre);
+
+        // Drawn at once when asked, to compare
+        map.DrawAhead = false;
+        Assert.Equal(StillWork.Now, Frame(map, far + right * (map.Step * 1.5f), changed: false, out _));
+        Assert.Equal(map.Centre, map.ShadedCentre);
     }
 
     [WindowFact]
     public void While_a_square_is_on_its_way_casters_under_either_square_count_and_each_falls_in_one_part()
     {
-        using Lock.Scope turn = SceneShots.WindowTurn();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "Rollaway shadow layers");
-        var map = new ShadowMap(Size) { Extent = Extent };
-        try
-        {
-            map.Load(Size);
-            Frame(map, Vector3.Zero, changed: false, out _);
-            Vector3 first = map.Centre;
-            (Vector3 right, Vector3 up) = map.Axes;
-            Vector3 behind = first - right * (Extent - 0.5f);
-            Assert.True(map.Covers(behind, 0.2f));
+        using var window = new MapWindow();
+        ShadowMap map = window.Map;
+        Frame(map, Vector3.Zero, changed: false, out _);
+        Vector3 first = map.Centre;
+        (Vector3 right, Vector3 up) = map.Axes;
+        Vector3 behind = first - right * (Extent - 0.5f);
+        Assert.True(map.Covers(behind, 0.2f));
 
-            Frame(map, right * (map.Step * 2f), changed: false, out _);
-            Vector3 next = map.Centre;
-            Assert.NotEqual(first, next);
-            Vector3 ahead = next + right * (Extent - 0.5f);
-            Assert.False(map.CoversPlaced(behind, 0.2f), "the prop is behind the new square");
-            Assert.True(map.Covers(behind, 0.2f), "the old square, still read, keeps the prop's shadow");
-            Assert.True(map.Covers(ahead, 0.2f) && map.CoversPlaced(ahead, 0.2f), "the new square takes the prop ahead");
-            Assert.True(map.Nears(ahead + right * map.Step, 0.2f), "a prop a step beyond the square is watched");
-            Assert.False(map.Nears(ahead + right * (map.Step * 3f), 0.2f), "a prop three steps beyond is not");
+        Frame(map, right * (map.Step * 2f), changed: false, out _);
+        Vector3 next = map.Centre;
+        Assert.NotEqual(first, next);
+        Vector3 ahead = next + right * (Extent - 0.5f);
+        Assert.False(map.CoversPlaced(behind, 0.2f), "the prop is behind the new square");
+        Assert.True(map.Covers(behind, 0.2f), "the old square, still read, keeps the prop's shadow");
+        Assert.True(map.Covers(ahead, 0.2f) && map.CoversPlaced(ahead, 0.2f), "the new square takes the prop ahead");
+        Assert.True(map.Nears(ahead + right * map.Step, 0.2f), "a prop a step beyond the square is watched");
+        Assert.False(map.Nears(ahead + right * (map.Step * 3f), 0.2f), "a prop three steps beyond is not");
 
-            // Across the square the parts run in order and cover it; beyond its edges the outer parts take over
-            int last = 0;
-            for (float x = -Extent * 1.5f; x <= Extent * 1.5f; x += 0.25f)
-            {
-                int p = map.PartOf(next + right * x + up * 3f);
-                Assert.InRange(p, last, ShadowMap.StillParts - 1);
-                last = p;
-            }
-            Assert.Equal(0, map.PartOf(next - right * (Extent * 0.99f)));
-            Assert.Equal(ShadowMap.StillParts - 1, map.PartOf(next + right * (Extent * 0.99f)));
-            Assert.Equal(ShadowMap.StillParts - 1, last);
-        }
-        finally
+        // Across the square the parts run in order and cover it; beyond its edges the outer parts take over
+        int last = 0;
+        for (float x = -Extent * 1.5f; x <= Extent * 1.5f; x += 0.25f)
         {
-            map.Unload();
-            Raylib.CloseWindow();
+            int p = map.PartOf(next + right * x + up * 3f);
+            Assert.InRange(p, last, ShadowMap.StillParts - 1);
+            last = p;
         }
+        Assert.Equal(0, map.PartOf(next - right * (Extent * 0.99f)));
+        Assert.Equal(ShadowMap.StillParts - 1, map.PartOf(next + right * (Extent * 0.99f)));
+        Assert.Equal(ShadowMap.StillParts - 1, last);
     }
 
     [WindowFact]
     public void The_moving_layer_starts_as_an_exact_copy_of_the_still_layer()
     {
-        using Lock.Scope turn = SceneShots.WindowTurn();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "Rollaway shadow layers");
-        var map = new ShadowMap(Size) { Extent = Extent };
+        using var window = new MapWindow();
+        ShadowMap map = window.Map;
         Mesh cube = default;
         Shader show = default;
         RenderTexture2D target = default;
         try
         {
-            map.Load(Size);
             cube = Raylib.GenMeshCube(8f, 8f, 8f);
             show = Raylib.LoadShaderFromMemory(ShowVertex, ShowFragment);
             target = Raylib.LoadRenderTexture(Size, Size);
@@ -182,8 +154,6 @@ public sealed class ShadowLayerTests
             if (target.Id != 0) Raylib.UnloadRenderTexture(target);
             if (show.Id != 0) Raylib.UnloadShader(show);
             if (cube.VaoId != 0) Raylib.UnloadMesh(cube);
-            map.Unload();
-            Raylib.CloseWindow();
         }
 
         // The layer's depths as grey levels, texel for texel
@@ -238,6 +208,32 @@ public sealed class ShadowLayerTests
             finalColor = vec4(vec3(fract(d * 64.0)), 1.0);
         }
         """;
+
+    // A hidden window of its own (one test at a time) and a small map in it
+    private ref struct MapWindow
+    {
+        private Lock.Scope _turn;
+
+        public MapWindow()
+        {
+            _turn = SceneShots.WindowTurn();
+            Map = new ShadowMap(Size) { Extent = Extent };
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+            Raylib.InitWindow(64, 64, "Rollaway shadow layers");
+            Map.Load(Size);
+            Assert.True(Map.IsReady);
+        }
+
+        public ShadowMap Map { get; }
+
+        public void Dispose()
+        {
+            Map.Unload();
+            Raylib.CloseWindow();
+            _turn.Dispose();
+        }
+    }
 
     // One frame of the map as the renderer drives it: place, draw what the plan asks (no meshes), the moving layer
     private static StillWork Frame(ShadowMap map, Vector3 focus, bool changed, out int part)
