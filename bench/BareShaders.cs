@@ -56,34 +56,12 @@ internal static class BareShaders
 }
 
 /// <summary>
-/// The bare floor's shaders: a depth-only pass into the sun's map, and a lit surface that reads that map with a
-/// given number of comparisons and fades into the frame's fog; no ambient sky, no patterns, no contact shadows.
+/// The bare floor's lit surface, which reads the sun's map with a given number of comparisons and fades into the
+/// frame's fog; no ambient sky, no patterns, no contact shadows. (Its depth pass uses the shadow map's own shaders,
+/// which are bare already.)
 /// </summary>
 internal static class BareShadowShaders
 {
-    /// <summary>Depth of one mesh in the sun's view.</summary>
-    public const string DepthVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
-        """;
-
-    /// <summary>Depth of many copies in the sun's view.</summary>
-    public const string DepthInstancedVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        layout(location = 6) in mat4 instanceTransform;
-        uniform mat4 mvp;
-        void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
-        """;
-
-    public const string DepthFragment = """
-        #version 330
-        out vec4 finalColor;
-        void main() { finalColor = vec4(1.0); }
-        """;
-
     /// <summary>A lit surface, one mesh per call (false) or many copies (true), carrying its point in the sun's map.</summary>
     public static string LitVertex(bool instanced) => $$"""
         #version 330

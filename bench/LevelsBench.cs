@@ -475,8 +475,9 @@ internal static class LevelsBench
 
         public unsafe BareFloor()
         {
-            _depthPlain = LoadShader(BareShadowShaders.DepthVertex, BareShadowShaders.DepthFragment);
-            _depthInstanced = LoadShader(BareShadowShaders.DepthInstancedVertex, BareShadowShaders.DepthFragment);
+            // The depth pass is as bare as the renderer's own, so its shaders serve
+            _depthPlain = LoadShader(ShadowMap.DepthVertexPlain, ShadowMap.DepthFragment);
+            _depthInstanced = LoadShader(ShadowMap.DepthVertexInstanced, ShadowMap.DepthFragment);
             _depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depthInstanced, "instanceTransform");
             _depthPlainMat = Raylib.LoadMaterialDefault();
             _depthPlainMat.Shader = _depthPlain;
@@ -534,13 +535,7 @@ internal static class LevelsBench
             if (size == _size) return;
             UnloadMap();
             if (size <= 0) return;
-            _fbo = Rlgl.LoadFramebuffer();
-            Rlgl.EnableFramebuffer(_fbo);
-            uint id = Rlgl.LoadTextureDepth(size, size, false);
-            Rlgl.FramebufferAttach(_fbo, id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-            bool complete = Rlgl.FramebufferComplete(_fbo);
-            Rlgl.DisableFramebuffer();
-            _depth = new Texture2D { Id = id, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            bool complete = ShadowMap.LoadDepthTarget(size, out _fbo, out _depth);
             _size = size;
             if (!complete) throw new InvalidOperationException($"The bare floor's {size}x{size} depth map could not be made.");
         }

@@ -33,14 +33,16 @@ namespace Rollaway.Engine.Desktop.Rendering;
 /// </remarks>
 internal sealed class ShadowMap
 {
-    private const string DepthVertexPlain = """
+    /// <summary>Depth of one mesh in the sun's view.</summary>
+    internal const string DepthVertexPlain = """
         #version 330
         in vec3 vertexPosition;
         uniform mat4 mvp;
         void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """;
 
-    private const string DepthVertexInstanced = """
+    /// <summary>Depth of many copies in the sun's view.</summary>
+    internal const string DepthVertexInstanced = """
         #version 330
         in vec3 vertexPosition;
         layout(location = 6) in mat4 instanceTransform;
@@ -48,7 +50,7 @@ internal sealed class ShadowMap
         void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
         """;
 
-    private const string DepthFragment = """
+    internal const string DepthFragment = """
         #version 330
         out vec4 finalColor;
         void main() { finalColor = vec4(1.0); }
@@ -146,8 +148,8 @@ internal sealed class ShadowMap
     {
         Size = size > 0 ? size : throw new ArgumentOutOfRangeException(nameof(size), size, "A shadow map needs texels.");
         Forget();
-        if (!LoadLayer(out _stillFbo[0], out _stillDepth[0]) || !LoadLayer(out _stillFbo[1], out _stillDepth[1])
-            || !LoadLayer(out _movingFbo[0], out _movingDepth[0]) || !LoadLayer(out _movingFbo[1], out _movingDepth[1]))
+        if (!LoadDepthTarget(Size, out _stillFbo[0], out _stillDepth[0]) || !LoadDepthTarget(Size, out _stillFbo[1], out _stillDepth[1])
+            || !LoadDepthTarget(Size, out _movingFbo[0], out _movingDepth[0]) || !LoadDepthTarget(Size, out _movingFbo[1], out _movingDepth[1]))
         {
             Unload();
             return;
@@ -162,17 +164,18 @@ internal sealed class ShadowMap
         InstancedMaterial.Shader = _instancedShader;
     }
 
-    private bool LoadLayer(out uint fbo, out Texture2D depth)
+    /// <summary>A framebuffer with a <paramref name="size"/>-square depth texture and nothing else; false when it cannot be drawn into.</summary>
+    internal static bool LoadDepthTarget(int size, out uint fbo, out Texture2D depth)
     {
         depth = default;
         fbo = Rlgl.LoadFramebuffer();
         if (fbo == 0) return false;
         Rlgl.EnableFramebuffer(fbo);
-        uint id = Rlgl.LoadTextureDepth(Size, Size, false);
+        uint id = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.FramebufferAttach(fbo, id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool complete = Rlgl.FramebufferComplete(fbo);
         Rlgl.DisableFramebuffer();
-        depth = new Texture2D { Id = id, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        depth = new Texture2D { Id = id, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
         return complete;
     }
 
@@ -407,19 +410,9 @@ internal sealed class ShadowMap
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(_copyShader);
-        Rlgl.SetTexture(_stillDepth[from].Id);
-        Rlgl.Begin(Quads);
-        Rlgl.Vertex3f(-1f, -1f, 0f);
-        Rlgl.Vertex3f(1f, -1f, 0f);
-        Rlgl.Vertex3f(1f, 1f, 0f);
-        Rlgl.Vertex3f(-1f, 1f, 0f);
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
+        ScreenQuad.Draw(_stillDepth[from].Id);
         Raylib.EndShaderMode();
     }
-
-    private const int Quads = 0x0007;
 
     /// <summary>No moving meshes this frame: the shaders read the still layer itself.</summary>
     public void SkipMoving() => _read = _ahead = -1;

@@ -13,7 +13,6 @@ internal sealed class SkyShader
     /// <summary>Texels along each side of the noise table; a power of two, as the shader wraps star cells by masking.</summary>
     public const int NoiseTableSize = 256;
 
-    private const int Quads = 0x0007;
     private readonly Shader _shader;
     private readonly Texture2D _table;
     private readonly int _fwd, _right, _up, _halfView, _top, _horizon, _glow, _toSun, _stars, _time;
@@ -88,15 +87,7 @@ internal sealed class SkyShader
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(_shader);
-        Rlgl.SetTexture(_table.Id);
-        Rlgl.Begin(Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.Vertex3f(-1f, -1f, 0f);
-        Rlgl.Vertex3f(1f, -1f, 0f);
-        Rlgl.Vertex3f(1f, 1f, 0f);
-        Rlgl.Vertex3f(-1f, 1f, 0f);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        ScreenQuad.Draw(_table.Id);
         Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
     }

@@ -163,15 +163,7 @@ public sealed class ShadowLayerTests
             Raylib.ClearBackground(Color.Black);
             Rlgl.DisableDepthTest();
             Raylib.BeginShaderMode(show);
-            Rlgl.SetTexture(depth.Id);
-            Rlgl.Begin(0x0007);
-            Rlgl.Vertex3f(-1f, -1f, 0f);
-            Rlgl.Vertex3f(1f, -1f, 0f);
-            Rlgl.Vertex3f(1f, 1f, 0f);
-            Rlgl.Vertex3f(-1f, 1f, 0f);
-            Rlgl.End();
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetTexture(0);
+            ScreenQuad.Draw(depth.Id);
             Raylib.EndShaderMode();
             Raylib.EndTextureMode();
             Image image = Raylib.LoadImageFromTexture(target.Texture);
