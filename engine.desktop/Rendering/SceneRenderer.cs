@@ -454,11 +454,11 @@ internal sealed class SceneRenderer
         // The shaders read the moving layer the last frame drew for this one; this frame draws the next frame's
         bool forNow = map.BeginMoving();
         _stats.MovingLayerForNow = forNow;
-        foreach (ShadowBatch b in _usedShadowBatches) DrawShadows(map, b.Moving.Key, forNow ? b.Moving.Matrices : b.Moving.Next);
+        foreach (ShadowBatch b in _usedShadowBatches) DrawMovingShadows(map, b.Moving.Key, forNow ? b.Moving.Matrices : b.Moving.Next);
         map.End(width, height);
         if (!forNow) return;
         map.BeginAhead();
-        foreach (ShadowBatch b in _usedShadowBatches) DrawShadows(map, b.Moving.Key, b.Moving.Next);
+        foreach (ShadowBatch b in _usedShadowBatches) DrawMovingShadows(map, b.Moving.Key, b.Moving.Next);
         map.End(width, height);
     }
 
@@ -471,6 +471,12 @@ internal sealed class SceneRenderer
             if (map.PartOf(new Vector3(m.M14, m.M24, m.M34)) == part) _partPlacements.Add(m);
         }
         return _partPlacements;
+    }
+
+    private void DrawMovingShadows(ShadowMap map, MeshKey key, List<Matrix4x4> placements)
+    {
+        foreach (Matrix4x4 m in placements) map.Cover(m);
+        DrawShadows(map, key, placements);
     }
 
     private void DrawShadows(ShadowMap map, MeshKey key, List<Matrix4x4> placements)

@@ -139,12 +139,12 @@ public sealed class ShadowLayerTests
             map.BeginStill(StillWork.Now);
             Raylib.DrawMesh(cube, map.PlainMaterial, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(6f, 2f, -4f)));
             map.End(64, 64);
-            byte[] still = Read(map.Depth);
+            byte[] still = Read(map.Depth, show, target);
 
             // No layer ahead yet: the moving layer is drawn for this frame, over a copy, with nothing moving in it
             Assert.True(map.BeginMoving());
             map.End(64, 64);
-            byte[] moving = Read(map.Depth);
+            byte[] moving = Read(map.Depth, show, target);
 
             Assert.True(still.Distinct().Count() > 2, "the box is in the still layer");
             Assert.Equal(still, moving);
@@ -155,31 +155,106 @@ public sealed class ShadowLayerTests
             if (show.Id != 0) Raylib.UnloadShader(show);
             if (cube.VaoId != 0) Raylib.UnloadMesh(cube);
         }
+    }
 
-        // The layer's depths as grey levels, texel for texel
-        byte[] Read(Texture2D depth)
+    [WindowFact]
+    public void A_moving_layer_drawn_again_keeps_no_trace_of_where_its_meshes_were()
+    {
+        using var window = new MapWindow();
+        ShadowMap map = window.Map;
+        var fresh = new ShadowMap(Size) { Extent = Extent };
+        Mesh box = default, unit = default;
+        Shader show = default;
+        RenderTexture2D target = default;
+        try
         {
-            Raylib.BeginTextureMode(target);
-            Raylib.ClearBackground(Color.Black);
-            Rlgl.DisableDepthTest();
-            Raylib.BeginShaderMode(show);
-            ScreenQuad.Draw(depth.Id);
-            Raylib.EndShaderMode();
-            Raylib.EndTextureMode();
-            Image image = Raylib.LoadImageFromTexture(target.Texture);
-            try
+            fresh.Load(Size);
+            Assert.True(fresh.IsReady);
+            box = Raylib.GenMeshCube(8f, 8f, 8f);
+            unit = Raylib.GenMeshCube(1f, 1f, 1f);
+            show = Raylib.LoadShaderFromMemory(ShowVertex, ShowFragment);
+            target = Raylib.LoadRenderTexture(Size, Size);
+            DrawStill(map);
+            DrawStill(fresh);
+            byte[] still = Read(map.Depth, show, target);
+
+            // A mover crossing the square, a new place each frame, as the renderer draws it: for now when no layer
+            // was drawn ahead, and for the next frame
+            Vector3[] path = [new(-10f, 1f, -10f), new(9f, 1f, 7f), new(-7f, 1f, 9f), new(10f, 1f, -9f), new(-2f, 1f, 3f), new(4f, 1f, 12f)];
+            for (int frame = 0; frame + 1 < path.Length; frame++) MovingFrame(map, path[frame], path[frame + 1]);
+            byte[] moved = Read(map.Depth, show, target);
+
+            // The same frame drawn over a whole copy of the still layer
+            MovingFrame(fresh, path[^2], path[^1]);
+            byte[] whole = Read(fresh.Depth, show, target);
+
+            Assert.NotEqual(still, whole);
+            Assert.Equal(whole, moved);
+        }
+        finally
+        {
+            fresh.Unload();
+            if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+            if (show.Id != 0) Raylib.UnloadShader(show);
+            if (unit.VaoId != 0) Raylib.UnloadMesh(unit);
+            if (box.VaoId != 0) Raylib.UnloadMesh(box);
+        }
+
+        void DrawStill(ShadowMap m)
+        {
+            m.Place(Sun, Vector3.Zero);
+            Assert.Equal(StillWork.Now, m.PlanStill(false));
+            m.BeginStill(StillWork.Now);
+            Raylib.DrawMesh(box, m.PlainMaterial, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(6f, 2f, -4f)));
+            m.End(64, 64);
+        }
+
+        void MovingFrame(ShadowMap m, Vector3 now, Vector3 next)
+        {
+            m.Place(Sun, Vector3.Zero);
+            Assert.Equal(StillWork.None, m.PlanStill(false));
+            if (m.BeginMoving())
             {
-                var grey = new byte[Size * Size];
-                for (int y = 0; y < Size; y++)
-                {
-                    for (int x = 0; x < Size; x++) grey[y * Size + x] = Raylib.GetImageColor(image, x, y).R;
-                }
-                return grey;
+                DrawMover(m, now);
+                m.End(64, 64);
+                m.BeginAhead();
             }
-            finally
+            DrawMover(m, next);
+            m.End(64, 64);
+        }
+
+        // A unit mesh scaled by its placement, as every mesh the renderer draws
+        void DrawMover(ShadowMap m, Vector3 at)
+        {
+            Matrix4x4 placement = Matrix4x4.Transpose(Matrix4x4.CreateScale(3f, 2f, 3f) * Matrix4x4.CreateTranslation(at));
+            m.Cover(placement);
+            Raylib.DrawMesh(unit, m.PlainMaterial, placement);
+        }
+    }
+
+    // A layer's depths as grey levels, texel for texel
+    private static byte[] Read(Texture2D depth, Shader show, RenderTexture2D target)
+    {
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Color.Black);
+        Rlgl.DisableDepthTest();
+        Raylib.BeginShaderMode(show);
+        ScreenQuad.Draw(depth.Id);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+        Image image = Raylib.LoadImageFromTexture(target.Texture);
+        try
+        {
+            var grey = new byte[Size * Size];
+            for (int y = 0; y < Size; y++)
             {
-                Raylib.UnloadImage(image);
+                for (int x = 0; x < Size; x++) grey[y * Size + x] = Raylib.GetImageColor(image, x, y).R;
             }
+            return grey;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
         }
     }
 
