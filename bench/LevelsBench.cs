@@ -68,6 +68,15 @@ internal static class LevelsBench
     // --times DIR: write each level's steady frames to DIR/level-N.csv, one line a frame
     private static string? TimesDir;
 
+    // --load-frames: list after each level the frames of its load and the first frames after it, by the host's parts
+    private static bool ListLoadFrames;
+    private const int FramesAfterLoad = 5;
+
+    // --switch-to TIER: two seconds into each level the player picks TIER; the line after the level's tells how long
+    // the old tier stayed on screen and the longest frame from the pick to a second after the new tier came
+    private static GraphicsQuality? SwitchTo;
+    private const int SwitchAfterFrames = 120;
+
     public static int Run(ReadOnlySpan<string> args, bool single)
     {
         int? only = null;
@@ -99,6 +108,15 @@ internal static class LevelsBench
             {
                 ListFrames = true;
             }
+            else if (args[a] == "--load-frames")
+            {
+                ListLoadFrames = true;
+            }
+            else if (args[a] == "--switch-to" && a + 1 < args.Length && GraphicsSettings.TryParse(args[a + 1], out GraphicsQuality to) && to != GraphicsQuality.Auto)
+            {
+                SwitchTo = to;
+                a++;
+            }
             else if (args[a] == "--times" && a + 1 < args.Length)
             {
                 TimesDir = args[++a];
@@ -110,7 +128,7 @@ internal static class LevelsBench
             }
             else
             {
-                Console.WriteLine($"{(single ? "level" : "levels")}: unknown option \"{args[a]}\" (usage: {(single ? "level N" : "levels")} [--seconds S] [--quality auto|low|medium|high] [--frames] [--times DIR] [--no-merge] [--still-at-once])");
+                Console.WriteLine($"{(single ? "level" : "levels")}: unknown option \"{args[a]}\" (usage: {(single ? "level N" : "levels")} [--seconds S] [--quality auto|low|medium|high] [--frames] [--load-frames] [--switch-to low|medium|high] [--times DIR] [--no-merge] [--still-at-once])");
                 return 2;
             }
         }
@@ -188,6 +206,8 @@ internal static class LevelsBench
             results.Add(r);
             Console.WriteLine(r.Line());
             if (ListFrames) Console.WriteLine(r.DirtyFrames());
+            if (ListLoadFrames) Console.WriteLine(r.LoadFrames.ToString());
+            if (SwitchTo is not null) Console.WriteLine(r.Switch);
             if (TimesDir is not null) r.WriteTimes(Path.Combine(TimesDir, string.Create(CultureInfo.InvariantCulture, $"level-{i + 1}.csv")));
         }
         session.Floors.Dispose();
@@ -208,6 +228,51 @@ internal static class LevelsBench
     /// <summary>The open window with the game in it, and what the bench needs to drive and measure it.</summary>
     private sealed record Session(DesktopHost Host, Runtime Runtime, SceneRenderer Renderer, Drive Drive, Floors Floors, IReadOnlyList<string> Files, float MaxSeconds)
     {
+        // The player's pick of another tier in the middle of the run: from the frame after the pick to a second after the
+        // new tier came on screen, the frames waited for it and the longest frame (with the host's parts)
+        private string TrackSwitch(GraphicsQuality to, int frame, double ms, string sofar)
+        {
+            if (frame < SwitchAfterFrames) return sofar;
+            if (frame == SwitchAfterFrames)
+            {
+                _switchFrom = Runtime.Graphics.Drawn;
+                _switchBack = Runtime.Graphics.Requested;
+                Runtime.Graphics.Requested = to;
+                _switchDrawnAt = -1;
+                _switchLongest = 0;
+                _switchLongestParts = "";
+                return $"    switch: {_switchFrom} to {to} asked at frame {frame}, not drawn within the run";
+            }
+            if (_switchDrawnAt >= 0 && frame > _switchDrawnAt + 60) return sofar;
+            if (ms > _switchLongest)
+            {
+                _switchLongest = ms;
+                FrameTimes p = Host.LastFrameTimes;
+                _switchLongestParts = string.Create(CultureInfo.InvariantCulture,
+                    $"frame {frame}: step {p.Step.TotalMilliseconds:0.0}, scene {p.Scene.TotalMilliseconds:0.0}, interface {p.Interface.TotalMilliseconds:0.0}, present {p.Present.TotalMilliseconds:0.0}");
+            }
+            if (_switchDrawnAt < 0 && Runtime.Graphics.Drawn == to) _switchDrawnAt = frame;
+            string drawn = _switchDrawnAt < 0 ? "not drawn yet" : $"drawn from frame {_switchDrawnAt} ({_switchDrawnAt - SwitchAfterFrames} frames on the old tier)";
+            return string.Create(CultureInfo.InvariantCulture,
+                $"    switch: {_switchFrom} to {to} asked at frame {SwitchAfterFrames}, {drawn}; longest frame until a second after {_switchLongest:0.0} ms ({_switchLongestParts})");
+        }
+
+        private GraphicsQuality _switchFrom;
+        private GraphicsQuality? _switchBack;
+        private int _switchDrawnAt;
+        private double _switchLongest;
+        private string _switchLongestParts = "";
+
+        // One frame of a load (or one of the first after it): its milliseconds, the host's parts, the scene draw's walk
+        // and how the shadow map's still layer was drawn
+        private void AppendLoadFrame(System.Text.StringBuilder into, int n, double ms, bool afterLoad = false)
+        {
+            FrameTimes p = Host.LastFrameTimes;
+            FrameStats st = Renderer.Stats;
+            into.Append(CultureInfo.InvariantCulture,
+                $"    {(afterLoad ? "level" : "load"),-6}{n,3}{ms,8:0.0} ms: step {p.Step.TotalMilliseconds:0.0}, scene {p.Scene.TotalMilliseconds:0.0} (walk {st.WalkMilliseconds:0.0}, still layer {st.StillLayer}), interface {p.Interface.TotalMilliseconds:0.0}, present {p.Present.TotalMilliseconds:0.0}\n");
+        }
+
         /// <summary>Loads level <paramref name="index"/> from the level list and drives it to the boat.</summary>
         public LevelResult RunLevel(int index, bool warmUp)
         {
@@ -224,11 +289,15 @@ internal static class LevelsBench
             long pressed = Stopwatch.GetTimestamp();
             button.InvokeClick();
             double longestLoadFrame = 0;
+            var loadFrames = new System.Text.StringBuilder();
+            int loadFrame = 0;
             while (true)
             {
                 long s = Stopwatch.GetTimestamp();
                 Host.RunFrame();
-                longestLoadFrame = Math.Max(longestLoadFrame, Stopwatch.GetElapsedTime(s).TotalMilliseconds);
+                double ms = Stopwatch.GetElapsedTime(s).TotalMilliseconds;
+                longestLoadFrame = Math.Max(longestLoadFrame, ms);
+                if (ListLoadFrames) AppendLoadFrame(loadFrames, loadFrame++, ms);
                 if (LevelShown(Runtime, index)) break;
                 if (Stopwatch.GetElapsedTime(pressed).TotalSeconds > 30) throw new InvalidOperationException($"Level {index + 1} did not load within 30 s.");
             }
@@ -236,7 +305,7 @@ internal static class LevelsBench
 
             var pilot = new Autopilot(Runtime, Route.Load(Route.PathFor(Files[index])));
             int maxFrames = warmUp ? 180 : (int)(MaxSeconds / Step);
-            var r = new LevelResult(index + 1, maxFrames) { LoadMs = loadMs, LongestLoadFrameMs = longestLoadFrame };
+            var r = new LevelResult(index + 1, maxFrames) { LoadMs = loadMs, LongestLoadFrameMs = longestLoadFrame, LoadFrames = loadFrames };
             Floors.Prepare(MeshRenderers(Runtime));
             Drive.Start(pilot);
             int gc0 = 0, gc1 = 0, gc2 = 0;
@@ -274,6 +343,8 @@ internal static class LevelsBench
                     r.Record((e - s) * 1000.0 / Stopwatch.Frequency, allocated, Renderer.ScreenPass, Renderer.ShadowPass, Renderer.Stats, Host.LastFrameTimes);
                     if ((frame - SettleFrames) % SnapshotEvery == 0) Floors.Measure(Renderer, FloorFramesPerSnapshot, r);
                 }
+                if (SwitchTo is { } to && !warmUp) r.Switch = TrackSwitch(to, frame, (e - s) * 1000.0 / Stopwatch.Frequency, r.Switch);
+                if (ListLoadFrames && frame < FramesAfterLoad) AppendLoadFrame(loadFrames, loadFrame++, (e - s) * 1000.0 / Stopwatch.Frequency, afterLoad: true);
                 // At the last waypoint the boat's trigger should follow within a few seconds
                 if (pilot.ReachedEnd && ++afterEnd > 5 / Step) break;
             }
@@ -284,6 +355,9 @@ internal static class LevelsBench
                 r.CompiledDuring = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false) - compiledAtSettle;
             }
             Drive.Stop();
+            // The next level starts from the tier asked for on the command line again
+            if (_switchBack is { } back) Runtime.Graphics.Requested = back;
+            _switchBack = null;
             r.Gc = (GC.CollectionCount(0) - gc0, GC.CollectionCount(1) - gc1, GC.CollectionCount(2) - gc2);
             r.Finished = Triggers.levelpassed != 0;
             r.Tier = Runtime.Graphics.Drawn;
@@ -714,6 +788,12 @@ internal static class LevelsBench
         public int Level { get; }
         public double LoadMs { get; init; }
         public double LongestLoadFrameMs { get; init; }
+
+        /// <summary>The tier switch in the run (<c>--switch-to</c>): how long it waited and its longest frame.</summary>
+        public string Switch { get; set; } = "    switch: the run ended before it";
+
+        /// <summary>The load's frames and the first after it, one line each (<c>--load-frames</c>).</summary>
+        public System.Text.StringBuilder LoadFrames { get; init; } = new();
         public (int, int, int) Gc { get; set; }
         public bool Finished { get; set; }
 

@@ -50,6 +50,8 @@ internal sealed class SceneRenderer
     private readonly List<MergedDraw> _mergedDraws = new();
     private readonly List<MergedDraw> _mergedShadows = new();
     private ulong _stillSignature, _drawnStillSignature;
+    // A still caster in this frame's square that no layer drawn so far holds (told still before its first frame)
+    private bool _stillFresh;
     private readonly List<Matrix4x4> _partPlacements = new(256);
     private readonly OcclusionFade _occlusion = new();
     private readonly List<(WaterSurface Water, Vector3 Position)> _waters = new();
@@ -118,14 +120,27 @@ internal sealed class SceneRenderer
 
     internal bool MsaaOn { get; set; }
 
+    /// <summary>The sun's shadow map (tests look into it).</summary>
+    internal ShadowMap Shadow => _shadow;
+
     /// <summary>Shader versions drawn once in their state so far (<see cref="ShaderWarm"/>).</summary>
     internal ShaderWarm ShaderWarm => _shaderWarm;
 
     /// <summary>Lit and sea shader versions built so far (none is built again; a tier's are all built when it is ready).</summary>
     internal int ShaderVersionCount => (_plain?.VersionCount ?? 0) + (_instanced?.VersionCount ?? 0) + (_mergedShader?.VersionCount ?? 0) + (_water?.VersionCount ?? 0);
 
-    /// <summary>Every shader version a frame at <paramref name="quality"/> can draw with is ready, so switching to it costs no hitch.</summary>
-    internal bool IsReadyFor(RenderQuality quality, bool msaa) => _shaderWarm.IsReady(quality, msaa, _shadow.IsReady);
+    /// <summary>
+    /// Every shader version a frame at <paramref name="quality"/> can draw with is ready, and a shadow map of its size
+    /// is made (the one in use, or one made ahead), so switching to it costs no hitch.
+    /// </summary>
+    internal bool IsReadyFor(RenderQuality quality, bool msaa) => _shaderWarm.IsReady(quality, msaa, _shadow.IsReady) && MapReadyFor(quality);
+
+    // A map in use stays in use at a tier of its size; one of another size is made ahead. Without a map in use now
+    // (none wanted), there is nothing to make ahead: the scene that wants one makes it
+    private bool MapReadyFor(RenderQuality quality) =>
+        !_shadow.IsReady || quality.ShadowMapSize <= 0 || _shadow.Size == MapSize(quality) || _shadow.MadeAhead(MapSize(quality));
+
+    private static int MapSize(RenderQuality quality) => Math.Clamp(quality.ShadowMapSize, 256, 4096);
 
     /// <summary>Number of draw calls of the last frame's screen pass (meshes and batches).</summary>
     public int DrawCalls => _stats.ScreenDrawCalls;
@@ -358,11 +373,12 @@ internal sealed class SceneRenderer
     /// <summary>Makes, remakes or drops the shadow map to match the quality (null: no map).</summary>
     private void PrepareShadowMap(RenderQuality? quality)
     {
-        int size = quality is null ? 0 : Math.Clamp(quality.ShadowMapSize, 256, 4096);
+        int size = quality is null ? 0 : MapSize(quality);
         if (_shadow.IsReady ? _shadow.Size != size : size > 0)
         {
-            _shadow.Unload();
+            // A new size takes the layers made ahead for it, if any (a change of tier), and keeps the map's shaders
             if (size > 0) _shadow.Load(size);
+            else _shadow.Unload();
         }
         float extent = quality is null ? _shadow.Extent : Math.Clamp(quality.ShadowExtent, 5f, 200f);
         if (extent != _shadow.Extent)
@@ -420,7 +436,7 @@ internal sealed class SceneRenderer
     {
         // The still layer only when the square moved or what stands still in it changed; mostly drawn ahead of its
         // use, a part a frame
-        StillWork still = map.PlanStill(_stillSignature != _drawnStillSignature);
+        StillWork still = map.PlanStill(_stillSignature != _drawnStillSignature, now: _stillFresh);
         if (still != StillWork.None)
         {
             map.BeginStill(still);
@@ -554,7 +570,14 @@ internal sealed class SceneRenderer
         meshes.MsaaOn = MsaaOn;
         if (_shaderWarm.IsReady(_quality, MsaaOn, _shadow.IsReady))
         {
-            if (Upcoming is not ({ } next, bool msaa) || _shaderWarm.IsReady(next, msaa, _shadow.IsReady)) return;
+            if (Upcoming is not ({ } next, bool msaa)) return;
+            // The coming tier's shadow map, if of another size, is made in a frame of its own, then its versions
+            if (!MapReadyFor(next))
+            {
+                _shadow.MakeAhead(MapSize(next));
+                return;
+            }
+            if (_shaderWarm.IsReady(next, msaa, _shadow.IsReady)) return;
             _shaderWarm.Step(meshes, next, msaa, _shadow, behindCamera);
             return;
         }
@@ -563,6 +586,7 @@ internal sealed class SceneRenderer
 
     private void Warm(Runtime runtime, bool window)
     {
+        Presettle(runtime);
         _warmBatches.Clear();
         _warmShadows.Clear();
         int renderers = 0;
@@ -613,6 +637,42 @@ internal sealed class SceneRenderer
         _transparent.EnsureCapacity(renderers);
     }
 
+    // The scene's course is known before its first frame: every mesh that nothing above it can move or change (inert up
+    // to its root, shown yet or not: a level is switched on in its first frame) counts as still from the frame it is
+    // first met where it stands now, and those that merge are baked at once, off this thread. So the course throws its
+    // shadows from the still layer and draws merged from its first frames, instead of as moving meshes for the frames
+    // they would take to settle. Whatever is met elsewhere settles as usual.
+    private void Presettle(Runtime runtime)
+    {
+        IReadOnlyList<SceneObject> objects = runtime.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            SceneObject o = objects[i];
+            if (o.Transform.Parent is null) Presettle(o, Matrix4x4.Identity);
+        }
+        if (MergeStillMeshes) _merge.BakePresumed();
+    }
+
+    // Placed as the walk places an object that nothing moves
+    private void Presettle(SceneObject o, in Matrix4x4 parentWorld)
+    {
+        if (o.IsTemplateRoot || !o.Exists || !StaticMerge.IsInert(o)) return;
+        Transform t = o.Transform;
+        Matrix4x4 world = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition) * parentWorld;
+        IReadOnlyList<Component> components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not MeshRenderer { Enabled: true } r || r.Material.Transparent) continue;
+            EngineMesh mesh = r.Mesh;
+            if (mesh.Shape == MeshShape.Custom && mesh.Data is null) continue;
+            Matrix4x4 full = Matrix4x4.CreateScale(mesh.Size) * world;
+            _still.Presume(r, full);
+            if (MergeStillMeshes) _merge.Presume(r, world, full);
+        }
+        IReadOnlyList<Transform> children = t.Children;
+        for (int i = 0; i < children.Count; i++) Presettle(children[i].SceneObject, world);
+    }
+
     private Raylib_cs.Mesh MeshFor(MeshKey key)
     {
         if (_meshes.TryGetValue(key, out Raylib_cs.Mesh m)) return m;
@@ -641,6 +701,7 @@ internal sealed class SceneRenderer
         }
         _usedShadowBatches.Clear();
         _stillSignature = 0;
+        _stillFresh = false;
         _still.BeginFrame();
         _paths.BeginFrame();
         _merge.BeginFrame();
@@ -670,6 +731,10 @@ internal sealed class SceneRenderer
         for (int i = 0; i < seen.Count; i++)
         {
             MergeGroup g = seen[i];
+            // A group baked before its first frame is in no layer yet: its first frame draws the still layer for itself
+            // (drawn piece by piece, its pieces tell the same through their own first frame)
+            bool fresh = g.Fresh;
+            g.Fresh = false;
             if (!g.Whole)
             {
                 foreach (MergeMember m in g.SeenMembers) AddMember(m);
@@ -683,6 +748,7 @@ internal sealed class SceneRenderer
             {
                 _mergedShadows.Add(new MergedDraw(g, 0f));
                 if (!_shadow.CoversPlaced(glCentre, g.Radius)) continue;
+                _stillFresh |= fresh;
                 ulong h = (ulong)RuntimeHelpers.GetHashCode(g) * 0x9E3779B97F4A7C15UL;
                 _stillSignature += h ^ (h >> 29);
             }
@@ -855,7 +921,7 @@ internal sealed class SceneRenderer
 
     private void AddShadowCaster(MeshRenderer r, MeshKey key, float size, in Matrix4x4 full, in Matrix4x4 gl, Vector3 centre, float bound)
     {
-        bool still = _still.IsStill(r, full);
+        bool still = _still.IsStill(r, full, out bool firstFrame);
         if (still)
         {
             // The still layer is drawn now and then for the whole square: its detail depends on size alone, as if seen
@@ -866,6 +932,7 @@ internal sealed class SceneRenderer
             {
                 ulong h = (ulong)RuntimeHelpers.GetHashCode(r) * 0x9E3779B97F4A7C15UL ^ (ulong)(uint)key.GetHashCode();
                 _stillSignature += h ^ (h >> 29);
+                _stillFresh |= firstFrame;
             }
         }
         if (!_shadowBatches.TryGetValue(key, out ShadowBatch? batch))

@@ -104,6 +104,12 @@ internal sealed class ShadowMap
     // Frames placed so far, and the frame whose next one the ahead layer was drawn for
     private long _frames, _aheadFor = -1;
     private Shader _plainShader, _instancedShader, _copyShader;
+    // The layers of a map of another size, made ahead of a change of tier (MakeAhead) and taken by Load of that size:
+    // still 0 and 1, then moving 0 and 1. The size they were tried for (0: none), made or not
+    private readonly uint[] _aheadFbo = new uint[4];
+    private readonly Texture2D[] _aheadDepth = new Texture2D[4];
+    private int _aheadSize;
+    private bool _aheadMade;
     // Where the square is wanted, as the last Place decided; the layers follow it
     private Placement _latest;
     // The next part of a still layer being drawn ahead (0: none being drawn)
@@ -150,17 +156,42 @@ internal sealed class ShadowMap
 
     public bool IsReady => _movingFbo[1] != 0;
 
-    /// <summary>Makes the map of <paramref name="size"/> x <paramref name="size"/> texels (after the window opens).</summary>
+    /// <summary>
+    /// Makes the map of <paramref name="size"/> x <paramref name="size"/> texels (after the window opens), or gives a
+    /// map made already that size: its layers are new (the next frame draws them whole), its shaders are kept. Layers
+    /// of that size made ahead (<see cref="MakeAhead"/>) are taken as they are, so the change costs no frame.
+    /// </summary>
     public unsafe void Load(int size)
     {
         Size = size > 0 ? size : throw new ArgumentOutOfRangeException(nameof(size), size, "A shadow map needs texels.");
         Forget();
-        if (!LoadDepthTarget(Size, out _stillFbo[0], out _stillDepth[0]) || !LoadDepthTarget(Size, out _stillFbo[1], out _stillDepth[1])
-            || !LoadDepthTarget(Size, out _movingFbo[0], out _movingDepth[0]) || !LoadDepthTarget(Size, out _movingFbo[1], out _movingDepth[1]))
+        UnloadLayers();
+        if (_aheadMade && _aheadSize == size)
         {
-            Unload();
-            return;
+            _stillFbo[0] = _aheadFbo[0];
+            _stillDepth[0] = _aheadDepth[0];
+            _stillFbo[1] = _aheadFbo[1];
+            _stillDepth[1] = _aheadDepth[1];
+            _movingFbo[0] = _aheadFbo[2];
+            _movingDepth[0] = _aheadDepth[2];
+            _movingFbo[1] = _aheadFbo[3];
+            _movingDepth[1] = _aheadDepth[3];
+            Array.Clear(_aheadFbo);
+            Array.Clear(_aheadDepth);
+            _aheadSize = 0;
+            _aheadMade = false;
         }
+        else
+        {
+            LayersMade += 4;
+            if (!LoadDepthTarget(Size, out _stillFbo[0], out _stillDepth[0]) || !LoadDepthTarget(Size, out _stillFbo[1], out _stillDepth[1])
+                || !LoadDepthTarget(Size, out _movingFbo[0], out _movingDepth[0]) || !LoadDepthTarget(Size, out _movingFbo[1], out _movingDepth[1]))
+            {
+                Unload();
+                return;
+            }
+        }
+        if (_plainShader.Id != 0) return;
         _plainShader = Raylib.LoadShaderFromMemory(DepthVertexPlain, DepthFragment);
         _copyShader = Raylib.LoadShaderFromMemory(CopyVertex, CopyFragment);
         _instancedShader = Raylib.LoadShaderFromMemory(DepthVertexInstanced, DepthFragment);
@@ -170,6 +201,33 @@ internal sealed class ShadowMap
         InstancedMaterial = Raylib.LoadMaterialDefault();
         InstancedMaterial.Shader = _instancedShader;
     }
+
+    /// <summary>
+    /// Makes the layers of a map of <paramref name="size"/> texels ahead, for a coming <see cref="Load"/> of that size (a
+    /// change of tier) to take; the map in use is left as it is. Once tried for a size it does nothing for that size
+    /// again, made or not (should they fail, that <see cref="Load"/> makes them itself).
+    /// </summary>
+    public void MakeAhead(int size)
+    {
+        if (size <= 0 || size == _aheadSize) return;
+        UnloadAhead();
+        _aheadSize = size;
+        LayersMade += 4;
+        for (int i = 0; i < 4; i++)
+        {
+            if (LoadDepthTarget(size, out _aheadFbo[i], out _aheadDepth[i])) continue;
+            UnloadAhead();
+            _aheadSize = size;
+            return;
+        }
+        _aheadMade = true;
+    }
+
+    /// <summary>Layers (depth textures with their framebuffers) made so far, by <see cref="Load"/> or ahead.</summary>
+    internal int LayersMade { get; private set; }
+
+    /// <summary>True when <see cref="MakeAhead"/> was tried for <paramref name="size"/> and its layers wait for a <see cref="Load"/>.</summary>
+    public bool MadeAhead(int size) => size > 0 && _aheadSize == size;
 
     /// <summary>A framebuffer with a <paramref name="size"/>-square depth texture and nothing else; false when it cannot be drawn into.</summary>
     internal static bool LoadDepthTarget(int size, out uint fbo, out Texture2D depth)
@@ -188,6 +246,30 @@ internal sealed class ShadowMap
 
     public void Unload()
     {
+        UnloadLayers();
+        UnloadAhead();
+        if (_plainShader.Id != 0) Raylib.UnloadShader(_plainShader);
+        if (_instancedShader.Id != 0) Raylib.UnloadShader(_instancedShader);
+        if (_copyShader.Id != 0) Raylib.UnloadShader(_copyShader);
+        _plainShader = _instancedShader = _copyShader = default;
+        Forget();
+    }
+
+    private void UnloadAhead()
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            if (_aheadDepth[i].Id != 0) Rlgl.UnloadTexture(_aheadDepth[i].Id);
+            if (_aheadFbo[i] != 0) Rlgl.UnloadFramebuffer(_aheadFbo[i]);
+            _aheadFbo[i] = 0;
+            _aheadDepth[i] = default;
+        }
+        _aheadSize = 0;
+        _aheadMade = false;
+    }
+
+    private void UnloadLayers()
+    {
         for (int i = 0; i < 2; i++)
         {
             if (_movingDepth[i].Id != 0) Rlgl.UnloadTexture(_movingDepth[i].Id);
@@ -199,11 +281,6 @@ internal sealed class ShadowMap
             _stillFbo[i] = 0;
             _stillDepth[i] = default;
         }
-        if (_plainShader.Id != 0) Raylib.UnloadShader(_plainShader);
-        if (_instancedShader.Id != 0) Raylib.UnloadShader(_instancedShader);
-        if (_copyShader.Id != 0) Raylib.UnloadShader(_copyShader);
-        _plainShader = _instancedShader = _copyShader = default;
-        Forget();
     }
 
     // No square placed and no layer worth reading
@@ -281,14 +358,15 @@ internal sealed class ShadowMap
     /// <summary>
     /// Once a frame, after <see cref="Place"/> and before drawing the layers: whether a still layer is to be drawn this
     /// frame, and for when. <paramref name="stillChanged"/>: what stands still in the square differs from what the
-    /// still layer being drawn or last drawn holds.
+    /// still layer being drawn or last drawn holds. <paramref name="now"/>: some of it is in no layer drawn so far (new
+    /// to the scene), so the layer read this frame is drawn again for the frame itself.
     /// </summary>
     /// <remarks>
     /// A layer drawn ahead is drawn in <see cref="StillParts"/> parts over as many frames, one band of the square across
     /// the sun's right axis at a time (<see cref="PartOf"/>), so no frame pays for it whole; it takes over two frames
     /// after its last part. A change while it is being drawn starts it again; a change after that waits for it.
     /// </remarks>
-    public StillWork PlanStill(bool stillChanged)
+    public StillWork PlanStill(bool stillChanged, bool now = false)
     {
         if (_swapAt >= 0 && _frames >= _swapAt)
         {
@@ -297,6 +375,7 @@ internal sealed class ShadowMap
             _swapAt = -1;
         }
         if (!_latest.Valid) return StillWork.None;
+        if (now) return StillWork.Now;
         if (_part > 0)
         {
             // Drawing ahead in parts: go on, or start again if the square or what stands in it changed

@@ -17,7 +17,10 @@ namespace Rollaway.Engine.Desktop.Rendering;
 /// colliders and the scene's lighting (<see cref="IsInert"/>: no trigger, no body, no animator, no behaviour of the
 /// game's, so nothing collectable, spinning, exploding or scripted), nothing moves it in the physics step, it is solid
 /// (not see-through), and it has kept its placement, mesh and material for <see cref="SettleFrames"/> frames. Meshes that settle together are baked together off the window's
-/// thread and replace the separate draws once uploaded.</para>
+/// thread and replace the separate draws once uploaded. A scene's course need not wait for that: when the scene comes
+/// up, its inert meshes are offered before their first frame (<see cref="Presume"/>) and baked at once
+/// (<see cref="BakePresumed"/>), so the course is drawn merged from its first frame when the bake is done by then;
+/// groups so baked are <see cref="MergeGroup.Fresh"/> until first drawn whole.</para>
 /// <para>The renderer still walks every mesh each frame and offers the merged ones here: a merged mesh that moved or
 /// changed mesh or material breaks its group for good (the mesh never merges again, the rest of the group settles
 /// and merges anew); one not met in the walk (switched off, destroyed, its course hidden) or fading out of the ball's
@@ -60,6 +63,8 @@ internal sealed class StaticMerge
     private readonly Dictionary<MeshShape, MeshData> _shapes = new();
     private readonly bool _bakeInline;
     private Task<List<MergeGroup>>? _baking;
+    // Presumed meshes wait for the next bake, whose groups are then fresh
+    private bool _presumed;
     private long _frame, _lastReady;
     private int _ready;
 
@@ -143,6 +148,33 @@ internal sealed class StaticMerge
     }
 
     /// <summary>
+    /// Offers a mesh of a scene that has just come up, before its first frame: nothing above it can move or change it
+    /// (<see cref="IsInert"/> up to the root), so it counts as settled where it stands and goes into the next bake
+    /// (<see cref="BakePresumed"/>). Should it be met elsewhere, its group breaks and merges anew without it.
+    /// </summary>
+    public void Presume(MeshRenderer renderer, in Matrix4x4 world, in Matrix4x4 full)
+    {
+        if (!CanMerge(renderer) || _banned.Contains(renderer) || _members.ContainsKey(renderer)) return;
+        ref Pending p = ref CollectionsMarshal.GetValueRefOrAddDefault(_pending, renderer, out bool known);
+        if (known && p.Ready) _ready--;
+        p.Full = full;
+        p.World = world;
+        p.Mesh = renderer.Mesh;
+        p.Material = renderer.Material;
+        p.Since = _frame - SettleFrames;
+        p.Seen = _frame;
+        p.Ready = true;
+        _ready++;
+        _presumed = true;
+    }
+
+    /// <summary>Starts baking what <see cref="Presume"/> offered now, without the settling frames (unless a bake is running: then after it).</summary>
+    public void BakePresumed()
+    {
+        if (_baking is null && _ready > 0) StartBaking();
+    }
+
+    /// <summary>
     /// True when the renderer allows merging: an opaque material and a flat-sided shape (no levels of detail), custom
     /// ones of at most <see cref="MaxCustomVertices"/> vertices.
     /// </summary>
@@ -208,6 +240,7 @@ internal sealed class StaticMerge
         _banned.Clear();
         _seen.Clear();
         _ready = 0;
+        _presumed = false;
         // A bake still running is for what was just dropped
         _baking = null;
     }
@@ -271,8 +304,10 @@ internal sealed class StaticMerge
             if (m.Mesh.Shape != MeshShape.Custom && !_shapes.ContainsKey(m.Mesh.Shape)) _shapes[m.Mesh.Shape] = MeshFactory.Build(m.Mesh.Shape, 0f);
         }
         var shapes = new Dictionary<MeshShape, MeshData>(_shapes);
-        if (_bakeInline) Install(Bake(work, shapes));
-        else _baking = Task.Run(() => Bake(work, shapes));
+        bool fresh = _presumed;
+        _presumed = false;
+        if (_bakeInline) Install(Bake(work, shapes, fresh));
+        else _baking = Task.Run(() => Bake(work, shapes, fresh));
     }
 
     private void Install(List<MergeGroup> built)
@@ -285,13 +320,16 @@ internal sealed class StaticMerge
             foreach (MergeMember m in g.Members)
             {
                 _members[m.Renderer] = m;
-                if (_pending.Remove(m.Renderer, out Pending p) && p.Ready) _ready--;
+                if (!_pending.Remove(m.Renderer, out Pending p)) continue;
+                if (p.Ready) _ready--;
+                // Met while it was baked: drawn on its own meanwhile, so the layers hold it already
+                g.Fresh = false;
             }
         }
     }
 
     /// <summary>Groups the meshes by cell and pattern kind and bakes each group's triangles.</summary>
-    internal static List<MergeGroup> Bake(List<MergeMember> members, IReadOnlyDictionary<MeshShape, MeshData> shapes)
+    internal static List<MergeGroup> Bake(List<MergeMember> members, IReadOnlyDictionary<MeshShape, MeshData> shapes, bool fresh = false)
     {
         // By pattern kind too: the merged shader is built for one
         var byCell = new Dictionary<(int X, int Z, Pattern Pattern), List<MergeMember>>();
@@ -314,21 +352,21 @@ internal sealed class StaticMerge
                 int n = UnitMesh(m.Mesh, shapes).VertexCount;
                 if (part.Count > 0 && vertices + n > MeshData.MaxVertices)
                 {
-                    groups.Add(BakeGroup(part, shapes));
+                    groups.Add(BakeGroup(part, shapes, fresh));
                     part.Clear();
                     vertices = 0;
                 }
                 part.Add(m);
                 vertices += n;
             }
-            if (part.Count > 0) groups.Add(BakeGroup(part, shapes));
+            if (part.Count > 0) groups.Add(BakeGroup(part, shapes, fresh));
         }
         return groups;
     }
 
-    private static MergeGroup BakeGroup(List<MergeMember> members, IReadOnlyDictionary<MeshShape, MeshData> shapes)
+    private static MergeGroup BakeGroup(List<MergeMember> members, IReadOnlyDictionary<MeshShape, MeshData> shapes, bool fresh)
     {
-        var group = new MergeGroup(members[0].Material.Pattern);
+        var group = new MergeGroup(members[0].Material.Pattern) { Fresh = fresh };
         group.Members.AddRange(members);
         foreach (MergeMember m in members)
         {
@@ -412,6 +450,9 @@ internal sealed class MergeGroup(Pattern pattern)
 
     /// <summary>After the walk: every piece was met and none fades, so the group draws in one call.</summary>
     public bool Whole;
+
+    /// <summary>Baked from meshes offered before their first frame, and not drawn whole yet: no layer drawn so far holds it.</summary>
+    public bool Fresh;
 
     internal void Note(MergeMember m, long frame, List<MergeGroup> seen)
     {

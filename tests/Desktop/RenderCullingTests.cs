@@ -175,6 +175,47 @@ public sealed class RenderCullingTests
         }
     }
 
+    // A course piece told still before its first frame: met where it was told, still at once and its first frame
+    // said so (the still layer drawn so far lacks it); met elsewhere, it settles like any new mesh; a mesh met before
+    // it was told is not told again
+    [Theory]
+    [InlineData("met where told", 0f, false, true)]
+    [InlineData("met a little off", 0.01f, false, false)]
+    [InlineData("met before it was told, elsewhere", 0f, true, false)]
+    public void AMeshToldStill_IsStillFromItsFirstFrameWhereItWasTold_ElsewhereItSettlesAsAnyOther(string what, float offBy, bool metBefore, bool stillAtOnce)
+    {
+        var still = new StillMeshes();
+        var piece = new MeshRenderer();
+        Matrix4x4 told = Matrix4x4.CreateScale(2f, 0.5f, 6f) * Matrix4x4.CreateTranslation(4f, 0f, 30f);
+        Matrix4x4 met = told * Matrix4x4.CreateTranslation(offBy, 0f, 0f);
+        still.BeginFrame();
+        if (metBefore) still.IsStill(piece, Matrix4x4.CreateTranslation(-9f, 0f, 0f));
+        still.Presume(piece, told);
+
+        still.BeginFrame();
+        Assert.Equal(stillAtOnce, still.IsStill(piece, met, out bool firstFrame));
+        Assert.True(stillAtOnce == firstFrame, $"{what}: first frame said {firstFrame}");
+        int frames = 1;
+        while (!still.IsStill(piece, met, out firstFrame) && frames < StillMeshes.SettleFrames * 2)
+        {
+            Assert.False(firstFrame, what);
+            still.BeginFrame();
+            frames++;
+        }
+        Assert.False(firstFrame, $"{what}: a second first frame");
+        if (stillAtOnce) Assert.Equal(1, frames);
+        else Assert.True(frames >= StillMeshes.SettleFrames, $"{what}: still after {frames} frames");
+
+        // Told still, it still turns mover once it moves
+        still.BeginFrame();
+        Assert.False(still.IsStill(piece, met * Matrix4x4.CreateTranslation(0f, 1f, 0f)));
+        for (int f = 0; f < StillMeshes.SettleFrames * 2; f++)
+        {
+            still.BeginFrame();
+            Assert.False(still.IsStill(piece, met * Matrix4x4.CreateTranslation(0f, 1f, 0f)), $"{what}: a mover that stopped counts as still");
+        }
+    }
+
     [Fact]
     public void MeshesNoLongerDrawn_AreForgotten()
     {

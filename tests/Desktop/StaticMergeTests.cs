@@ -167,6 +167,48 @@ public sealed class StaticMergeTests
         Assert.True(merging.Merge.IsMerged(off.Renderer));
     }
 
+    [Fact]
+    public void ALoadedCourse_IsDrawnMergedFromItsFirstFrame_AndAPieceMovedBeforeThenIsDrawnOnItsOwnWhereItIs()
+    {
+        // As a level is loaded: the scene is built at the end of a frame, drawn once with its level still off, then the
+        // level comes on in the next frame
+        using var game = new GameHost();
+        game.Runtime.Prefs.SetInt(PrefKeys.SelectedLevel, 14);
+        Rollaway.Game.Scenes.Gameplay.GameplayScene? scene = null;
+        game.Runtime.RegisterScene(Rollaway.Game.Scenes.GameScenes.Gameplay,
+            new SceneDefinition("Gameplay", c => scene = Rollaway.Game.Scenes.Gameplay.GameplayScene.Build(c.Runtime, GameplayRig.ShippedLevels)));
+        var merging = new SceneRenderer(bakeOnThisThread: true) { Quality = RenderQuality.High };
+        var separate = new SceneRenderer(bakeOnThisThread: true) { Quality = RenderQuality.High, MergeStillMeshes = false };
+        merging.Gather(game.Runtime, Width, Height, window: false);
+        separate.Gather(game.Runtime, Width, Height, window: false);
+        game.Runtime.LoadScene(Rollaway.Game.Scenes.GameScenes.Gameplay);
+        game.StepFrames(1);
+        SceneObject level = scene!.Levels[14].Root;
+        Assert.False(level.ActiveSelf, "the level is on before its first frame");
+        merging.Gather(game.Runtime, Width, Height, window: false);
+        separate.Gather(game.Runtime, Width, Height, window: false);
+        Assert.True(merging.Merge.MemberCount > 20, $"only {merging.Merge.MemberCount} meshes merged before the level's first frame");
+        Assert.Equal(0, separate.Merge.MemberCount);
+
+        // A merged piece moved between the build and the level's first frame
+        MergeMember moved = merging.Merge.Groups.OrderByDescending(g => g.Members.Count).First().Members[0];
+        moved.Renderer.Transform.LocalPosition += new Vector3(0f, 2f, 0f);
+        var withMerge = new List<(Matrix4x4, EngineMaterial, bool)>();
+        var without = new List<(Matrix4x4, EngineMaterial, bool)>();
+        for (int f = 0; f < 3; f++)
+        {
+            game.StepFrames(1);
+            Assert.True(level.ActiveInHierarchy);
+            merging.Gather(game.Runtime, Width, Height, window: false);
+            separate.Gather(game.Runtime, Width, Height, window: false);
+            Assert.True(merging.Stats.MergedGroups > 0, $"frame {f} of the level drew no merged group");
+            Assert.False(merging.Merge.IsMerged(moved.Renderer), "the moved piece is drawn with its group where it was");
+            merging.ListScreen(withMerge);
+            separate.ListScreen(without);
+            SameMeshes(without, withMerge, $"frame {f} of the level");
+        }
+    }
+
     // ---- Helpers ----
 
     private static void Frame(GameplayRig rig, SceneRenderer a, SceneRenderer b, Vector3? eye = null, Vector3? look = null)

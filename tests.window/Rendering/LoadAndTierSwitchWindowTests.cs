@@ -1,0 +1,146 @@
+using Rollaway.Engine.Desktop;
+using Rollaway.Engine.Desktop.Rendering;
+using Rollaway.Engine.Media;
+using Rollaway.Engine.Scenes;
+using Rollaway.Game.Platform;
+using Rollaway.Game.Scenes;
+using Rollaway.Tests.Support;
+using Xunit;
+
+namespace Rollaway.WindowTests;
+
+/// <summary>
+/// The frames a player sees when a level comes up and when the graphics tier changes: the course's shadows are in the
+/// frame that first shows it, and a tier with a shadow map of another size is drawn only once that map is made, so
+/// no frame goes without a map and the switch itself makes none.
+/// </summary>
+[Collection(InProcess.Name)]
+public sealed class LoadAndTierSwitchWindowTests
+{
+    private const int Width = 640, Height = 360;
+
+    [WindowFact]
+    public void A_level_that_comes_up_throws_its_course_shadows_from_its_first_frame_merged_and_drawn_for_that_frame()
+    {
+        using Lock.Scope turn = SceneShots.WindowTurn();
+        using var rig = new GameplayRig(p => p.SetInt(PrefKeys.SelectedLevel, 12));
+        rig.Runtime.Graphics.Requested = GraphicsQuality.Medium;
+        DesktopHost host = Open(rig);
+        try
+        {
+            SceneRenderer renderer = host.Renderer!;
+            Frames(host, 40);
+
+            // Loaded again as a replay or the next level loads it: built at the end of a frame, drawn once with the
+            // level still off, then the level comes on
+            rig.Runtime.LoadScene(GameScenes.Gameplay);
+            Frames(host, 1);
+            SceneObject level = rig.Scene.Levels[12].Root;
+            Assert.False(level.ActiveInHierarchy, "the level is on in the frame that builds it");
+            Frames(host, 1);
+            Assert.True(level.ActiveInHierarchy, "the level did not come on");
+
+            // Its first frame: the course is merged already and its still layer drawn for this very frame, with the
+            // merged groups in it (as moving meshes, it would be drawn twice a frame until it settled)
+            Assert.Equal(StillWork.Now, renderer.Stats.StillLayer);
+            Assert.True(renderer.Stats.MergedGroups > 0, "the course's first frame drew no merged group");
+            var casters = new List<DrawnMesh>();
+            ShadowFrame frame = renderer.CopyShadowList(casters);
+            Assert.Equal(RenderQuality.Medium.ShadowMapSize, frame.MapSize);
+            uint[] groups = renderer.Merge.Groups.Where(g => g.Whole && g.Uploaded.VaoId != 0).Select(g => g.Uploaded.VaoId).ToArray();
+            Assert.Contains(casters, c => groups.Contains(c.Mesh.VaoId));
+
+            // After it, the layer holds: no frame draws it again for itself while the ball rests at the start
+            for (int f = 0; f < 20; f++)
+            {
+                Frames(host, 1);
+                Assert.NotEqual(StillWork.Now, renderer.Stats.StillLayer);
+            }
+        }
+        finally
+        {
+            host.Close();
+        }
+    }
+
+    [WindowFact]
+    public void A_tier_with_a_smaller_map_is_drawn_once_its_map_is_made_ahead_and_no_frame_goes_without_a_map()
+    {
+        using Lock.Scope turn = SceneShots.WindowTurn();
+        using var rig = new GameplayRig(p => p.SetInt(PrefKeys.SelectedLevel, 0));
+        rig.Runtime.Graphics.Requested = GraphicsQuality.Medium;
+        DesktopHost host = Open(rig);
+        try
+        {
+            SceneRenderer renderer = host.Renderer!;
+            Assert.True(RunUntil(host, () => renderer.IsReadyFor(RenderQuality.Medium, false), 120), "Medium was never ready");
+            Frames(host, 10);
+            Assert.NotEqual(RenderQuality.Medium.ShadowMapSize, RenderQuality.Low.ShadowMapSize);
+            int made = renderer.Shadow.LayersMade;
+
+            // The player picks Low: Medium stays with its map until Low's is made, then Low is drawn with it
+            rig.Runtime.Graphics.Requested = GraphicsQuality.Low;
+            var casters = new List<DrawnMesh>();
+            int frames = 0;
+            do
+            {
+                Assert.True(frames++ < 120, "Low was never drawn");
+                int before = renderer.Shadow.LayersMade;
+                Frames(host, 1);
+                ShadowFrame frame = renderer.CopyShadowList(casters);
+                Assert.True(casters.Count > 0, $"frame {frames} of the switch threw no shadows");
+                if (ReferenceEquals(host.Quality, RenderQuality.Low))
+                {
+                    Assert.Equal(before, renderer.Shadow.LayersMade);
+                    Assert.Equal(RenderQuality.Low.ShadowMapSize, frame.MapSize);
+                    Assert.Equal(StillWork.Now, renderer.Stats.StillLayer);
+                }
+                else
+                {
+                    Assert.Equal(RenderQuality.Medium.ShadowMapSize, frame.MapSize);
+                }
+            }
+            while (!ReferenceEquals(host.Quality, RenderQuality.Low));
+            Assert.True(frames > 1, "Low was drawn in the frame it was picked, before its map could be made");
+            Assert.Equal(made + 4, renderer.Shadow.LayersMade);
+
+            // And back: Medium's map is made ahead the same way
+            rig.Runtime.Graphics.Requested = GraphicsQuality.Medium;
+            Assert.True(RunUntil(host, () => ReferenceEquals(host.Quality, RenderQuality.Medium), 120), "Medium was never drawn again");
+            Assert.Equal(RenderQuality.Medium.ShadowMapSize, renderer.CopyShadowList(casters).MapSize);
+            Assert.Equal(made + 8, renderer.Shadow.LayersMade);
+        }
+        finally
+        {
+            host.Close();
+        }
+    }
+
+    private static DesktopHost Open(GameplayRig rig)
+    {
+        var host = new DesktopHost(rig.Runtime, new DesktopOptions
+        {
+            Width = Width,
+            Height = Height,
+            FixedFrameTime = 1f / 60f,
+            ScriptedInputOnly = true,
+            VSync = false,
+            Msaa = false,
+            AutoQualitySteps = false,
+            ContentRoot = GameplayRig.ContentRoot,
+        });
+        Assert.True(host.Open(), "the window did not open");
+        return host;
+    }
+
+    private static void Frames(DesktopHost host, int n)
+    {
+        for (int i = 0; i < n; i++) Assert.True(host.RunFrame(), "the window loop ended");
+    }
+
+    private static bool RunUntil(DesktopHost host, Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames && !condition(); i++) Assert.True(host.RunFrame(), "the window loop ended");
+        return condition();
+    }
+}
