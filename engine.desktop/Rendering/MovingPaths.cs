@@ -22,6 +22,19 @@ internal sealed class MovingPaths
     private readonly List<MeshRenderer> _gone = new();
     private long _frame;
 
+    /// <summary>Moving meshes that can be followed before the lists must grow.</summary>
+    public int Capacity => Math.Min(_entries.Capacity, _gone.Capacity);
+
+    /// <summary>
+    /// Makes room for <paramref name="meshes"/> more meshes beside those followed now (a scene coming up, while the
+    /// last one's are not yet forgotten), so meeting them, and forgetting them all at once, allocates nothing.
+    /// </summary>
+    public void Reserve(int meshes)
+    {
+        int room = _entries.EnsureCapacity(_entries.Count + meshes);
+        _gone.EnsureCapacity(room);
+    }
+
     /// <summary>Starts a frame (once per frame, before the meshes are offered).</summary>
     public void BeginFrame()
     {

@@ -36,6 +36,12 @@ internal sealed class OcclusionFade
     /// <summary>Number of meshes drawn see-through (or fading back) this frame.</summary>
     public int FadingCount => _fades.Count;
 
+    /// <summary>Meshes that can fade at once before the list must grow.</summary>
+    public int Capacity => _fades.Capacity;
+
+    /// <summary>Makes room for as many as <paramref name="meshes"/> meshes fading at once (a scene's meshes), so a fade allocates nothing.</summary>
+    public void Reserve(int meshes) => _fades.EnsureCapacity(meshes);
+
     /// <summary>Starts a frame: the sight line runs from the camera to the ball; no ball means nothing fades out.</summary>
     public void Begin(Vector3 eye, Vector3 ball, float ballRadius, bool haveBall, double realTime)
     {

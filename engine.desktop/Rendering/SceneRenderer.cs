@@ -370,6 +370,9 @@ internal sealed class SceneRenderer
     /// <summary>Batches made so far for the screen and the shadow pass (all made when a scene comes up).</summary>
     internal int BatchCount => _batches.Count + _shadowBatches.Count;
 
+    /// <summary>Meshes the watch lists (still, moving, fading, merging) can each hold before they must grow.</summary>
+    internal int WatchRoom => Math.Min(Math.Min(_still.Capacity, _paths.Capacity), Math.Min(_occlusion.Capacity, _merge.Capacity));
+
     /// <summary>Makes, remakes or drops the shadow map to match the quality (null: no map).</summary>
     private void PrepareShadowMap(RenderQuality? quality)
     {
@@ -589,7 +592,7 @@ internal sealed class SceneRenderer
         Presettle(runtime);
         _warmBatches.Clear();
         _warmShadows.Clear();
-        int renderers = 0;
+        int renderers = 0, others = 0;
         IReadOnlyList<SceneObject> objects = runtime.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
@@ -598,6 +601,7 @@ internal sealed class SceneRenderer
             IReadOnlyList<Component> components = o.Components;
             for (int c = 0; c < components.Count; c++)
             {
+                if (components[c] is ParticleSystem or WaterSurface) others++;
                 if (components[c] is not MeshRenderer r) continue;
                 EngineMesh mesh = r.Mesh;
                 if (mesh.Shape == MeshShape.Custom && mesh.Data is null) continue;
@@ -620,8 +624,10 @@ internal sealed class SceneRenderer
             }
             batch.Screen.EnsureCapacity(kv.Value);
         }
+        int mostOfOneMesh = 0;
         foreach (KeyValuePair<MeshKey, int> kv in _warmShadows)
         {
+            mostOfOneMesh = Math.Max(mostOfOneMesh, kv.Value);
             if (!_shadowBatches.TryGetValue(kv.Key, out ShadowBatch? batch))
             {
                 batch = new ShadowBatch(kv.Key);
@@ -635,6 +641,14 @@ internal sealed class SceneRenderer
         _usedBatches.EnsureCapacity(_batches.Count);
         _usedShadowBatches.EnsureCapacity(_shadowBatches.Count);
         _transparent.EnsureCapacity(renderers);
+        _partPlacements.EnsureCapacity(mostOfOneMesh);
+        _particleSystems.EnsureCapacity(others);
+        _waters.EnsureCapacity(others);
+        // The watch lists keep the last scene's meshes a while yet: room for this one's beside them
+        _still.Reserve(renderers);
+        _paths.Reserve(renderers);
+        _occlusion.Reserve(renderers);
+        _merge.Reserve(renderers);
     }
 
     // The scene's course is known before its first frame: every mesh that nothing above it can move or change (inert up
@@ -773,6 +787,8 @@ internal sealed class SceneRenderer
             _mergedShader!.Use(g.Pattern);
         }
         installed.Clear();
+        _mergedDraws.EnsureCapacity(_merge.Groups.Count);
+        _mergedShadows.EnsureCapacity(_merge.Groups.Count);
     }
 
     private void UnloadRetired()

@@ -89,6 +89,20 @@ internal sealed class StaticMerge
     /// <summary>Groups baked and put in use since the caller last cleared the list: their meshes are to be uploaded.</summary>
     public List<MergeGroup> Installed => _installed;
 
+    /// <summary>Meshes that can be merged or watched before the lists must grow (the least of the lists' room).</summary>
+    public int Capacity => Math.Min(Math.Min(_members.Capacity, _pending.Capacity), Math.Min(_banned.Capacity, _drop.Capacity));
+
+    /// <summary>
+    /// Makes room for <paramref name="meshes"/> more meshes beside those merged and watched now (a scene coming up,
+    /// while the last one's are not yet forgotten), so watching them allocates nothing until they are baked.
+    /// </summary>
+    public void Reserve(int meshes)
+    {
+        _members.EnsureCapacity(_members.Count + meshes);
+        _pending.EnsureCapacity(_pending.Count + meshes);
+        _drop.EnsureCapacity(_banned.EnsureCapacity(_banned.Count + meshes));
+    }
+
     public void BeginFrame()
     {
         _frame++;
@@ -326,6 +340,9 @@ internal sealed class StaticMerge
                 g.Fresh = false;
             }
         }
+        // Every group in use may be met, or retired, in one frame of play
+        _seen.EnsureCapacity(_groups.Count);
+        _retired.EnsureCapacity(_groups.Count);
     }
 
     /// <summary>Groups the meshes by cell and pattern kind and bakes each group's triangles.</summary>

@@ -30,6 +30,15 @@ internal sealed class StillMeshes
     /// <summary>Meshes being watched.</summary>
     public int Count => _entries.Count;
 
+    /// <summary>Meshes that can be watched before the watch list must grow.</summary>
+    public int Capacity => _entries.Capacity;
+
+    /// <summary>
+    /// Makes room for <paramref name="meshes"/> more meshes beside those watched now (a scene coming up, while the last
+    /// one's are not yet forgotten), so meeting each of them allocates nothing.
+    /// </summary>
+    public void Reserve(int meshes) => _entries.EnsureCapacity(_entries.Count + meshes);
+
     public void BeginFrame()
     {
         _frame++;
