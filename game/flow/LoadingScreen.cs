@@ -24,6 +24,9 @@ public sealed class LoadingScreen : Component
     /// <summary>The loading panel, shown when a load starts.</summary>
     public SceneObject loadingScreen = null!;
 
+    /// <summary>The panel's full-screen background, which takes the touches while the panel shows.</summary>
+    public Panel? background;
+
     /// <summary>The progress bar, 0..1.</summary>
     public Slider slider = null!;
 
@@ -44,6 +47,32 @@ public sealed class LoadingScreen : Component
     protected override void OnFirstFrame()
     {
         if (!IsAlive(instance)) instance = this;
+        // The panel held over the frame that built the scene goes as the scene's first frame comes
+        if (!_heldOverBuild) return;
+        _heldOverBuild = false;
+        SetPassingInput(false);
+        if (operation is null) loadingScreen.SetActive(false);
+    }
+
+    private bool _heldOverBuild;
+
+    /// <summary>
+    /// Shows the panel, full, over the frame that builds the scene, and hides it in the scene's first frame: the load
+    /// that led here ends on what that frame shows, not on a frame drawn before it shows anything. Held so, it lets
+    /// touches through to the scene beneath (the first frame reads them before it hides the panel).
+    /// </summary>
+    public void HoldOverBuild()
+    {
+        _heldOverBuild = true;
+        slider.Value = 1f;
+        SetPassingInput(true);
+        loadingScreen.SetActive(true);
+    }
+
+    private void SetPassingInput(bool passing)
+    {
+        if (loadingScreen.GetComponent<Canvas>() is { } canvas) canvas.BlocksInput = !passing;
+        if (background is not null) background.ReceivesTouches = !passing;
     }
 
     /// <summary>Loads scene <paramref name="sceneIndex"/> behind the loading panel (bound to buttons).</summary>

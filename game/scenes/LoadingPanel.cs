@@ -28,7 +28,7 @@ internal static class LoadingPanel
         // The panel is a canvas of its own above everything, so while it shows nothing beneath takes a click
         var panel = Widgets.Canvas(runtime, "Loading Panel", sortOrder: 40, blocksInput: true);
         // A deep sea blue that the white, gold and pale texts read on
-        Widgets.Card(Widgets.Fill(panel, "Background"), Rgba.Hex("#1a6fb0"), radius: 0f, shadow: false);
+        Panel background = Widgets.Card(Widgets.Fill(panel, "Background"), Rgba.Hex("#1a6fb0"), radius: 0f, shadow: false);
         var glow = Widgets.Node(panel, "Glow", UiAnchor.Centre, new Vector2(0, -10), new Vector2(820, 400));
         Widgets.Card(glow, Rgba.Hex("#ffffff1c"), 60f, shadow: false, receivesTouches: false);
 
@@ -68,6 +68,7 @@ internal static class LoadingPanel
         var screen = host.AddComponent<LoadingScreen>();
         screen.loadingScreen = panel;
         screen.slider = slider;
+        screen.background = background;
         screen.loadingtext = loadingText;
         screen.Adloadingtext = adText;
         return screen;

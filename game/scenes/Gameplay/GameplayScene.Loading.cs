@@ -7,5 +7,11 @@ public sealed partial class GameplayScene
     /// <summary>The scene's own loading screen: replay and next level reload this scene through it, home leaves through it.</summary>
     public LoadingScreen Loading { get; private set; } = null!;
 
-    private void BuildLoadingScreen() => Loading = LoadingPanel.Build(_runtime);
+    // The frame that builds the scene is drawn before the level comes on (in the scene's first frame), with nothing of
+    // the level yet: the loading screen stays over it until then
+    private void BuildLoadingScreen()
+    {
+        Loading = LoadingPanel.Build(_runtime);
+        Loading.HoldOverBuild();
+    }
 }

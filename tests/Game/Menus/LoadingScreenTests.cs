@@ -36,6 +36,34 @@ public sealed class LoadingScreenTests
     }
 
     [Fact]
+    public void The_built_level_is_under_its_own_full_loading_panel_until_its_first_frame_which_takes_a_touch_meanwhile()
+    {
+        using var rig = new MenuRig(p => p.SetInt(PrefKeys.UnlockLevel, 3), online: false, realGameplay: true);
+        rig.Start(GameScenes.Selection);
+        rig.Selection.Loading.LoadLevel(GameScenes.Gameplay);
+        Assert.True(rig.RunUntilScene(GameScenes.Gameplay));
+
+        // The frame that built the scene is drawn before the level comes on: its loading panel covers it, full
+        GameplayScene scene = rig.Gameplay;
+        SceneObject level = scene.Levels[scene.PlayedLevel].Root;
+        Assert.False(level.ActiveInHierarchy);
+        Assert.True(scene.Loading.loadingScreen.ActiveInHierarchy, "nothing covers the frame before the level comes on");
+        Assert.Equal(1f, scene.Loading.slider.Value);
+
+        // The pause button pressed as the level comes on: the panel goes in that frame, and the press is not lost
+        rig.Click(scene.PauseButton);
+        Assert.True(level.ActiveInHierarchy);
+        Assert.False(scene.Loading.loadingScreen.ActiveInHierarchy);
+        Assert.True(scene.PauseMenu.ActiveSelf, "the press in the level's first frame was taken by the panel");
+
+        // Shown again for a load, the panel takes the touches as before
+        scene.Loading.LoadLevel(GameScenes.Gameplay);
+        Assert.True(scene.Loading.loadingScreen.ActiveInHierarchy);
+        Assert.True(scene.Loading.loadingScreen.GetComponent<Rollaway.Engine.UI.Canvas>()!.BlocksInput);
+        Assert.True(scene.Loading.background!.ReceivesTouches);
+    }
+
+    [Fact]
     public void A_load_held_back_by_the_advertisement_pause_waits_with_a_full_bar()
     {
         using var rig = SelectionOnline();
