@@ -68,6 +68,9 @@ internal sealed class SceneRenderer
     private readonly ShaderWarm _shaderWarm = new();
     private ShaderWarm.Meshes? _warmMeshes;
     private Raylib_cs.Mesh _grid;
+    private const int SeaCells = 64;
+    // The sea in two draws: where shadows may fall, and the rest with the version that reads none
+    private readonly SeaPatch _seaPatch = new(SeaCells);
     private float _alpha;
     private MotionTracker? _motion;
     private SceneObject? _target;
@@ -162,7 +165,8 @@ internal sealed class SceneRenderer
         _sky = new SkyShader();
         _particles = new ParticleRenderer();
         _particles.Load();
-        _grid = MeshFactory.Grid(64).Upload();
+        _grid = MeshFactory.Grid(SeaCells).Upload();
+        _seaPatch.Load();
         _warmMeshes = new ShaderWarm.Meshes { Plain = _plain, Instanced = _instanced, Merged = _mergedShader, Sea = _water };
         _warmMeshes.Load(_grid);
     }
@@ -175,6 +179,7 @@ internal sealed class SceneRenderer
         UnloadRetired();
         if (_grid.VaoId != 0) Raylib.UnloadMesh(_grid);
         _grid = default;
+        _seaPatch.Unload();
         _warmMeshes?.Unload();
         _warmMeshes = null;
         _shaderWarm.Clear();
@@ -229,12 +234,7 @@ internal sealed class SceneRenderer
         DrawOpaque();
         WarmShaders(eye - fwd * 4f);
         _water.SetSmoothRipples(quality.SmoothRipples);
-        foreach ((WaterSurface w, Vector3 p) in _waters)
-        {
-            _water.Draw(_grid, w, p, light, (float)runtime.Clock.RealTime);
-            _stats.ScreenDrawCalls++;
-            _stats.ScreenVertices += _grid.VertexCount;
-        }
+        foreach ((WaterSurface w, Vector3 p) in _waters) DrawSea(w, p, light, shadow, casters[..Math.Min(casters.Length, slots)], (float)runtime.Clock.RealTime);
         if (light.DrawSky) _sky.Draw(width, height, fwd, right, up, fov, light, (float)runtime.Clock.RealTime);
         DrawTransparent(eye);
         _particles.Draw(_particleSystems, GlSpace.Point(right), GlSpace.Point(up));
@@ -295,6 +295,32 @@ internal sealed class SceneRenderer
         _occlusion.End();
         return new Framing(eye, fwd, up, right, fov, near, far, cam, Stopwatch.GetElapsedTime(walkStarted).TotalMilliseconds);
 
+    }
+
+    /// <summary>
+    /// Splits the sea drawn with shadows (<see cref="SeaPatch"/>) from the rest (true, the default), or draws all of it
+    /// with the frame's version.
+    /// </summary>
+    internal bool SplitSea { get; set; } = true;
+
+    // The cells a shadow may reach with the frame's version, the others with the one without shadows; one draw when
+    // either part is the whole sea
+    private void DrawSea(WaterSurface w, Vector3 p, in FrameLighting light, ShadowMap? shadow, ReadOnlySpan<Vector4> casters, float time)
+    {
+        _stats.ScreenVertices += _grid.VertexCount;
+        const int all = SeaCells * SeaCells;
+        int near = !SplitSea || !_water!.Shadowed ? all
+            : _seaPatch.Plan(w.Size, p, w.WaveHeight, shadow is { IsReady: true } ? shadow.LightViewProjection : null, light.SunDirection, casters);
+        if (near == all || near == 0)
+        {
+            _water!.Draw(_grid, w, p, light, time, unshaded: near == 0);
+            _stats.ScreenDrawCalls++;
+            return;
+        }
+        _seaPatch.Use();
+        _water!.Draw(_seaPatch.Near, w, p, light, time);
+        _water.Draw(_seaPatch.Far, w, p, light, time, unshaded: true);
+        _stats.ScreenDrawCalls += 2;
     }
 
     /// <summary>Where the camera is and looks this frame, and how long the scene walk took.</summary>

@@ -103,19 +103,18 @@ internal static class Shaders
         {
             float s = 0.0;
         #if CASTERS > 0
-            float down = max(-sunDir.y, 0.25);
+            float toShadow = 1.0 / max(-sunDir.y, 0.25);
             for (int i = 0; i < CASTERS; i++)
             {
                 vec4 c = casters[i];
                 float r = c.w;
                 float h = c.y - p.y;
-                // Most pixels are nowhere near a caster: the cheap tests come first
-                if (h < r * 0.7 || h > r * 11.0 + 4.0) continue;
-                vec2 dq = (p.xz - sunDir.xz * (h / down)) - c.xz;
-                float outer = r * 1.1 + h * 0.06;
-                float d2 = dot(dq, dq);
-                if (d2 >= outer * outer) continue;
-                float soft = 1.0 - smoothstep(r * 0.35, outer, sqrt(d2));
+                // No early way out for the pixels far from a caster: a software rasteriser pays for both sides of a
+                // branch anyway. Each factor is zero where the shadow does not reach: below 0.7 radii (the last one),
+                // past 11 radii and 4 m below (the fade) and beyond the outer ring (the softening)
+                vec2 dq = (p.xz - sunDir.xz * (h * toShadow)) - c.xz;
+                float outer = r * 1.1 + max(h, 0.0) * 0.06;
+                float soft = 1.0 - smoothstep(r * 0.35, outer, length(dq));
                 float fade = clamp(1.0 - (h - r) / (r * 10.0 + 4.0), 0.0, 1.0);
                 s = max(s, soft * fade * smoothstep(r * 0.7, r * 0.95, h));
             }
@@ -279,6 +278,8 @@ internal static class Shaders
         out float swell;
         out vec4 fragLight;
         out float fogAt;
+        // The sea is drawn in two parts by two programs (SeaPatch): their shared edges must land on the same pixels
+        invariant gl_Position;
         float wave(vec2 p)
         {
             return sin(dot(p, vec2(0.11, 0.05)) + time * 1.1) * 0.5

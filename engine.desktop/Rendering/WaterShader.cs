@@ -16,14 +16,14 @@ internal sealed class WaterShader
     private readonly Log? _log;
     private readonly Texture2D _ripples;
     private readonly Dictionary<(int, int), Version> _versions = new();
-    private Version _current;
+    private Version _current, _plain;
     private bool _trilinear = true;
 
     public WaterShader(Log? log = null)
     {
         _log = log;
         _ripples = RippleMap(256);
-        _current = VersionFor(0, 0);
+        _current = _plain = VersionFor(0, 0);
     }
 
     private Version VersionFor(int taps, int slots)
@@ -65,6 +65,7 @@ internal sealed class WaterShader
     /// This frame's light, contact-shadow casters (at most <paramref name="slots"/>, the quality's number) and sun's
     /// shadow map (null: none; <paramref name="taps"/> 4 or 16 comparisons soften its edges).
     /// </summary>
+    /// <remarks>The version without shadows gets the light too, for the sea no shadow reaches (<see cref="Draw"/>).</remarks>
     public unsafe void SetFrame(in FrameLighting light, ReadOnlySpan<Vector4> casters, ShadowMap? map, int taps, int slots)
     {
         map = map is { IsReady: true } ? map : null;
@@ -73,7 +74,11 @@ internal sealed class WaterShader
         v.Globals.Set(light, casters);
         v.Globals.SetShadow(map);
         v.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = map?.Depth ?? default;
+        if (_plain != v) _plain.Globals.Set(light, ReadOnlySpan<Vector4>.Empty);
     }
+
+    /// <summary>True when this frame's version reads shadows (the map or contact shadows), so that a split sea pays off.</summary>
+    public bool Shadowed => _current != _plain;
 
     // A tiling map of small waves: slope along u and v in red and green, height in blue
     private static unsafe Texture2D RippleMap(int size)
@@ -134,9 +139,10 @@ internal sealed class WaterShader
         Raylib.SetTextureFilter(_ripples, trilinear ? TextureFilter.Trilinear : TextureFilter.Bilinear);
     }
 
-    public void Draw(Raylib_cs.Mesh grid, WaterSurface water, Vector3 position, in FrameLighting light, float time)
+    /// <summary>Draws <paramref name="grid"/>, or the part of it no shadow reaches with the version that reads none (<paramref name="unshaded"/>).</summary>
+    public void Draw(Raylib_cs.Mesh grid, WaterSurface water, Vector3 position, in FrameLighting light, float time, bool unshaded = false)
     {
-        Version v = _current;
+        Version v = unshaded ? _plain : _current;
         Raylib.SetShaderValue(v.Shader, v.Time, time * water.WaveSpeed, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(v.Shader, v.Height, water.WaveHeight, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(v.Shader, v.Shallow, FrameLighting.Rgb(water.ShallowColor), ShaderUniformDataType.Vec3);
