@@ -117,6 +117,8 @@ public sealed class DesktopHost
             _runtime.Log.Error("Window: could not open a window (is there a display?)");
             return false;
         }
+        // Every call into the library bound ahead, off this thread: the first one made in play would allocate
+        NativeCalls.BindAhead();
         Raylib.SetWindowMinSize(320, 200);
         if (_options.Icon is { } icon) IconImage.SetOnWindow(icon, _options.IconSize);
         Raylib.SetExitKey(KeyboardKey.Null);
