@@ -154,8 +154,9 @@ public sealed class DesktopHost
         long frameStart = Stopwatch.GetTimestamp();
         double lastFrame = _lastFrameStart == 0 ? 0 : Stopwatch.GetElapsedTime(_lastFrameStart, frameStart).TotalSeconds;
         _lastFrameStart = frameStart;
-        // Frames still drawn at the old tier while the new one gets ready are not judged as the new one's
-        _tiers!.Update(_tiers.Tier == _appliedTier ? lastFrame : 0);
+        // Frames still drawn at the old tier while the new one gets ready are not judged as the new one's, nor frames
+        // whose scene a loading screen hid (not drawn, they tell nothing of the tier)
+        _tiers!.Update(_tiers.Tier == _appliedTier && !renderer.LastFrameCovered ? lastFrame : 0);
         SwitchTierWhenReady(renderer);
         _fps.Add(lastFrame, _appliedTier, _tiers.IsAuto);
 

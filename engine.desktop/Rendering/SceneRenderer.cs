@@ -53,6 +53,7 @@ internal sealed class SceneRenderer
     // A still caster in this frame's square that no layer drawn so far holds (told still before its first frame)
     private bool _stillFresh;
     private readonly List<Matrix4x4> _partPlacements = new(256);
+    private readonly List<Component> _interface = new(1024);
     private readonly OcclusionFade _occlusion = new();
     private readonly List<(WaterSurface Water, Vector3 Position)> _waters = new();
     private readonly List<ParticleSystem> _particleSystems = new();
@@ -213,6 +214,16 @@ internal sealed class SceneRenderer
         double walkMs = f.WalkMilliseconds;
         UnloadRetired();
         UploadInstalled();
+        LastFrameCovered = CoveredByInterface(runtime, width, height);
+        if (LastFrameCovered)
+        {
+            DrawCovered(f);
+            _stats.AllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            _stats.WalkMilliseconds = walkMs;
+            _stats.DrawMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            _stats.DrawCpuMilliseconds = ThreadClock.Milliseconds() - cpuStarted;
+            return;
+        }
 
         FrameLighting light = FrameLighting.From(_lighting, eye);
         ReadOnlySpan<Vector4> casters = _contacts.Casters;
@@ -244,6 +255,47 @@ internal sealed class SceneRenderer
         _stats.WalkMilliseconds = walkMs;
         _stats.DrawMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         _stats.DrawCpuMilliseconds = ThreadClock.Milliseconds() - cpuStarted;
+    }
+
+    /// <summary>
+    /// The last frame's scene lay under a panel of the interface that fills the window (a loading screen): it was
+    /// gathered and its shader versions readied, but nothing of it drawn.
+    /// </summary>
+    internal bool LastFrameCovered { get; private set; }
+
+    // True when a shown, opaque, square-cornered panel of the interface covers the whole window: the interface is drawn
+    // over the scene, so nothing of the scene would be seen
+    private bool CoveredByInterface(Runtime runtime, int width, int height)
+    {
+        _interface.Clear();
+        runtime.Ui.CollectDrawList(_interface);
+        bool covered = false;
+        foreach (Component c in _interface)
+        {
+            if (c is not Rollaway.Engine.UI.Panel { Color.A: 255, CornerRadius: <= 0f } p) continue;
+            Rollaway.Engine.UI.PixelRect r = p.ScreenRect;
+            if (r.X <= 0f && r.Y <= 0f && r.Right >= width && r.Bottom >= height)
+            {
+                covered = true;
+                break;
+            }
+        }
+        _interface.Clear();
+        return covered;
+    }
+
+    // A frame under the interface: what play will need goes on being readied (the scene was walked, its meshes and
+    // merges uploaded; here the shader versions), and nothing else is drawn, so a loading screen's frames are short
+    private void DrawCovered(in Framing f)
+    {
+        Raylib.ClearBackground(new Color(0, 0, 0, 255));
+        Rlgl.SetClipPlanes(f.Near, f.Far);
+        var glCam = new Camera3D(GlSpace.Point(f.Eye), GlSpace.Point(f.Eye + f.Forward), GlSpace.Point(f.Up), f.Fov, CameraProjection.Perspective);
+        Raylib.BeginMode3D(glCam);
+        _camera = glCam;
+        WarmShaders(f.Eye - f.Forward * 4f);
+        Raylib.EndMode3D();
+        Rlgl.SetClipPlanes(0.01, 1000.0);
     }
 
     /// <summary>

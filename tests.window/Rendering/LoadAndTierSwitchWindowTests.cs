@@ -10,8 +10,8 @@ using Xunit;
 namespace Rollaway.WindowTests;
 
 /// <summary>
-/// The frames a player sees when a level comes up and when the graphics tier changes: the course's shadows are in the
-/// frame that first shows it, and a tier with a shadow map of another size is drawn only once that map is made, so
+/// The frames a player sees when a level comes up and when the graphics tier changes: the frame under the loading
+/// panel draws no scene, the course's shadows are in the frame that first shows it, and a tier with a shadow map of another size is drawn only once that map is made, so
 /// no frame goes without a map and the switch itself makes none.
 /// </summary>
 [Collection(InProcess.Name)]
@@ -37,8 +37,14 @@ public sealed class LoadAndTierSwitchWindowTests
             Frames(host, 1);
             SceneObject level = rig.Scene.Levels[12].Root;
             Assert.False(level.ActiveInHierarchy, "the level is on in the frame that builds it");
+            // That frame lies under the scene's loading panel: its scene is walked, not drawn
+            Assert.True(rig.Scene.Loading.loadingScreen.ActiveInHierarchy);
+            Assert.True(renderer.LastFrameCovered, "the frame under the loading panel was not seen as covered");
+            Assert.Equal(0, renderer.DrawCalls);
             Frames(host, 1);
             Assert.True(level.ActiveInHierarchy, "the level did not come on");
+            Assert.False(renderer.LastFrameCovered, "the level's first frame was taken as covered");
+            Assert.True(renderer.DrawCalls > 10, $"the level's first frame drew {renderer.DrawCalls} meshes");
 
             // Its first frame: the course is merged already and its still layer drawn for this very frame, with the
             // merged groups in it (as moving meshes, it would be drawn twice a frame until it settled)
