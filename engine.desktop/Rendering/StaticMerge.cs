@@ -77,6 +77,9 @@ internal sealed class StaticMerge
     /// <summary>Groups with a piece met in this frame's walk; after <see cref="EndFrame"/>, each tells whether it draws whole.</summary>
     public IReadOnlyList<MergeGroup> Seen => _seen;
 
+    /// <summary>A bake runs on the thread pool; its groups are put in use at the first frame after it ends.</summary>
+    public bool IsBaking => _baking is { IsCompleted: false };
+
     /// <summary>Meshes merged.</summary>
     public int MemberCount => _members.Count;
 
@@ -330,7 +333,9 @@ internal sealed class StaticMerge
         {
             _groups.Add(g);
             _installed.Add(g);
-            g.Frame = _frame;
+            // Met last as of the frame before: a frame's first meeting is what puts a group among the frame's seen, so
+            // a group put in use at the start of a frame is drawn in that frame (it would be left out, pieces and all)
+            g.Frame = _frame - 1;
             foreach (MergeMember m in g.Members)
             {
                 _members[m.Renderer] = m;

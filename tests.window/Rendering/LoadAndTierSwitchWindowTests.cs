@@ -41,20 +41,26 @@ public sealed class LoadAndTierSwitchWindowTests
             Assert.True(rig.Scene.Loading.loadingScreen.ActiveInHierarchy);
             Assert.True(renderer.LastFrameCovered, "the frame under the loading panel was not seen as covered");
             Assert.Equal(0, renderer.DrawCalls);
+            // Its course is being baked off the window's thread; on a busy machine that may take longer than a frame,
+            // when the first frame draws the pieces on their own (here it is waited for, to see the merged frame)
+            for (int waited = 0; renderer.Merge.IsBaking && waited < 5000; waited++) Thread.Sleep(1);
             Frames(host, 1);
             Assert.True(level.ActiveInHierarchy, "the level did not come on");
             Assert.False(renderer.LastFrameCovered, "the level's first frame was taken as covered");
             Assert.True(renderer.DrawCalls > 10, $"the level's first frame drew {renderer.DrawCalls} meshes");
 
             // Its first frame: the course is merged already and its still layer drawn for this very frame, with the
-            // merged groups in it (as moving meshes, it would be drawn twice a frame until it settled)
+            // merged groups in it (as moving meshes, it would be drawn twice a frame until it settled). A group with a
+            // piece fading out of the ball's way draws piece by piece, so only the whole ones are looked for
             Assert.Equal(StillWork.Now, renderer.Stats.StillLayer);
-            Assert.True(renderer.Stats.MergedGroups > 0, "the course's first frame drew no merged group");
+            Assert.True(renderer.Merge.MemberCount > 20, $"only {renderer.Merge.MemberCount} meshes merged in the course's first frame");
+            Assert.True(renderer.Merge.Seen.Count > 0, "the course's first frame met no merged group");
             var casters = new List<DrawnMesh>();
             ShadowFrame frame = renderer.CopyShadowList(casters);
             Assert.Equal(RenderQuality.Medium.ShadowMapSize, frame.MapSize);
-            uint[] groups = renderer.Merge.Groups.Where(g => g.Whole && g.Uploaded.VaoId != 0).Select(g => g.Uploaded.VaoId).ToArray();
-            Assert.Contains(casters, c => groups.Contains(c.Mesh.VaoId));
+            Assert.True(casters.Count > 5, $"the course's first frame threw {casters.Count} shadows");
+            foreach (MergeGroup g in renderer.Merge.Seen.Where(g => g.Whole && renderer.Shadow.Covers(GlSpace.Point(g.Centre), g.Radius)))
+                Assert.Contains(casters, c => c.Mesh.VaoId == g.Uploaded.VaoId);
 
             // After it, the layer holds: no frame draws it again for itself while the ball rests at the start
             for (int f = 0; f < 20; f++)

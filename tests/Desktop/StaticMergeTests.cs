@@ -167,8 +167,46 @@ public sealed class StaticMergeTests
         Assert.True(merging.Merge.IsMerged(off.Renderer));
     }
 
-    [Fact]
-    public void ALoadedCourse_IsDrawnMergedFromItsFirstFrame_AndAPieceMovedBeforeThenIsDrawnOnItsOwnWhereItIs()
+    // Off the frame's thread a bake ends between frames, and its groups are put in use as the next frame starts: that
+    // frame draws them, pieces told still before their first frame and pieces settled alike
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AGroupPutInUseAsAFrameStarts_IsDrawnWholeInThatFrame(bool told)
+    {
+        var merge = new StaticMerge(bakeInline: false);
+        MeshRenderer[] pieces = Enumerable.Range(0, 4).Select(i => new MeshRenderer { Mesh = EngineMesh.Box(2f, 0.5f, 3f), Material = EngineMaterial.Solid(Rgba.Hex("#8a6a4f")) }).ToArray();
+        Matrix4x4[] worlds = pieces.Select((_, i) => Matrix4x4.CreateTranslation(i * 3f, 0f, 10f)).ToArray();
+        Matrix4x4 Full(int i) => Matrix4x4.CreateScale(pieces[i].Mesh.Size) * worlds[i];
+        if (told)
+        {
+            merge.BeginFrame();
+            for (int i = 0; i < pieces.Length; i++) merge.Presume(pieces[i], worlds[i], Full(i));
+            merge.BakePresumed();
+        }
+        for (int f = 0; f < StaticMerge.SettleFrames + 20 && merge.MemberCount == 0; f++)
+        {
+            for (int w = 0; merge.IsBaking && w < 10_000; w++) Thread.Sleep(1);
+            merge.BeginFrame();
+            int merged = 0;
+            for (int i = 0; i < pieces.Length; i++) merged += merge.Offer(pieces[i], worlds[i], Full(i), inert: true, out _) ? 1 : 0;
+            merge.EndFrame();
+            if (merged == 0) continue;
+            // The frame that put the group in use: every piece is drawn with it, and it draws whole
+            Assert.Equal(pieces.Length, merged);
+            MergeGroup g = Assert.Single(merge.Seen);
+            Assert.True(g.Whole, "the group put in use this frame does not draw whole, so its pieces are drawn by no one");
+            Assert.Equal(told, g.Fresh);
+        }
+        Assert.Equal(pieces.Length, merge.MemberCount);
+    }
+
+    // Baked on the frame's thread, the groups are in use before the level's first frame; off it, they are put in use at
+    // the start of the frame after the bake ends, here the level's first
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ALoadedCourse_IsDrawnMergedFromItsFirstFrame_AndAPieceMovedBeforeThenIsDrawnOnItsOwnWhereItIs(bool bakeOnThisThread)
     {
         // As a level is loaded: the scene is built at the end of a frame, drawn once with its level still off, then the
         // level comes on in the next frame
@@ -177,7 +215,7 @@ public sealed class StaticMergeTests
         Rollaway.Game.Scenes.Gameplay.GameplayScene? scene = null;
         game.Runtime.RegisterScene(Rollaway.Game.Scenes.GameScenes.Gameplay,
             new SceneDefinition("Gameplay", c => scene = Rollaway.Game.Scenes.Gameplay.GameplayScene.Build(c.Runtime, GameplayRig.ShippedLevels)));
-        var merging = new SceneRenderer(bakeOnThisThread: true) { Quality = RenderQuality.High };
+        var merging = new SceneRenderer(bakeOnThisThread) { Quality = RenderQuality.High };
         var separate = new SceneRenderer(bakeOnThisThread: true) { Quality = RenderQuality.High, MergeStillMeshes = false };
         merging.Gather(game.Runtime, Width, Height, window: false);
         separate.Gather(game.Runtime, Width, Height, window: false);
@@ -187,12 +225,23 @@ public sealed class StaticMergeTests
         Assert.False(level.ActiveSelf, "the level is on before its first frame");
         merging.Gather(game.Runtime, Width, Height, window: false);
         separate.Gather(game.Runtime, Width, Height, window: false);
-        Assert.True(merging.Merge.MemberCount > 20, $"only {merging.Merge.MemberCount} meshes merged before the level's first frame");
+        for (int waited = 0; merging.Merge.IsBaking && waited < 10_000; waited++) Thread.Sleep(1);
+        Assert.False(merging.Merge.IsBaking);
         Assert.Equal(0, separate.Merge.MemberCount);
+        MergeMember moved;
+        if (bakeOnThisThread)
+        {
+            Assert.True(merging.Merge.MemberCount > 20, $"only {merging.Merge.MemberCount} meshes merged before the level's first frame");
+            moved = merging.Merge.Groups.OrderByDescending(g => g.Members.Count).First().Members[0];
+        }
+        else
+        {
+            // Put in use at the start of the next frame (or of this one, had the bake been quicker than the walk)
+            moved = null!;
+        }
 
         // A merged piece moved between the build and the level's first frame
-        MergeMember moved = merging.Merge.Groups.OrderByDescending(g => g.Members.Count).First().Members[0];
-        moved.Renderer.Transform.LocalPosition += new Vector3(0f, 2f, 0f);
+        if (bakeOnThisThread) moved.Renderer.Transform.LocalPosition += new Vector3(0f, 2f, 0f);
         var withMerge = new List<(Matrix4x4, EngineMaterial, bool)>();
         var without = new List<(Matrix4x4, EngineMaterial, bool)>();
         for (int f = 0; f < 3; f++)
@@ -202,7 +251,8 @@ public sealed class StaticMergeTests
             merging.Gather(game.Runtime, Width, Height, window: false);
             separate.Gather(game.Runtime, Width, Height, window: false);
             Assert.True(merging.Stats.MergedGroups > 0, $"frame {f} of the level drew no merged group");
-            Assert.False(merging.Merge.IsMerged(moved.Renderer), "the moved piece is drawn with its group where it was");
+            if (!bakeOnThisThread) Assert.True(merging.Merge.MemberCount > 20, $"only {merging.Merge.MemberCount} meshes merged in frame {f} of the level");
+            if (bakeOnThisThread) Assert.False(merging.Merge.IsMerged(moved.Renderer), "the moved piece is drawn with its group where it was");
             merging.ListScreen(withMerge);
             separate.ListScreen(without);
             SameMeshes(without, withMerge, $"frame {f} of the level");
