@@ -763,6 +763,7 @@ internal static class LevelsBench
         private readonly long[] _screenVerts, _shadowVerts;
         private readonly double[] _plainMs, _bareMs;
         private readonly double[] _drawMs, _walkMs, _cpuMs;
+        private readonly (double Shadow, double Opaque, double Sea, double Sky)[] _passMs;
         private readonly FrameTimes[] _parts;
         private readonly byte[] _shadowWork;
         private int _count, _plainCount, _bareCount;
@@ -779,6 +780,7 @@ internal static class LevelsBench
             _drawMs = new double[capacity];
             _walkMs = new double[capacity];
             _cpuMs = new double[capacity];
+            _passMs = new (double, double, double, double)[capacity];
             _parts = new FrameTimes[capacity];
             _shadowWork = new byte[capacity];
             _plainMs = new double[capacity / SnapshotEvery * FloorFramesPerSnapshot + FloorFramesPerSnapshot];
@@ -827,6 +829,7 @@ internal static class LevelsBench
             _drawMs[_count] = drawn.DrawMilliseconds;
             _walkMs[_count] = drawn.WalkMilliseconds;
             _cpuMs[_count] = drawn.DrawCpuMilliseconds;
+            _passMs[_count] = (drawn.ShadowMilliseconds, drawn.OpaqueMilliseconds, drawn.SeaMilliseconds, drawn.SkyMilliseconds);
             _ms[_count] = ms;
             _bytes[_count] = bytes;
             _screenCalls[_count] = screen.DrawCalls;
@@ -850,13 +853,14 @@ internal static class LevelsBench
         /// The steady frames as CSV: frame, milliseconds, the renderer's walk / draw / CPU milliseconds, main-thread bytes,
         /// then the host's parts of the frame: engine step, scene, interface and presenting (the wait for the rasteriser),
         /// and how the shadow map's layers were drawn: the still layer (none, ahead or for the frame itself) and whether
-        /// the moving layer was drawn for the frame itself.
+        /// the moving layer was drawn for the frame itself; the shadow pass's vertices; the renderer's parts of the draw
+        /// (shadow layers, opaque meshes, sea, sky), and the screen pass's draw calls and vertices.
         /// </summary>
         public void WriteTimes(string path)
         {
-            var csv = new System.Text.StringBuilder("frame,ms,walk_ms,draw_ms,cpu_ms,bytes,step_ms,scene_ms,ui_ms,present_ms,still_layer,moving_for_now,shadow_verts\n");
+            var csv = new System.Text.StringBuilder("frame,ms,walk_ms,draw_ms,cpu_ms,bytes,step_ms,scene_ms,ui_ms,present_ms,still_layer,moving_for_now,shadow_verts,shadow_ms,opaque_ms,sea_ms,sky_ms,screen_calls,screen_verts\n");
             for (int i = 0; i < _count; i++)
-                csv.Append(CultureInfo.InvariantCulture, $"{i + SettleFrames},{_ms[i]:0.000},{_walkMs[i]:0.000},{_drawMs[i]:0.000},{_cpuMs[i]:0.000},{_bytes[i]},{_parts[i].Step.TotalMilliseconds:0.000},{_parts[i].Scene.TotalMilliseconds:0.000},{_parts[i].Interface.TotalMilliseconds:0.000},{_parts[i].Present.TotalMilliseconds:0.000},{(StillWork)(_shadowWork[i] & 3)},{(_shadowWork[i] & 4) != 0},{_shadowVerts[i]}\n");
+                csv.Append(CultureInfo.InvariantCulture, $"{i + SettleFrames},{_ms[i]:0.000},{_walkMs[i]:0.000},{_drawMs[i]:0.000},{_cpuMs[i]:0.000},{_bytes[i]},{_parts[i].Step.TotalMilliseconds:0.000},{_parts[i].Scene.TotalMilliseconds:0.000},{_parts[i].Interface.TotalMilliseconds:0.000},{_parts[i].Present.TotalMilliseconds:0.000},{(StillWork)(_shadowWork[i] & 3)},{(_shadowWork[i] & 4) != 0},{_shadowVerts[i]},{_passMs[i].Shadow:0.000},{_passMs[i].Opaque:0.000},{_passMs[i].Sea:0.000},{_passMs[i].Sky:0.000},{_screenCalls[i]},{_screenVerts[i]}\n");
             File.WriteAllText(path, csv.ToString());
         }
 

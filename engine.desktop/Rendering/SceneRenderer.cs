@@ -229,7 +229,9 @@ internal sealed class SceneRenderer
         ReadOnlySpan<Vector4> casters = _contacts.Casters;
         _stats.ContactShadows = casters.Length;
         ShadowMap? shadow = light.Shadows && _mapping ? _shadow : null;
+        long mark = Stopwatch.GetTimestamp();
         if (shadow is not null) DrawShadowMap(shadow, width, height);
+        _stats.ShadowMilliseconds = Lap(ref mark);
         int slots = Math.Clamp(quality.ContactShadows, 0, MaxCasters);
         _plain.SetFrame(light, casters, shadow, quality.ShadowFilterTaps, slots);
         _instanced.SetFrame(light, casters, shadow, quality.ShadowFilterTaps, slots);
@@ -242,11 +244,15 @@ internal sealed class SceneRenderer
         var glCam = new Camera3D(GlSpace.Point(eye), GlSpace.Point(eye + fwd), GlSpace.Point(up), fov, CameraProjection.Perspective);
         Raylib.BeginMode3D(glCam);
         _camera = glCam;
+        Lap(ref mark);
         DrawOpaque();
+        _stats.OpaqueMilliseconds = Lap(ref mark);
         WarmShaders(eye - fwd * 4f);
         _water.SetSmoothRipples(quality.SmoothRipples);
         foreach ((WaterSurface w, Vector3 p) in _waters) DrawSea(w, p, light, shadow, casters[..Math.Min(casters.Length, slots)], (float)runtime.Clock.RealTime);
+        _stats.SeaMilliseconds = Lap(ref mark);
         if (light.DrawSky) _sky.Draw(width, height, fwd, right, up, fov, light, (float)runtime.Clock.RealTime);
+        _stats.SkyMilliseconds = Lap(ref mark);
         DrawTransparent(eye);
         _particles.Draw(_particleSystems, GlSpace.Point(right), GlSpace.Point(up));
         Raylib.EndMode3D();
@@ -255,6 +261,15 @@ internal sealed class SceneRenderer
         _stats.WalkMilliseconds = walkMs;
         _stats.DrawMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         _stats.DrawCpuMilliseconds = ThreadClock.Milliseconds() - cpuStarted;
+    }
+
+    // Milliseconds since the mark, which moves to now
+    private static double Lap(ref long mark)
+    {
+        long now = Stopwatch.GetTimestamp();
+        double ms = Stopwatch.GetElapsedTime(mark, now).TotalMilliseconds;
+        mark = now;
+        return ms;
     }
 
     /// <summary>
@@ -1134,4 +1149,9 @@ internal struct FrameStats
     public double DrawCpuMilliseconds;
     /// <summary>Main-thread milliseconds of the scene walk that gathers what to draw (part of <see cref="DrawMilliseconds"/>).</summary>
     public double WalkMilliseconds;
+    /// <summary>
+    /// Main-thread milliseconds of the draw's parts, each part of <see cref="DrawMilliseconds"/>: the shadow map's
+    /// layers, the opaque meshes on screen, the sea, and the sky.
+    /// </summary>
+    public double ShadowMilliseconds, OpaqueMilliseconds, SeaMilliseconds, SkyMilliseconds;
 }
