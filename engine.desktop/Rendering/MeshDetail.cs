@@ -16,8 +16,9 @@ namespace Rollaway.Engine.Desktop.Rendering;
 /// <item>3 (a sphere of 8 x 5, 54 vertices) beyond.</item>
 /// </list>
 /// <see cref="RenderQuality.DetailScale"/> multiplies the three distances. At a 60° view 720 pixels high, a mesh at
-/// 10 s covers about 62 pixels, at 25 s about 25 and at 60 s about 10. Flat-sided shapes (boxes, wedges, planes) and
-/// custom meshes have one level.
+/// 10 s covers about 62 pixels, at 25 s about 25 and at 60 s about 10, and where each coarser level begins its facets
+/// lie within a third of a pixel of the true outline (0.27, 0.31 and 0.39 pixels for a sphere); that distance grows as
+/// one over the scale. Flat-sided shapes (boxes, wedges, planes) and custom meshes have one level.
 /// </remarks>
 internal static class MeshDetail
 {

@@ -25,7 +25,7 @@ internal sealed record RenderQuality
     /// <summary>Shadow-map comparisons that soften each shadow edge: 4 (a 2x2 blend) or 16 (a smooth 4x4 blend).</summary>
     public int ShadowFilterTaps { get; init; } = 16;
 
-    /// <summary>The same for shadows on the sea, whose waves hide fine edges: 4 or 16.</summary>
+    /// <summary>The same for shadows on the sea: 4 or 16 (with 4, a long shadow's slanting edge shows in steps on a calm sea).</summary>
     public int SeaShadowFilterTaps { get; init; } = 16;
 
     /// <summary>The sea's ripples blend two sizes of their map (true) or read one, for half the texture reads.</summary>
@@ -49,21 +49,27 @@ internal sealed record RenderQuality
     /// <summary>Everything on: a fine shadow map with smooth edges, full detail, multisampling.</summary>
     public static readonly RenderQuality High = new() { Name = "High" };
 
-    /// <summary>The picture of <see cref="High"/> without multisampling and with slightly earlier coarse detail far away.</summary>
+    /// <summary>
+    /// The picture of <see cref="High"/> without multisampling, and with curved meshes coarser sooner: without
+    /// multisampling an outline steps by whole pixels anyway, and the facets stay within two thirds of a pixel of the true
+    /// curve where each level begins (High: a third of a pixel; see <see cref="MeshDetail"/>).
+    /// </summary>
     public static readonly RenderQuality Medium = new()
     {
         Name = "Medium",
         ShadowMapSize = 2048,
         ShadowExtent = 28f,
         ShadowFilterTaps = 16,
-        SeaShadowFilterTaps = 4,
-        DetailScale = 0.8f,
+        DetailScale = 0.5f,
         DrawDistance = 450f,
         ContactShadows = 3,
         Msaa = false,
     };
 
-    /// <summary>For slow machines: a smaller shadow map over a smaller square, filtered on fewer taps on the sea, coarse far detail, the ball's contact shadow only.</summary>
+    /// <summary>
+    /// For slow machines: a smaller shadow map over a smaller square, coarser curved meshes (facets within about a pixel
+    /// of the true curve where each level begins), a nearer draw distance, the ball's contact shadow only.
+    /// </summary>
     public static readonly RenderQuality Low = new()
     {
         Name = "Low",
@@ -71,9 +77,8 @@ internal sealed record RenderQuality
         ShadowExtent = 24f,
         // Over its coarser texels 4 taps leave a shadow's slanting edge in steps on the track; 16 cost some 5% of a frame
         ShadowFilterTaps = 16,
-        SeaShadowFilterTaps = 4,
         SmoothRipples = false,
-        DetailScale = 0.55f,
+        DetailScale = 0.35f,
         DrawDistance = 300f,
         ContactShadows = 1,
         Msaa = false,
