@@ -19,7 +19,8 @@ namespace Rollaway.Engine.Desktop.Rendering;
 /// (not see-through), and it has kept its placement, mesh and material for <see cref="SettleFrames"/> frames. Meshes that settle together are baked together off the window's
 /// thread and replace the separate draws once uploaded. A scene's course need not wait for that: when the scene comes
 /// up, its inert meshes are offered before their first frame (<see cref="Presume"/>) and baked at once
-/// (<see cref="BakePresumed"/>), so the course is drawn merged from its first frame when the bake is done by then;
+/// (<see cref="BakePresumed"/>) while the rest of the scene is readied, and <see cref="BeginFrame"/> waits for what is
+/// left of that bake (under a millisecond), so the course is drawn merged from its first frame;
 /// groups so baked are <see cref="MergeGroup.Fresh"/> until first drawn whole.</para>
 /// <para>The renderer still walks every mesh each frame and offers the merged ones here: a merged mesh that moved or
 /// changed mesh or material breaks its group for good (the mesh never merges again, the rest of the group settles
@@ -63,6 +64,8 @@ internal sealed class StaticMerge
     private readonly Dictionary<MeshShape, MeshData> _shapes = new();
     private readonly bool _bakeInline;
     private Task<List<MergeGroup>>? _baking;
+    // The bake running holds meshes offered before their first frame: the next BeginFrame waits for it
+    private bool _bakingPresumed;
     // Presumed meshes wait for the next bake, whose groups are then fresh
     private bool _presumed;
     private long _frame, _lastReady;
@@ -110,10 +113,11 @@ internal sealed class StaticMerge
     {
         _frame++;
         _seen.Clear();
-        if (_baking is { IsCompleted: true } done)
+        // A scene's course, offered before its first frame, is waited for: that frame draws it merged
+        if (_baking is { } baking && (baking.IsCompleted || _bakingPresumed))
         {
             _baking = null;
-            Install(done.Result);
+            Install(baking.Result);
         }
     }
 
@@ -185,10 +189,20 @@ internal sealed class StaticMerge
         _presumed = true;
     }
 
-    /// <summary>Starts baking what <see cref="Presume"/> offered now, without the settling frames (unless a bake is running: then after it).</summary>
+    /// <summary>
+    /// Starts baking what <see cref="Presume"/> offered now, without the settling frames (a bake still running is
+    /// finished first); the next <see cref="BeginFrame"/> waits for it.
+    /// </summary>
     public void BakePresumed()
     {
-        if (_baking is null && _ready > 0) StartBaking();
+        if (_ready == 0) return;
+        // A bake still running (of meshes settled earlier) is finished first, so the scene's own starts now
+        if (_baking is { } running)
+        {
+            _baking = null;
+            Install(running.Result);
+        }
+        StartBaking();
     }
 
     /// <summary>
@@ -323,6 +337,7 @@ internal sealed class StaticMerge
         var shapes = new Dictionary<MeshShape, MeshData>(_shapes);
         bool fresh = _presumed;
         _presumed = false;
+        _bakingPresumed = fresh;
         if (_bakeInline) Install(Bake(work, shapes, fresh));
         else _baking = Task.Run(() => Bake(work, shapes, fresh));
     }
