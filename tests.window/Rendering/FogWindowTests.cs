@@ -75,40 +75,25 @@ public sealed class FogWindowTests
     }
 
     // Draws one frame and counts the fog-coloured pixels in bands of rows seen far away, part way into the fog and near
-    private static unsafe (int Far, int Mid, int Near) Draw(Camera3D camera, Action draw)
+    private static (int Far, int Mid, int Near) Draw(Camera3D camera, Action draw)
     {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Black);
-        Raylib.BeginMode3D(camera);
-        draw();
-        Raylib.EndMode3D();
-        Rlgl.DrawRenderBatchActive();
-        Image image = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
-        try
+        Color[] pixels = ScreenPixels.Draw(camera, Color.Black, draw);
+        Assert.Equal(Width * Height, pixels.Length);
+        int Count(int y0)
         {
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            Color[] pixels = new ReadOnlySpan<Color>(image.Data, image.Width * image.Height).ToArray();
-            int Count(int y0)
+            int n = 0;
+            for (int y = y0; y < y0 + 8; y++)
             {
-                int n = 0;
-                for (int y = y0; y < y0 + 8; y++)
+                for (int x = 0; x < Width; x++)
                 {
-                    for (int x = 0; x < image.Width; x++)
-                    {
-                        Color c = pixels[y * image.Width + x];
-                        if (Math.Abs(c.R - Fog.R) <= 2 && Math.Abs(c.G - Fog.G) <= 2 && Math.Abs(c.B - Fog.B) <= 2) n++;
-                    }
+                    Color c = pixels[y * Width + x];
+                    if (Math.Abs(c.R - Fog.R) <= 2 && Math.Abs(c.G - Fog.G) <= 2 && Math.Abs(c.B - Fog.B) <= 2) n++;
                 }
-                return n;
             }
-            // 60 degrees over 480 rows: rows 8 to 16 below the middle look down 1 to 2 degrees, rows 34 to 42 about 4.5
-            // to 5, the last rows 28 to 30
-            return (Count(Height / 2 + 8), Count(Height / 2 + 34), Count(Height - 8));
+            return n;
         }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        // 60 degrees over 480 rows: rows 8 to 16 below the middle look down 1 to 2 degrees, rows 34 to 42 about 4.5
+        // to 5, the last rows 28 to 30
+        return (Count(Height / 2 + 8), Count(Height / 2 + 34), Count(Height - 8));
     }
 }

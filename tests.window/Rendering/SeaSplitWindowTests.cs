@@ -99,26 +99,7 @@ public sealed class SeaSplitWindowTests
         map.End(Width, Height);
     }
 
-    private static unsafe Color[] Draw(Camera3D camera, Action draw)
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.Magenta);
-        Raylib.BeginMode3D(camera);
-        draw();
-        Raylib.EndMode3D();
-        Rlgl.DrawRenderBatchActive();
-        Image image = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
-        try
-        {
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            return new ReadOnlySpan<Color>(image.Data, image.Width * image.Height).ToArray();
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
-    }
+    private static Color[] Draw(Camera3D camera, Action draw) => ScreenPixels.Draw(camera, Color.Magenta, draw);
 
     private static int Differing(Color[] a, Color[] b)
     {
