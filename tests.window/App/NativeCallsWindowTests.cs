@@ -17,38 +17,19 @@ public sealed class NativeCallsWindowTests
     {
         using var rig = new GameplayRig();
         using Lock.Scope turn = SceneShots.WindowTurn();
-        var host = new DesktopHost(rig.Runtime, new DesktopOptions
-        {
-            Width = 320,
-            Height = 200,
-            FixedFrameTime = 1f / 60f,
-            ScriptedInputOnly = true,
-            VSync = false,
-            Msaa = false,
-            AutoQualitySteps = false,
-            ContentRoot = GameplayRig.ContentRoot,
-        });
-        Assert.True(host.Open(), "the window did not open");
-        try
-        {
-            // The binding runs beside the frames, as it does beside the first menu
-            Task binding = Assert.IsAssignableFrom<Task>(NativeCalls.Binding);
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            while (!binding.IsCompleted && clock.Elapsed < TimeSpan.FromSeconds(60)) Assert.True(host.RunFrame(), "the window loop ended");
-            Assert.True(binding.IsCompletedSuccessfully, $"the binding did not end well: {binding.Status}");
+        using var window = new ScriptedWindow(rig.Runtime, 1f / 60f, 320, 200, steady: true);
+        // The binding runs beside the frames, as it does beside the first menu
+        Task binding = Assert.IsAssignableFrom<Task>(NativeCalls.Binding);
+        Assert.True(window.RunUntil(() => binding.IsCompleted, 6000), "the binding did not end within the frames");
+        Assert.True(binding.IsCompletedSuccessfully, $"the binding did not end well: {binding.Status}");
 
-            // Calls nothing in the game makes, from both of the library's classes
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            int monitors = Raylib.GetMonitorCount();
-            GlVersion version = Rlgl.GetVersion();
-            long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Calls nothing in the game makes, from both of the library's classes
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int monitors = Raylib.GetMonitorCount();
+        GlVersion version = Rlgl.GetVersion();
+        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
 
-            Assert.True(monitors >= 0 && version != 0, $"the calls answered {monitors} monitors and GL version {version}");
-            Assert.True(spent == 0, $"the first calls allocated {spent} bytes");
-        }
-        finally
-        {
-            host.Close();
-        }
+        Assert.True(monitors >= 0 && version != 0, $"the calls answered {monitors} monitors and GL version {version}");
+        Assert.True(spent == 0, $"the first calls allocated {spent} bytes");
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Rollaway.Engine.Desktop;
 using Rollaway.Engine.Desktop.Rendering;
 using Rollaway.Engine.Media;
 using Rollaway.Engine.Scenes;
@@ -27,46 +26,28 @@ public sealed class WatchListWindowTests
         using var rig = new GameplayRig(p => p.SetInt(PrefKeys.SelectedLevel, 0));
         rig.Runtime.Graphics.Requested = GraphicsQuality.High;
         using Lock.Scope turn = SceneShots.WindowTurn();
-        var host = new DesktopHost(rig.Runtime, new DesktopOptions
-        {
-            Width = Width,
-            Height = Height,
-            FixedFrameTime = 1f / 60f,
-            ScriptedInputOnly = true,
-            VSync = false,
-            Msaa = false,
-            AutoQualitySteps = false,
-            ContentRoot = GameplayRig.ContentRoot,
-        });
-        Assert.True(host.Open(), "the window did not open");
-        try
-        {
-            SceneRenderer renderer = host.Renderer!;
-            // The first level swept the same way first, so every path of the drawing has run once
-            Sweep(host, rig, out _, out _);
+        using var window = new ScriptedWindow(rig.Runtime, 1f / 60f, Width, Height, steady: true);
+        SceneRenderer renderer = window.Renderer;
+        // The first level swept the same way first, so every path of the drawing has run once
+        Sweep(window, rig, out _, out _);
 
-            // The next level, as the level list loads it, while the first one's meshes are still remembered
-            rig.Runtime.Prefs.SetInt(PrefKeys.SelectedLevel, 11);
-            rig.Runtime.LoadSceneNow(GameScenes.Gameplay);
-            Sweep(host, rig, out int room, out List<string> dirty);
+        // The next level, as the level list loads it, while the first one's meshes are still remembered
+        rig.Runtime.Prefs.SetInt(PrefKeys.SelectedLevel, 11);
+        rig.Runtime.LoadSceneNow(GameScenes.Gameplay);
+        Sweep(window, rig, out int room, out List<string> dirty);
 
-            Assert.True(room == renderer.WatchRoom, $"the renderer's watch lists grew from room for {room} meshes to {renderer.WatchRoom} during play");
-            Assert.True(dirty.Count == 0, "frames of the sweep allocated (frame: bytes): " + string.Join(' ', dirty));
-        }
-        finally
-        {
-            host.Close();
-        }
+        Assert.True(room == renderer.WatchRoom, $"the renderer's watch lists grew from room for {room} meshes to {renderer.WatchRoom} during play");
+        Assert.True(dirty.Count == 0, "frames of the sweep allocated (frame: bytes): " + string.Join(' ', dirty));
     }
 
     // Settles the level (its still pieces merged and uploaded), then moves the camera's target, and with it the shaded
     // square, over every mesh of the course, a few frames at each stop; notes each frame that allocated
-    private static void Sweep(DesktopHost host, GameplayRig rig, out int room, out List<string> dirty)
+    private static void Sweep(ScriptedWindow window, GameplayRig rig, out int room, out List<string> dirty)
     {
-        SceneRenderer renderer = host.Renderer!;
-        Frames(host, 5);
-        for (int f = 0; f < 300 && !renderer.Merge.Groups.Any(g => g.Whole && g.Uploaded.VaoId != 0); f++) Frames(host, 1);
-        Frames(host, StillMeshes.SettleFrames + 10);
+        SceneRenderer renderer = window.Renderer;
+        window.Frames(5);
+        window.RunUntil(() => renderer.Merge.Groups.Any(g => g.Whole && g.Uploaded.VaoId != 0), 300);
+        window.Frames(StillMeshes.SettleFrames + 10);
 
         SceneObject marker = rig.Runtime.CreateObject("sweep");
         EngineCamera camera = rig.Runtime.MainCamera!.GetComponent<EngineCamera>()!;
@@ -79,7 +60,7 @@ public sealed class WatchListWindowTests
             if (!stops.Any(s => Vector3.Distance(s, at) < spacing)) stops.Add(at);
         }
         Assert.True(stops.Count > 4, $"only {stops.Count} stops: the course tests little");
-        Frames(host, 2);
+        window.Frames(2);
 
         room = renderer.WatchRoom;
         dirty = new List<string>();
@@ -89,14 +70,9 @@ public sealed class WatchListWindowTests
             marker.Transform.Position = stop;
             for (int k = 0; k < 3; k++, frame++)
             {
-                Frames(host, 1);
+                window.Frames(1);
                 if (renderer.Stats.AllocatedBytes != 0) dirty.Add($"{frame}: {renderer.Stats.AllocatedBytes}");
             }
         }
-    }
-
-    private static void Frames(DesktopHost host, int n)
-    {
-        for (int i = 0; i < n; i++) Assert.True(host.RunFrame(), "the window loop ended");
     }
 }

@@ -1,6 +1,7 @@
 using Rollaway.Engine;
 using Rollaway.Engine.Desktop;
 using Rollaway.Engine.Desktop.Devices;
+using Rollaway.Engine.Desktop.Rendering;
 using Rollaway.Engine.Input;
 using Rollaway.Tests.Support;
 using Xunit;
@@ -15,7 +16,8 @@ internal sealed class ScriptedWindow : IDisposable
 {
     private readonly DesktopHost _host;
 
-    public ScriptedWindow(Runtime runtime, float frameTime, int width = 1280, int height = 720)
+    /// <param name="steady">No multisampling and no stepping down of the Auto tier, for tests that watch the renderer.</param>
+    public ScriptedWindow(Runtime runtime, float frameTime, int width = 1280, int height = 720, bool steady = false)
     {
         _host = new DesktopHost(runtime, new DesktopOptions
         {
@@ -24,6 +26,8 @@ internal sealed class ScriptedWindow : IDisposable
             FixedFrameTime = frameTime,
             ScriptedInputOnly = true,
             VSync = false,
+            Msaa = !steady,
+            AutoQualitySteps = !steady,
             ContentRoot = GameplayRig.ContentRoot,
         });
         Assert.True(_host.Open(), "the window did not open");
@@ -31,6 +35,9 @@ internal sealed class ScriptedWindow : IDisposable
     }
 
     public Runtime Runtime { get; }
+
+    /// <summary>The window's renderer.</summary>
+    public SceneRenderer Renderer => _host.Renderer!;
 
     public ScriptedInput Script => _host.Script;
 
