@@ -34,6 +34,10 @@ internal sealed class SceneRenderer
     private const int MaxCasters = 16;
     private const int InstanceThreshold = 3;
 
+    // Made with the class: a lambda's delegate is made the first time it runs, and the first see-through mesh often
+    // comes in the middle of play
+    private static readonly Comparison<Transparent> FarthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
+
     private readonly Dictionary<MeshKey, Raylib_cs.Mesh> _meshes = new();
     private readonly Dictionary<(MeshKey, EngineMaterial), Batch> _batches = new();
     private readonly List<Batch> _usedBatches = new();
@@ -619,7 +623,7 @@ internal sealed class SceneRenderer
     {
         if (_transparent.Count == 0) return;
         foreach (ref Transparent t in CollectionsMarshal.AsSpan(_transparent)) t.Distance = Vector3.DistanceSquared(t.Centre, eye);
-        _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        _transparent.Sort(FarthestFirst);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         foreach (Transparent t in _transparent)
