@@ -25,53 +25,46 @@ public sealed class LoadAndTierSwitchWindowTests
         using Lock.Scope turn = SceneShots.WindowTurn();
         using var rig = new GameplayRig(p => p.SetInt(PrefKeys.SelectedLevel, 12));
         rig.Runtime.Graphics.Requested = GraphicsQuality.Medium;
-        DesktopHost host = Open(rig);
-        try
+        using var window = new ScriptedWindow(rig.Runtime, 1f / 60f, Width, Height, steady: true);
+        SceneRenderer renderer = window.Renderer;
+        window.Frames(40);
+
+        // Loaded again as a replay or the next level loads it: built at the end of a frame, drawn once with the
+        // level still off, then the level comes on
+        rig.Runtime.LoadScene(GameScenes.Gameplay);
+        window.Frames(1);
+        SceneObject level = rig.Scene.Levels[12].Root;
+        Assert.False(level.ActiveInHierarchy, "the level is on in the frame that builds it");
+        // That frame lies under the scene's loading panel: its scene is walked, not drawn
+        Assert.True(rig.Scene.Loading.loadingScreen.ActiveInHierarchy);
+        Assert.True(renderer.LastFrameCovered, "the frame under the loading panel was not seen as covered");
+        Assert.Equal(0, renderer.DrawCalls);
+        // Its course is being baked off the window's thread; on a busy machine that may take longer than a frame,
+        // when the first frame draws the pieces on their own (here it is waited for, to see the merged frame)
+        for (int waited = 0; renderer.Merge.IsBaking && waited < 5000; waited++) Thread.Sleep(1);
+        window.Frames(1);
+        Assert.True(level.ActiveInHierarchy, "the level did not come on");
+        Assert.False(renderer.LastFrameCovered, "the level's first frame was taken as covered");
+        Assert.True(renderer.DrawCalls > 10, $"the level's first frame drew {renderer.DrawCalls} meshes");
+
+        // Its first frame: the course is merged already and its still layer drawn for this very frame, with the
+        // merged groups in it (as moving meshes, it would be drawn twice a frame until it settled). A group with a
+        // piece fading out of the ball's way draws piece by piece, so only the whole ones are looked for
+        Assert.Equal(StillWork.Now, renderer.Stats.StillLayer);
+        Assert.True(renderer.Merge.MemberCount > 20, $"only {renderer.Merge.MemberCount} meshes merged in the course's first frame");
+        Assert.True(renderer.Merge.Seen.Count > 0, "the course's first frame met no merged group");
+        var casters = new List<DrawnMesh>();
+        ShadowFrame frame = renderer.CopyShadowList(casters);
+        Assert.Equal(RenderQuality.Medium.ShadowMapSize, frame.MapSize);
+        Assert.True(casters.Count > 5, $"the course's first frame threw {casters.Count} shadows");
+        foreach (MergeGroup g in renderer.Merge.Seen.Where(g => g.Whole && renderer.Shadow.Covers(GlSpace.Point(g.Centre), g.Radius)))
+            Assert.Contains(casters, c => c.Mesh.VaoId == g.Uploaded.VaoId);
+
+        // After it, the layer holds: no frame draws it again for itself while the ball rests at the start
+        for (int f = 0; f < 20; f++)
         {
-            SceneRenderer renderer = host.Renderer!;
-            Frames(host, 40);
-
-            // Loaded again as a replay or the next level loads it: built at the end of a frame, drawn once with the
-            // level still off, then the level comes on
-            rig.Runtime.LoadScene(GameScenes.Gameplay);
-            Frames(host, 1);
-            SceneObject level = rig.Scene.Levels[12].Root;
-            Assert.False(level.ActiveInHierarchy, "the level is on in the frame that builds it");
-            // That frame lies under the scene's loading panel: its scene is walked, not drawn
-            Assert.True(rig.Scene.Loading.loadingScreen.ActiveInHierarchy);
-            Assert.True(renderer.LastFrameCovered, "the frame under the loading panel was not seen as covered");
-            Assert.Equal(0, renderer.DrawCalls);
-            // Its course is being baked off the window's thread; on a busy machine that may take longer than a frame,
-            // when the first frame draws the pieces on their own (here it is waited for, to see the merged frame)
-            for (int waited = 0; renderer.Merge.IsBaking && waited < 5000; waited++) Thread.Sleep(1);
-            Frames(host, 1);
-            Assert.True(level.ActiveInHierarchy, "the level did not come on");
-            Assert.False(renderer.LastFrameCovered, "the level's first frame was taken as covered");
-            Assert.True(renderer.DrawCalls > 10, $"the level's first frame drew {renderer.DrawCalls} meshes");
-
-            // Its first frame: the course is merged already and its still layer drawn for this very frame, with the
-            // merged groups in it (as moving meshes, it would be drawn twice a frame until it settled). A group with a
-            // piece fading out of the ball's way draws piece by piece, so only the whole ones are looked for
-            Assert.Equal(StillWork.Now, renderer.Stats.StillLayer);
-            Assert.True(renderer.Merge.MemberCount > 20, $"only {renderer.Merge.MemberCount} meshes merged in the course's first frame");
-            Assert.True(renderer.Merge.Seen.Count > 0, "the course's first frame met no merged group");
-            var casters = new List<DrawnMesh>();
-            ShadowFrame frame = renderer.CopyShadowList(casters);
-            Assert.Equal(RenderQuality.Medium.ShadowMapSize, frame.MapSize);
-            Assert.True(casters.Count > 5, $"the course's first frame threw {casters.Count} shadows");
-            foreach (MergeGroup g in renderer.Merge.Seen.Where(g => g.Whole && renderer.Shadow.Covers(GlSpace.Point(g.Centre), g.Radius)))
-                Assert.Contains(casters, c => c.Mesh.VaoId == g.Uploaded.VaoId);
-
-            // After it, the layer holds: no frame draws it again for itself while the ball rests at the start
-            for (int f = 0; f < 20; f++)
-            {
-                Frames(host, 1);
-                Assert.NotEqual(StillWork.Now, renderer.Stats.StillLayer);
-            }
-        }
-        finally
-        {
-            host.Close();
+            window.Frames(1);
+            Assert.NotEqual(StillWork.Now, renderer.Stats.StillLayer);
         }
     }
 
@@ -81,78 +74,43 @@ public sealed class LoadAndTierSwitchWindowTests
         using Lock.Scope turn = SceneShots.WindowTurn();
         using var rig = new GameplayRig(p => p.SetInt(PrefKeys.SelectedLevel, 0));
         rig.Runtime.Graphics.Requested = GraphicsQuality.Medium;
-        DesktopHost host = Open(rig);
-        try
-        {
-            SceneRenderer renderer = host.Renderer!;
-            Assert.True(RunUntil(host, () => renderer.IsReadyFor(RenderQuality.Medium, false), 120), "Medium was never ready");
-            Frames(host, 10);
-            Assert.NotEqual(RenderQuality.Medium.ShadowMapSize, RenderQuality.Low.ShadowMapSize);
-            int made = renderer.Shadow.LayersMade;
+        using var window = new ScriptedWindow(rig.Runtime, 1f / 60f, Width, Height, steady: true);
+        SceneRenderer renderer = window.Renderer;
+        Assert.True(window.RunUntil(() => renderer.IsReadyFor(RenderQuality.Medium, false), 120), "Medium was never ready");
+        window.Frames(10);
+        Assert.NotEqual(RenderQuality.Medium.ShadowMapSize, RenderQuality.Low.ShadowMapSize);
+        int made = renderer.Shadow.LayersMade;
 
-            // The player picks Low: Medium stays with its map until Low's is made, then Low is drawn with it
-            rig.Runtime.Graphics.Requested = GraphicsQuality.Low;
-            var casters = new List<DrawnMesh>();
-            int frames = 0;
-            do
+        // The player picks Low: Medium stays with its map until Low's is made, then Low is drawn with it
+        rig.Runtime.Graphics.Requested = GraphicsQuality.Low;
+        var casters = new List<DrawnMesh>();
+        int frames = 0;
+        do
+        {
+            Assert.True(frames++ < 120, "Low was never drawn");
+            int before = renderer.Shadow.LayersMade;
+            window.Frames(1);
+            ShadowFrame frame = renderer.CopyShadowList(casters);
+            Assert.True(casters.Count > 0, $"frame {frames} of the switch threw no shadows");
+            if (ReferenceEquals(window.Quality, RenderQuality.Low))
             {
-                Assert.True(frames++ < 120, "Low was never drawn");
-                int before = renderer.Shadow.LayersMade;
-                Frames(host, 1);
-                ShadowFrame frame = renderer.CopyShadowList(casters);
-                Assert.True(casters.Count > 0, $"frame {frames} of the switch threw no shadows");
-                if (ReferenceEquals(host.Quality, RenderQuality.Low))
-                {
-                    Assert.Equal(before, renderer.Shadow.LayersMade);
-                    Assert.Equal(RenderQuality.Low.ShadowMapSize, frame.MapSize);
-                    Assert.Equal(StillWork.Now, renderer.Stats.StillLayer);
-                }
-                else
-                {
-                    Assert.Equal(RenderQuality.Medium.ShadowMapSize, frame.MapSize);
-                }
+                Assert.Equal(before, renderer.Shadow.LayersMade);
+                Assert.Equal(RenderQuality.Low.ShadowMapSize, frame.MapSize);
+                Assert.Equal(StillWork.Now, renderer.Stats.StillLayer);
             }
-            while (!ReferenceEquals(host.Quality, RenderQuality.Low));
-            Assert.True(frames > 1, "Low was drawn in the frame it was picked, before its map could be made");
-            Assert.Equal(made + 4, renderer.Shadow.LayersMade);
-
-            // And back: Medium's map is made ahead the same way
-            rig.Runtime.Graphics.Requested = GraphicsQuality.Medium;
-            Assert.True(RunUntil(host, () => ReferenceEquals(host.Quality, RenderQuality.Medium), 120), "Medium was never drawn again");
-            Assert.Equal(RenderQuality.Medium.ShadowMapSize, renderer.CopyShadowList(casters).MapSize);
-            Assert.Equal(made + 8, renderer.Shadow.LayersMade);
+            else
+            {
+                Assert.Equal(RenderQuality.Medium.ShadowMapSize, frame.MapSize);
+            }
         }
-        finally
-        {
-            host.Close();
-        }
-    }
+        while (!ReferenceEquals(window.Quality, RenderQuality.Low));
+        Assert.True(frames > 1, "Low was drawn in the frame it was picked, before its map could be made");
+        Assert.Equal(made + 4, renderer.Shadow.LayersMade);
 
-    private static DesktopHost Open(GameplayRig rig)
-    {
-        var host = new DesktopHost(rig.Runtime, new DesktopOptions
-        {
-            Width = Width,
-            Height = Height,
-            FixedFrameTime = 1f / 60f,
-            ScriptedInputOnly = true,
-            VSync = false,
-            Msaa = false,
-            AutoQualitySteps = false,
-            ContentRoot = GameplayRig.ContentRoot,
-        });
-        Assert.True(host.Open(), "the window did not open");
-        return host;
-    }
-
-    private static void Frames(DesktopHost host, int n)
-    {
-        for (int i = 0; i < n; i++) Assert.True(host.RunFrame(), "the window loop ended");
-    }
-
-    private static bool RunUntil(DesktopHost host, Func<bool> condition, int maxFrames)
-    {
-        for (int i = 0; i < maxFrames && !condition(); i++) Assert.True(host.RunFrame(), "the window loop ended");
-        return condition();
+        // And back: Medium's map is made ahead the same way
+        rig.Runtime.Graphics.Requested = GraphicsQuality.Medium;
+        Assert.True(window.RunUntil(() => ReferenceEquals(window.Quality, RenderQuality.Medium), 120), "Medium was never drawn again");
+        Assert.Equal(RenderQuality.Medium.ShadowMapSize, renderer.CopyShadowList(casters).MapSize);
+        Assert.Equal(made + 8, renderer.Shadow.LayersMade);
     }
 }

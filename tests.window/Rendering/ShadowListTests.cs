@@ -27,97 +27,68 @@ public sealed class ShadowListTests
         using var rig = new GameplayRig(p => p.SetInt(PrefKeys.SelectedLevel, 14));
         rig.Runtime.Graphics.Requested = GraphicsQuality.High;
         using Lock.Scope turn = SceneShots.WindowTurn();
-        var host = new DesktopHost(rig.Runtime, new DesktopOptions
-        {
-            Width = Width,
-            Height = Height,
-            FixedFrameTime = 1f / 60f,
-            ScriptedInputOnly = true,
-            VSync = false,
-            Msaa = false,
-            AutoQualitySteps = false,
-            ContentRoot = GameplayRig.ContentRoot,
-        });
-        Assert.True(host.Open(), "the window did not open");
-        try
-        {
-            SceneRenderer renderer = host.Renderer!;
-            var casters = new List<DrawnMesh>();
+        using var window = new ScriptedWindow(rig.Runtime, 1f / 60f, Width, Height, steady: true);
+        SceneRenderer renderer = window.Renderer;
+        var casters = new List<DrawnMesh>();
 
-            // Each mesh on its own, the still ones known as such: every solid one deep inside the square is listed where it stands
-            renderer.MergeStillMeshes = false;
-            Frames(host, StillMeshes.SettleFrames + 10);
-            ShadowFrame frame = renderer.CopyShadowList(casters);
-            Assert.Equal(RenderQuality.High.ShadowMapSize, frame.MapSize);
-            Assert.Equal(RenderQuality.High.ShadowFilterTaps, frame.FilterTaps);
-            Assert.Equal(RenderQuality.High.SeaShadowFilterTaps, frame.SeaFilterTaps);
-            Assert.NotEqual(0u, frame.SeaVao);
-            Assert.DoesNotContain(casters, c => c.Mesh.VaoId == 0);
-            Vector3[] listed = casters.Select(c => new Vector3(c.Matrix.M14, c.Matrix.M24, c.Matrix.M34)).ToArray();
+        // Each mesh on its own, the still ones known as such: every solid one deep inside the square is listed where it stands
+        renderer.MergeStillMeshes = false;
+        window.Frames(StillMeshes.SettleFrames + 10);
+        ShadowFrame frame = renderer.CopyShadowList(casters);
+        Assert.Equal(RenderQuality.High.ShadowMapSize, frame.MapSize);
+        Assert.Equal(RenderQuality.High.ShadowFilterTaps, frame.FilterTaps);
+        Assert.Equal(RenderQuality.High.SeaShadowFilterTaps, frame.SeaFilterTaps);
+        Assert.NotEqual(0u, frame.SeaVao);
+        Assert.DoesNotContain(casters, c => c.Mesh.VaoId == 0);
+        Vector3[] listed = casters.Select(c => new Vector3(c.Matrix.M14, c.Matrix.M24, c.Matrix.M34)).ToArray();
 
-            int inside = 0, far = 0, moving = 0;
-            foreach (MeshRenderer r in SolidRenderers(rig))
+        int inside = 0, far = 0, moving = 0;
+        foreach (MeshRenderer r in SolidRenderers(rig))
+        {
+            Vector3 at = GlSpace.Point(r.Transform.Position);
+            Vector3 c = InMap(frame.LightViewProjection, at);
+            bool body = r.SceneObject.GetComponent<RigidBody>() is { Enabled: true };
+            // What moves is drawn between its last two physics steps, a little behind where it stands
+            bool isListed = listed.Any(p => Vector3.Distance(p, at) < 0.5f);
+            if (MathF.Abs(c.X) < 0.8f && MathF.Abs(c.Y) < 0.8f && MathF.Abs(c.Z) < 0.95f)
             {
-                Vector3 at = GlSpace.Point(r.Transform.Position);
-                Vector3 c = InMap(frame.LightViewProjection, at);
-                bool body = r.SceneObject.GetComponent<RigidBody>() is { Enabled: true };
-                // What moves is drawn between its last two physics steps, a little behind where it stands
-                bool isListed = listed.Any(p => Vector3.Distance(p, at) < 0.5f);
-                if (MathF.Abs(c.X) < 0.8f && MathF.Abs(c.Y) < 0.8f && MathF.Abs(c.Z) < 0.95f)
-                {
-                    inside++;
-                    if (body) moving++;
-                    Assert.True(isListed, $"{r.SceneObject.Name} at {at} stands in the shaded square but is not in the shadow list");
-                }
-                else if (MathF.Max(MathF.Abs(c.X), MathF.Abs(c.Y)) > 1.3f + Reach(r) / RenderQuality.High.ShadowExtent)
-                {
-                    // Out of reach of the square, and of the next one on its way a step over
-                    far++;
-                    Assert.False(isListed, $"{r.SceneObject.Name} at {at} is far from the shaded square but is in the shadow list");
-                }
+                inside++;
+                if (body) moving++;
+                Assert.True(isListed, $"{r.SceneObject.Name} at {at} stands in the shaded square but is not in the shadow list");
             }
-            Assert.True(inside > 10, $"only {inside} solid meshes in the shaded square: the scene tests little");
-            Assert.True(moving > 0, "no moving mesh in the shaded square: the ball should be");
-            Assert.True(far > 10, $"only {far} solid meshes far from the shaded square: the scene tests little");
-
-            // Merged: each whole group that lies in the square comes as one mesh, in place already
-            renderer.MergeStillMeshes = true;
-            Assert.True(RunUntil(host, () => renderer.Merge.Groups.Any(g => g.Whole && g.Uploaded.VaoId != 0), 240), "no merged group was made");
-            Frames(host, 2);
-            frame = renderer.CopyShadowList(casters);
-            int groups = 0;
-            foreach (MergeGroup g in renderer.Merge.Groups)
+            else if (MathF.Max(MathF.Abs(c.X), MathF.Abs(c.Y)) > 1.3f + Reach(r) / RenderQuality.High.ShadowExtent)
             {
-                if (!g.Whole || g.Uploaded.VaoId == 0) continue;
-                Vector3 c = InMap(frame.LightViewProjection, GlSpace.Point(g.Centre));
-                if (MathF.Abs(c.X) > 0.5f || MathF.Abs(c.Y) > 0.5f || MathF.Abs(c.Z) > 0.95f) continue;
-                groups++;
-                Assert.Contains(casters, m => m.Mesh.VaoId == g.Uploaded.VaoId && m.Matrix == Matrix4x4.Identity);
+                // Out of reach of the square, and of the next one on its way a step over
+                far++;
+                Assert.False(isListed, $"{r.SceneObject.Name} at {at} is far from the shaded square but is in the shadow list");
             }
-            Assert.True(groups > 0, "no whole merged group in the shaded square: the scene tests little");
-
-            // No map allowed: the frame has none, and nothing to list
-            renderer.ShadowMapAllowed = false;
-            Frames(host, 2);
-            frame = renderer.CopyShadowList(casters);
-            Assert.Equal(0, frame.MapSize);
-            Assert.Empty(casters);
         }
-        finally
+        Assert.True(inside > 10, $"only {inside} solid meshes in the shaded square: the scene tests little");
+        Assert.True(moving > 0, "no moving mesh in the shaded square: the ball should be");
+        Assert.True(far > 10, $"only {far} solid meshes far from the shaded square: the scene tests little");
+
+        // Merged: each whole group that lies in the square comes as one mesh, in place already
+        renderer.MergeStillMeshes = true;
+        Assert.True(window.RunUntil(() => renderer.Merge.Groups.Any(g => g.Whole && g.Uploaded.VaoId != 0), 240), "no merged group was made");
+        window.Frames(2);
+        frame = renderer.CopyShadowList(casters);
+        int groups = 0;
+        foreach (MergeGroup g in renderer.Merge.Groups)
         {
-            host.Close();
+            if (!g.Whole || g.Uploaded.VaoId == 0) continue;
+            Vector3 c = InMap(frame.LightViewProjection, GlSpace.Point(g.Centre));
+            if (MathF.Abs(c.X) > 0.5f || MathF.Abs(c.Y) > 0.5f || MathF.Abs(c.Z) > 0.95f) continue;
+            groups++;
+            Assert.Contains(casters, m => m.Mesh.VaoId == g.Uploaded.VaoId && m.Matrix == Matrix4x4.Identity);
         }
-    }
+        Assert.True(groups > 0, "no whole merged group in the shaded square: the scene tests little");
 
-    private static void Frames(DesktopHost host, int n)
-    {
-        for (int i = 0; i < n; i++) Assert.True(host.RunFrame(), "the window loop ended");
-    }
-
-    private static bool RunUntil(DesktopHost host, Func<bool> condition, int maxFrames)
-    {
-        for (int i = 0; i < maxFrames && !condition(); i++) Assert.True(host.RunFrame(), "the window loop ended");
-        return condition();
+        // No map allowed: the frame has none, and nothing to list
+        renderer.ShadowMapAllowed = false;
+        window.Frames(2);
+        frame = renderer.CopyShadowList(casters);
+        Assert.Equal(0, frame.MapSize);
+        Assert.Empty(casters);
     }
 
     // The mesh renderers the renderer draws, solid (glass throws no shadow in the map)

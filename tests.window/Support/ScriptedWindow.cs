@@ -39,6 +39,9 @@ internal sealed class ScriptedWindow : IDisposable
     /// <summary>The window's renderer.</summary>
     public SceneRenderer Renderer => _host.Renderer!;
 
+    /// <summary>The graphics tier the last frame was drawn at.</summary>
+    public RenderQuality Quality => _host.Quality;
+
     public ScriptedInput Script => _host.Script;
 
     /// <summary>Runs window frames: devices, engine step, drawing.</summary>
