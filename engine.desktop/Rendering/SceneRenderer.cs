@@ -34,9 +34,9 @@ internal sealed class SceneRenderer
     private const int MaxCasters = 16;
     private const int InstanceThreshold = 3;
 
-    // Made with the class: a lambda's delegate is made the first time it runs, and the first see-through mesh often
-    // comes in the middle of play
-    private static readonly Comparison<Transparent> FarthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
+    // Made with the renderer: a lambda's delegate, or a static field's, is made the first time it is used, and the
+    // first see-through mesh often comes in the middle of play
+    private readonly Comparison<Transparent> _farthestFirst = static (a, b) => b.Distance.CompareTo(a.Distance);
 
     private readonly Dictionary<MeshKey, Raylib_cs.Mesh> _meshes = new();
     private readonly Dictionary<(MeshKey, EngineMaterial), Batch> _batches = new();
@@ -623,7 +623,7 @@ internal sealed class SceneRenderer
     {
         if (_transparent.Count == 0) return;
         foreach (ref Transparent t in CollectionsMarshal.AsSpan(_transparent)) t.Distance = Vector3.DistanceSquared(t.Centre, eye);
-        _transparent.Sort(FarthestFirst);
+        _transparent.Sort(_farthestFirst);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         foreach (Transparent t in _transparent)
