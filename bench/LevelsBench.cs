@@ -616,10 +616,7 @@ internal static class LevelsBench
 
         private void UnloadMap()
         {
-            if (_depth.Id != 0) Rlgl.UnloadTexture(_depth.Id);
-            if (_fbo != 0) Rlgl.UnloadFramebuffer(_fbo);
-            _depth = default;
-            _fbo = 0;
+            ShadowMap.UnloadDepthTarget(ref _fbo, ref _depth);
             _size = 0;
         }
 

@@ -257,13 +257,7 @@ internal sealed class ShadowMap
 
     private void UnloadAhead()
     {
-        for (int i = 0; i < 4; i++)
-        {
-            if (_aheadDepth[i].Id != 0) Rlgl.UnloadTexture(_aheadDepth[i].Id);
-            if (_aheadFbo[i] != 0) Rlgl.UnloadFramebuffer(_aheadFbo[i]);
-            _aheadFbo[i] = 0;
-            _aheadDepth[i] = default;
-        }
+        for (int i = 0; i < 4; i++) UnloadDepthTarget(ref _aheadFbo[i], ref _aheadDepth[i]);
         _aheadSize = 0;
         _aheadMade = false;
     }
@@ -272,15 +266,18 @@ internal sealed class ShadowMap
     {
         for (int i = 0; i < 2; i++)
         {
-            if (_movingDepth[i].Id != 0) Rlgl.UnloadTexture(_movingDepth[i].Id);
-            if (_movingFbo[i] != 0) Rlgl.UnloadFramebuffer(_movingFbo[i]);
-            _movingFbo[i] = 0;
-            _movingDepth[i] = default;
-            if (_stillDepth[i].Id != 0) Rlgl.UnloadTexture(_stillDepth[i].Id);
-            if (_stillFbo[i] != 0) Rlgl.UnloadFramebuffer(_stillFbo[i]);
-            _stillFbo[i] = 0;
-            _stillDepth[i] = default;
+            UnloadDepthTarget(ref _movingFbo[i], ref _movingDepth[i]);
+            UnloadDepthTarget(ref _stillFbo[i], ref _stillDepth[i]);
         }
+    }
+
+    /// <summary>Unloads what <see cref="LoadDepthTarget"/> made (either part may be missing), leaving both empty.</summary>
+    internal static void UnloadDepthTarget(ref uint fbo, ref Texture2D depth)
+    {
+        if (depth.Id != 0) Rlgl.UnloadTexture(depth.Id);
+        if (fbo != 0) Rlgl.UnloadFramebuffer(fbo);
+        fbo = 0;
+        depth = default;
     }
 
     // No square placed and no layer worth reading
