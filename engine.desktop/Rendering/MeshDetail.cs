@@ -1,3 +1,4 @@
+using System.Numerics;
 using Rollaway.Engine.Media;
 
 namespace Rollaway.Engine.Desktop.Rendering;
@@ -19,6 +20,18 @@ namespace Rollaway.Engine.Desktop.Rendering;
 /// 10 s covers about 62 pixels, at 25 s about 25 and at 60 s about 10, and where each coarser level begins its facets
 /// lie within a third of a pixel of the true outline (0.27, 0.31 and 0.39 pixels for a sphere); that distance grows as
 /// one over the scale. Flat-sided shapes (boxes, wedges, planes) and custom meshes have one level.
+/// <para>
+/// A sphere squashed along its own axis (a palm leaf 0.14 thick and 3.2 long, an island's sand 1.6 high and 10 wide)
+/// needs the full segments around its equator, which is its outline seen from above, but far fewer rings: its
+/// outline seen from the side is a thin ellipse. With f the height over the larger width (<see cref="FlatnessOf"/>),
+/// such a sphere is drawn in one of four flatter forms, for f up to 1/2, 1/4, 1/8 and 1/16, whose rings are placed
+/// (closer near the equator, where the thin ellipse turns sharply) so that at the form's largest f no chord between
+/// two rings strays farther from the true outline than a chord of the equator does at that level
+/// (<see cref="RingError"/>); the equator is always a ring. Vertices by level: round 1,025 / 375 / 135 / 54;
+/// f &lt;= 1/2: 779 / 275 / 105 / 45; 1/4: 615 / 225 / 105 / 45; 1/8: 451 / 175 / 75 / 27; 1/16: 369 / 175 / 75 / 27.
+/// The form is read from the placed mesh's axes, so it follows a parent's scale too; the level still goes by the
+/// largest extent.
+/// </para>
 /// </remarks>
 internal static class MeshDetail
 {
@@ -42,6 +55,99 @@ internal static class MeshDetail
 
     /// <summary>Segments around a ring and around its tube, by level.</summary>
     public static readonly (int Around, int Tube)[] TorusSegments = { (40, 16), (24, 10), (16, 7), (10, 5) };
+
+    /// <summary>Forms of a sphere: 0 round, then flatter ones (form k for a height at most 1/2^k of the width).</summary>
+    public const int Forms = 5;
+
+    // Latitudes (-1 the bottom pole, 1 the top) of each form's rings, by level
+    private static readonly float[][][] s_latitudes = BuildLatitudes();
+
+    /// <summary>
+    /// The form to draw a sphere placed with these axes in (the world lengths of its unit box's edges; y is its own
+    /// axis): 0 unless it is at most half as high as it is wide.
+    /// </summary>
+    public static int FlatnessOf(Vector3 axes)
+    {
+        float width = MathF.Max(axes.X, axes.Z);
+        if (!(width > 0f)) return 0;
+        float f = axes.Y / width;
+        int form = 0;
+        while (form < Forms - 1 && f <= LargestFlatness(form + 1)) form++;
+        return form;
+    }
+
+    /// <summary>The largest height over width a form is made for (1 for the round one).</summary>
+    public static float LargestFlatness(int form) => 1f / (1 << Math.Clamp(form, 0, Forms - 1));
+
+    /// <summary>The latitudes of a sphere's rings at a level in a form, from -1 (the bottom pole) to 1 (the top).</summary>
+    public static ReadOnlySpan<float> Latitudes(int level, int form) =>
+        s_latitudes[Math.Clamp(level, 0, Levels - 1)][Math.Clamp(form, 0, Forms - 1)];
+
+    /// <summary>
+    /// How far the chord between latitudes <paramref name="v0"/> and <paramref name="v1"/> (-1 to 1) of an ellipse of
+    /// width 1 and height <paramref name="flatness"/> strays from it at most, in widths (half of the outline's span).
+    /// </summary>
+    /// <remarks>
+    /// The ellipse is a circle stretched; the point of the arc farthest from its chord is the one over the chord's
+    /// middle, where the circle's distance 1 - cos(Δ/2) is scaled by the stretch across the chord's direction.
+    /// </remarks>
+    public static float RingError(float flatness, float v0, float v1)
+    {
+        double a0 = v0 * Math.PI / 2, a1 = v1 * Math.PI / 2, mid = (a0 + a1) / 2;
+        double sag = 1 - Math.Cos((a1 - a0) / 2);
+        double across = Math.Sqrt(Math.Sin(mid) * Math.Sin(mid) + flatness * flatness * Math.Cos(mid) * Math.Cos(mid));
+        return (float)(sag * flatness / across);
+    }
+
+    /// <summary>How far a chord of the equator strays from it at a level, in widths.</summary>
+    public static float SegmentError(int level) => (float)(1 - Math.Cos(Math.PI / SphereSegments[Math.Clamp(level, 0, Levels - 1)]));
+
+    private static float[][][] BuildLatitudes()
+    {
+        var all = new float[Levels][][];
+        for (int level = 0; level < Levels; level++)
+        {
+            all[level] = new float[Forms][];
+            int rings = SphereRings[level];
+            var round = new float[rings + 1];
+            for (int r = 0; r <= rings; r++) round[r] = -1f + 2f * r / rings;
+            all[level][0] = round;
+            for (int form = 1; form < Forms; form++) all[level][form] = FlatLatitudes(LargestFlatness(form), SegmentError(level));
+        }
+        return all;
+    }
+
+    // From the equator up, each ring as far as the chord's error allows, mirrored below
+    private static float[] FlatLatitudes(float flatness, float error)
+    {
+        var upper = new List<float> { 0f };
+        float v = 0f;
+        while (v < 1f)
+        {
+            float next;
+            if (RingError(flatness, v, 1f) <= error) next = 1f;
+            else
+            {
+                float lo = v, hi = 1f;
+                for (int i = 0; i < 40; i++)
+                {
+                    float m = (lo + hi) / 2f;
+                    if (RingError(flatness, v, m) <= error) lo = m;
+                    else hi = m;
+                }
+                next = lo;
+            }
+            upper.Add(next);
+            v = next;
+        }
+        var all = new float[upper.Count * 2 - 1];
+        for (int i = 0; i < upper.Count; i++)
+        {
+            all[upper.Count - 1 + i] = upper[i];
+            all[upper.Count - 1 - i] = -upper[i];
+        }
+        return all;
+    }
 
     /// <summary>True for the shapes with more than one level.</summary>
     public static bool HasLevels(MeshShape shape) => shape is MeshShape.Sphere or MeshShape.Cylinder or MeshShape.Cone or MeshShape.Capsule or MeshShape.Torus;

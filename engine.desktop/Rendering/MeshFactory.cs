@@ -11,8 +11,11 @@ internal static class MeshFactory
 {
     private const float H = 0.5f;
 
-    /// <summary>The shape at level of detail <paramref name="level"/> (see <see cref="MeshDetail"/>; 0 is the finest).</summary>
-    public static MeshData Build(MeshShape shape, float detail, int level = 0)
+    /// <summary>
+    /// The shape at level of detail <paramref name="level"/> (see <see cref="MeshDetail"/>; 0 is the finest); a sphere in
+    /// the form <paramref name="form"/> (0 round, higher for a flatter one, <see cref="MeshDetail.FlatnessOf"/>).
+    /// </summary>
+    public static MeshData Build(MeshShape shape, float detail, int level = 0, int form = 0)
     {
         var b = new MeshData(shape.ToString());
         level = Math.Clamp(level, 0, MeshDetail.Levels - 1);
@@ -20,7 +23,7 @@ internal static class MeshFactory
         switch (shape)
         {
             case MeshShape.Box: Box(b); break;
-            case MeshShape.Sphere: Ellipsoid(b, Vector3.Zero, new Vector3(H, H, H), MeshDetail.SphereSegments[level], MeshDetail.SphereRings[level], -1f, 1f); break;
+            case MeshShape.Sphere: Ellipsoid(b, Vector3.Zero, new Vector3(H, H, H), MeshDetail.SphereSegments[level], MeshDetail.Latitudes(level, form)); break;
             case MeshShape.Cylinder: Cylinder(b, round); break;
             case MeshShape.Capsule: Capsule(b, Math.Clamp(detail, 0.05f, 1f), round, MeshDetail.CapsuleRings[level]); break;
             case MeshShape.Plane: Plane(b); break;
@@ -82,13 +85,22 @@ internal static class MeshFactory
         b.AddFlatTriangle(r0, r1, rt, inside);
     }
 
-    // A surface of revolution around y, rings from latitude v0 to v1 (-1 bottom, 1 top)
+    // A surface of revolution around y, rings evenly from latitude v0 to v1 (-1 bottom, 1 top)
     private static void Ellipsoid(MeshData b, Vector3 centre, Vector3 radii, int segments, int rings, float v0, float v1)
     {
+        Span<float> latitudes = stackalloc float[rings + 1];
+        for (int r = 0; r <= rings; r++) latitudes[r] = v0 + (v1 - v0) * r / rings;
+        Ellipsoid(b, centre, radii, segments, latitudes);
+    }
+
+    // A surface of revolution around y, a ring at each latitude (-1 bottom, 1 top), in rising order
+    private static void Ellipsoid(MeshData b, Vector3 centre, Vector3 radii, int segments, ReadOnlySpan<float> latitudes)
+    {
         int first = b.VertexCount;
+        int rings = latitudes.Length - 1;
         for (int r = 0; r <= rings; r++)
         {
-            float v = v0 + (v1 - v0) * r / rings;
+            float v = latitudes[r];
             float lat = v * MathF.PI / 2f;
             float y = MathF.Sin(lat), ring = MathF.Cos(lat);
             for (int s = 0; s <= segments; s++)

@@ -461,6 +461,16 @@ internal sealed class SceneRenderer
         }
     }
 
+    /// <summary>The material, level of detail and form (<see cref="MeshDetail.FlatnessOf"/>) of each mesh the last gathered frame drew on screen as a solid.</summary>
+    internal void ListScreenForms(List<(EngineMaterial Material, int Level, int Form)> into)
+    {
+        into.Clear();
+        foreach (Batch b in _usedBatches)
+        {
+            for (int i = 0; i < b.Screen.Count; i++) into.Add((b.Material, b.Key.Level, b.Key.Form));
+        }
+    }
+
     /// <summary>The merging of still meshes (tests look into it).</summary>
     internal StaticMerge Merge => _merge;
 
@@ -704,11 +714,16 @@ internal sealed class SceneRenderer
                 if (mesh.Shape == MeshShape.Custom && mesh.Data is null) continue;
                 renderers++;
                 int levels = MeshDetail.HasLevels(mesh.Shape) ? MeshDetail.Levels : 1;
+                // A sphere's form follows its placed axes, which a parent's scale may change: every form is made
+                int forms = mesh.Shape == MeshShape.Sphere ? MeshDetail.Forms : 1;
                 for (int level = 0; level < levels; level++)
                 {
-                    MeshKey key = KeyOf(mesh, level);
-                    _warmBatches[(key, r.Material)] = _warmBatches.GetValueOrDefault((key, r.Material)) + 1;
-                    _warmShadows[key] = _warmShadows.GetValueOrDefault(key) + 1;
+                    for (int form = 0; form < forms; form++)
+                    {
+                        MeshKey key = KeyOf(mesh, level, form);
+                        _warmBatches[(key, r.Material)] = _warmBatches.GetValueOrDefault((key, r.Material)) + 1;
+                        _warmShadows[key] = _warmShadows.GetValueOrDefault(key) + 1;
+                    }
                 }
             }
         }
@@ -787,7 +802,7 @@ internal sealed class SceneRenderer
     private Raylib_cs.Mesh MeshFor(MeshKey key)
     {
         if (_meshes.TryGetValue(key, out Raylib_cs.Mesh m)) return m;
-        m = (key.Data ?? MeshFactory.Build(key.Shape, key.Detail, key.Level)).Upload();
+        m = (key.Data ?? MeshFactory.Build(key.Shape, key.Detail, key.Level, key.Form)).Upload();
         _meshes[key] = m;
         return m;
     }
@@ -999,7 +1014,8 @@ internal sealed class SceneRenderer
         if (!onScreen && !throwsShadow) return;
         float size = MathF.Max(axes.X, MathF.Max(axes.Y, axes.Z));
 
-        MeshKey key = KeyOf(mesh, MeshDetail.LevelFor(mesh.Shape, distance, size, _quality.DetailScale));
+        int form = mesh.Shape == MeshShape.Sphere ? MeshDetail.FlatnessOf(axes) : 0;
+        MeshKey key = KeyOf(mesh, MeshDetail.LevelFor(mesh.Shape, distance, size, _quality.DetailScale), form);
         Matrix4x4 gl = GlSpace.ForRaylib(full);
         if (throwsShadow) AddShadowCaster(r, key, size, full, gl, centre, bound);
         float fade = !onScreen ? 1f : opacity ?? (partOfTarget ? 1f : _occlusion.OpacityOf(r, full));
@@ -1072,11 +1088,11 @@ internal sealed class SceneRenderer
     private static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
 
     // Only capsules and tori are shaped by their detail parameter; rounding keeps near-equal ones on one mesh
-    private static MeshKey KeyOf(in EngineMesh mesh, int level) =>
-        new(mesh.Shape, mesh.Shape is MeshShape.Capsule or MeshShape.Torus ? MathF.Round(mesh.Detail, 3) : 0f, level, mesh.Data);
+    private static MeshKey KeyOf(in EngineMesh mesh, int level, int form) =>
+        new(mesh.Shape, mesh.Shape is MeshShape.Capsule or MeshShape.Torus ? MathF.Round(mesh.Detail, 3) : 0f, level, mesh.Data, form);
 
-    /// <summary>A built mesh: a shape, its shape parameter and its level of detail.</summary>
-    private readonly record struct MeshKey(MeshShape Shape, float Detail, int Level, MeshData? Data);
+    /// <summary>A built mesh: a shape, its shape parameter, its level of detail and a sphere's form (<see cref="MeshDetail.FlatnessOf"/>).</summary>
+    private readonly record struct MeshKey(MeshShape Shape, float Detail, int Level, MeshData? Data, int Form);
 
     private sealed class Batch(MeshKey key, EngineMaterial material)
     {
