@@ -3,13 +3,16 @@ using System.Runtime.InteropServices;
 namespace Rollaway.Engine.Desktop;
 
 /// <summary>
-/// Asks the open window's OpenGL context what Raylib-cs has no call for: its renderer and version strings, and
-/// multisampling on or off.
+/// Asks the open window's OpenGL context what Raylib-cs has no call for: its renderer and version strings,
+/// multisampling on or off, and the depth test's function.
 /// </summary>
 /// <remarks>Call only while the window is open, on the thread that opened it.</remarks>
 internal static class GlContext
 {
-    private const uint GlRenderer = 0x1F01, GlVersion = 0x1F02, GlMultisample = 0x809D;
+    private const uint GlRenderer = 0x1F01, GlVersion = 0x1F02, GlMultisample = 0x809D, GlDepthFunc = 0x0B74;
+
+    /// <summary>The depth test's function that passes every fragment (GL_ALWAYS).</summary>
+    public const int DepthAlways = 0x0207;
 
     /// <summary>The GL renderer string (e.g. "llvmpipe (LLVM 15.0.7, 256 bits)"), or "unknown renderer".</summary>
     public static string Renderer() => Read(GlRenderer) ?? "unknown renderer";
@@ -24,19 +27,48 @@ internal static class GlContext
     /// <remarks>Off, a software rasteriser draws each pixel once again, which wins back most of multisampling's cost.</remarks>
     public static unsafe bool SetMultisampling(bool on)
     {
-        if (Export(on ? "glEnable" : "glDisable") is not IntPtr f) return false;
+        IntPtr f = on ? Bound(ref s_enable, "glEnable") : Bound(ref s_disable, "glDisable");
+        if (f == IntPtr.Zero) return false;
         ((delegate* unmanaged<uint, void>)f)(GlMultisample);
+        return true;
+    }
+
+    /// <summary>The depth test's function now (GL_LESS, GL_LEQUAL, ...), or GL_LEQUAL, the window library's, when it cannot be asked.</summary>
+    public static unsafe int DepthFunction()
+    {
+        IntPtr f = Bound(ref s_getIntegerv, "glGetIntegerv");
+        if (f == IntPtr.Zero) return 0x0203;
+        int value = 0x0203;
+        ((delegate* unmanaged<uint, int*, void>)f)(GlDepthFunc, &value);
+        return value;
+    }
+
+    /// <summary>Sets the depth test's function; false when the GL library could not be asked.</summary>
+    public static unsafe bool SetDepthFunction(int function)
+    {
+        IntPtr f = Bound(ref s_depthFunc, "glDepthFunc");
+        if (f == IntPtr.Zero) return false;
+        ((delegate* unmanaged<uint, void>)f)((uint)function);
         return true;
     }
 
     private static unsafe string? Read(uint name)
     {
-        if (Export("glGetString") is not IntPtr f) return null;
+        IntPtr f = Bound(ref s_getString, "glGetString");
+        if (f == IntPtr.Zero) return null;
         byte* text = ((delegate* unmanaged<uint, byte*>)f)(name);
         return text is null ? null : Marshal.PtrToStringUTF8((IntPtr)text);
     }
 
+    // Each call's address, looked up once (a look-up allocates its name); -1: not looked up yet
+    private static IntPtr s_enable = -1, s_disable = -1, s_getIntegerv = -1, s_depthFunc = -1, s_getString = -1;
     private static IntPtr? s_library;
+
+    private static IntPtr Bound(ref IntPtr slot, string name)
+    {
+        if (slot == -1) slot = Export(name) ?? IntPtr.Zero;
+        return slot;
+    }
 
     // NOTE: the window's GL library is already loaded by the time anyone asks; core GL 1.x calls are plain exports
     private static IntPtr? Export(string name)

@@ -10,8 +10,9 @@ namespace Rollaway.Engine.Desktop.Rendering;
 /// <remarks>
 /// Layers keep the per-frame work small: the meshes that stand still are drawn into a layer of their own only when
 /// the square moves or they change, and each frame only the moving meshes are drawn over a copy of that layer. A moving
-/// layer drawn again over the same still layer copies back only the texels its meshes covered last time (a whole copy
-/// of a 2048-texel layer costs about a twentieth of a frame). The square moves in steps of whole texels, so edges stay
+/// layer drawn again over the same still layer copies back only the texels its meshes covered last time, a box around
+/// each mover or group of nearby movers (<see cref="CoveredTexels"/>; a whole copy of a 2048-texel layer costs about a
+/// twentieth of a frame, and one box around movers at both ends of the square most of that). The square moves in steps of whole texels, so edges stay
 /// still as it follows.
 /// <para>
 /// The software rasteriser draws a frame's screen only after every layer it reads is finished, so a layer drawn and
@@ -96,7 +97,7 @@ internal sealed class ShadowMap
     private readonly long[] _movingFromDrawn = new long[2];
     // Texels each moving layer's meshes covered when it was last drawn: outside them it holds the still layer it was
     // copied from, so drawing it again over the same drawing of that layer need only copy those texels back
-    private readonly TexelBox[] _covered = new TexelBox[2];
+    private readonly CoveredTexels[] _covered = [new(), new()];
     // The moving layer being drawn (-1: none)
     private int _drawing = -1;
     // The moving layer the shaders read this frame (-1: the still layer), and the one drawn last frame for this one (-1: none)
@@ -289,7 +290,8 @@ internal sealed class ShadowMap
         _swapAt = -1;
         _part = 0;
         _read = _ahead = -1;
-        _covered[0] = _covered[1] = default;
+        _covered[0].Forget();
+        _covered[1].Forget();
     }
 
     /// <summary>
@@ -479,11 +481,12 @@ internal sealed class ShadowMap
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_movingFbo[target]);
         Rlgl.Viewport(0, 0, Size, Size);
-        TexelBox covered = _covered[target];
+        CoveredTexels covered = _covered[target];
         bool over = covered.Known && _movingFrom[target] == from && _movingFromDrawn[target] == _stillDrawn[from];
-        if (!over) CopyStill(from, new TexelBox(0, 0, Size, Size));
-        else if (!covered.Empty) CopyStill(from, covered);
-        _covered[target] = TexelBox.None;
+        var whole = new TexelBox(0, 0, Size, Size);
+        if (!over) CopyStill(from, new ReadOnlySpan<TexelBox>(in whole));
+        else if (covered.Count > 0) CopyStill(from, covered.Boxes);
+        covered.Restart();
         _drawing = target;
         _movingFrom[target] = from;
         _movingFromDrawn[target] = _stillDrawn[from];
@@ -504,50 +507,41 @@ internal sealed class ShadowMap
         float radius = MeshBounds.Radius(Matrix4x4.Transpose(placement), out _) / (2f * Extent) * Size;
         float tx = (x * 0.5f + 0.5f) * Size, ty = (y * 0.5f + 0.5f) * Size;
         // A texel's margin for the rasteriser's rounding
-        _covered[_drawing] = _covered[_drawing].With(
+        _covered[_drawing].Add(
             (int)MathF.Floor(tx - radius) - 1, (int)MathF.Floor(ty - radius) - 1,
             (int)MathF.Ceiling(tx + radius) + 2, (int)MathF.Ceiling(ty + radius) + 2, Size);
     }
 
-    // Into the bound moving layer, within the box: cleared to the far plane, then every texel of the still layer's
-    // depth over it. A framebuffer blit does the same, but the software rasteriser makes it a copy on the calling
-    // thread (0.4 ms a frame at 1024 texels, over 1 ms at 2048)
-    private void CopyStill(int from, TexelBox box)
+    // Into the bound moving layer, within the boxes: every texel of the still layer's depth, written whatever the
+    // layer held (a quad a box, all sent at once). A framebuffer blit does the same, but the software rasteriser makes
+    // it a copy on the calling thread (0.4 ms a frame at 1024 texels, over 1 ms at 2048)
+    private void CopyStill(int from, ReadOnlySpan<TexelBox> boxes)
     {
-        bool whole = box.X0 <= 0 && box.Y0 <= 0 && box.X1 >= Size && box.Y1 >= Size;
-        if (!whole)
-        {
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(box.X0, box.Y0, box.X1 - box.X0, box.Y1 - box.Y0);
-        }
-        Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
+        int depthTest = GlContext.DepthFunction();
+        GlContext.SetDepthFunction(GlContext.DepthAlways);
         Raylib.BeginShaderMode(_copyShader);
-        ScreenQuad.Draw(_stillDepth[from].Id);
-        Raylib.EndShaderMode();
-        if (!whole) Rlgl.DisableScissorTest();
-    }
-
-    /// <summary>A box of texels, ends excluded; <see cref="Known"/> false for a layer whose content is not known.</summary>
-    private readonly record struct TexelBox(int X0, int Y0, int X1, int Y1, bool Known = true)
-    {
-        /// <summary>Known and empty: nothing drawn over the still layer.</summary>
-        public static readonly TexelBox None = new(0, 0, 0, 0);
-
-        public bool Empty => X1 <= X0 || Y1 <= Y0;
-
-        /// <summary>This box grown to hold the given one, clipped to the layer.</summary>
-        public TexelBox With(int x0, int y0, int x1, int y1, int size)
+        Rlgl.SetTexture(_stillDepth[from].Id);
+        Rlgl.Begin(Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        float scale = 2f / Size;
+        foreach (TexelBox b in boxes)
         {
-            x0 = Math.Max(x0, 0);
-            y0 = Math.Max(y0, 0);
-            x1 = Math.Min(x1, size);
-            y1 = Math.Min(y1, size);
-            if (x1 <= x0 || y1 <= y0) return this;
-            return Empty ? new TexelBox(x0, y0, x1, y1) : new TexelBox(Math.Min(X0, x0), Math.Min(Y0, y0), Math.Max(X1, x1), Math.Max(Y1, y1));
+            float x0 = b.X0 * scale - 1f, y0 = b.Y0 * scale - 1f, x1 = b.X1 * scale - 1f, y1 = b.Y1 * scale - 1f;
+            Rlgl.Vertex3f(x0, y0, 0f);
+            Rlgl.Vertex3f(x1, y0, 0f);
+            Rlgl.Vertex3f(x1, y1, 0f);
+            Rlgl.Vertex3f(x0, y1, 0f);
         }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
+        GlContext.SetDepthFunction(depthTest);
     }
+
+    private const int Quads = 0x0007;
 
     /// <summary>No moving meshes this frame: the shaders read the still layer itself.</summary>
     public void SkipMoving() => _read = _ahead = -1;

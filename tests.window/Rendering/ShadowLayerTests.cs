@@ -157,8 +157,18 @@ public sealed class ShadowLayerTests
         }
     }
 
-    [WindowFact]
-    public void A_moving_layer_drawn_again_keeps_no_trace_of_where_its_meshes_were()
+    // Movers' places frame by frame (x, z; a frame's movers in turn): one crossing the square, two at its far ends
+    // (so one box around them would be most of the layer), and three, one standing still between two that move
+    public static TheoryData<string, float[][]> MoverPaths => new()
+    {
+        { "one crosses", [[-10f, -10f], [9f, 7f], [-7f, 9f], [10f, -9f], [-2f, 3f], [4f, 12f]] },
+        { "two far apart", [[-14f, -14f, 14f, 14f], [-13f, -14f, 14f, 13f], [-13f, -13f, 13f, 13f], [-14f, -13f, 13f, 14f], [-12f, -12f, 12f, 12f]] },
+        { "three, one still", [[-12f, 8f, 0f, 0f, 12f, -8f], [-11f, 9f, 0f, 0f, 11f, -9f], [-6f, 12f, 0f, 0f, 6f, -12f], [2f, 12f, 0f, 0f, -2f, -12f], [9f, 5f, 0f, 0f, -9f, -5f]] },
+    };
+
+    [WindowTheory]
+    [MemberData(nameof(MoverPaths))]
+    public void A_moving_layer_drawn_again_keeps_no_trace_of_where_its_meshes_were(string name, float[][] path)
     {
         using var window = new MapWindow();
         ShadowMap map = window.Map;
@@ -178,9 +188,8 @@ public sealed class ShadowLayerTests
             DrawStill(fresh);
             byte[] still = Read(map.Depth, show, target);
 
-            // A mover crossing the square, a new place each frame, as the renderer draws it: for now when no layer
-            // was drawn ahead, and for the next frame
-            Vector3[] path = [new(-10f, 1f, -10f), new(9f, 1f, 7f), new(-7f, 1f, 9f), new(10f, 1f, -9f), new(-2f, 1f, 3f), new(4f, 1f, 12f)];
+            // The movers, a new place each frame, as the renderer draws them: for now when no layer was drawn ahead,
+            // and for the next frame
             for (int frame = 0; frame + 1 < path.Length; frame++) MovingFrame(map, path[frame], path[frame + 1]);
             byte[] moved = Read(map.Depth, show, target);
 
@@ -189,7 +198,7 @@ public sealed class ShadowLayerTests
             byte[] whole = Read(fresh.Depth, show, target);
 
             Assert.NotEqual(still, whole);
-            Assert.Equal(whole, moved);
+            Assert.True(whole.SequenceEqual(moved), $"{name}: {whole.Zip(moved).Count(p => p.First != p.Second)} texels differ from a layer drawn over a whole copy");
         }
         finally
         {
@@ -209,7 +218,7 @@ public sealed class ShadowLayerTests
             m.End(64, 64);
         }
 
-        void MovingFrame(ShadowMap m, Vector3 now, Vector3 next)
+        void MovingFrame(ShadowMap m, float[] now, float[] next)
         {
             m.Place(Sun, Vector3.Zero);
             Assert.Equal(StillWork.None, m.PlanStill(false));
@@ -223,12 +232,15 @@ public sealed class ShadowLayerTests
             m.End(64, 64);
         }
 
-        // A unit mesh scaled by its placement, as every mesh the renderer draws
-        void DrawMover(ShadowMap m, Vector3 at)
+        // Unit meshes scaled by their placements, as every mesh the renderer draws
+        void DrawMover(ShadowMap m, float[] at)
         {
-            Matrix4x4 placement = Matrix4x4.Transpose(Matrix4x4.CreateScale(3f, 2f, 3f) * Matrix4x4.CreateTranslation(at));
-            m.Cover(placement);
-            Raylib.DrawMesh(unit, m.PlainMaterial, placement);
+            for (int i = 0; i + 1 < at.Length; i += 2)
+            {
+                Matrix4x4 placement = Matrix4x4.Transpose(Matrix4x4.CreateScale(3f, 2f, 3f) * Matrix4x4.CreateTranslation(at[i], 1f, at[i + 1]));
+                m.Cover(placement);
+                Raylib.DrawMesh(unit, m.PlainMaterial, placement);
+            }
         }
     }
 
