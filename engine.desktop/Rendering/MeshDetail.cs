@@ -8,18 +8,19 @@ namespace Rollaway.Engine.Desktop.Rendering;
 /// size, so it keeps about the same number of pixels per segment on screen.
 /// </summary>
 /// <remarks>
-/// With d the distance from the camera to the mesh's centre and s the mesh's largest extent in the world (a ball of
-/// 1 m: s = 1), the level is
+/// With d the distance from the camera to the mesh's centre and s the mesh's size across its curved outline in the
+/// world (<see cref="SizeOf"/>: a sphere's largest extent, a ball of 1 m: s = 1; the width of a cylinder, cone,
+/// capsule or ring, whose height adds only straight sides), the level is
 /// <list type="bullet">
 /// <item>0 (full: a sphere of 40 x 24 segments, 1,025 vertices) while d &lt; 10 s,</item>
 /// <item>1 (a sphere of 24 x 14, 375 vertices) while d &lt; 25 s,</item>
 /// <item>2 (a sphere of 14 x 8, 135 vertices) while d &lt; 60 s,</item>
-/// <item>3 (a sphere of 8 x 5, 54 vertices) beyond.</item>
+/// <item>3 (a sphere of 8 x 4, 45 vertices) beyond.</item>
 /// </list>
 /// <see cref="RenderQuality.DetailScale"/> multiplies the three distances. At a 60° view 720 pixels high, a mesh at
 /// 10 s covers about 62 pixels, at 25 s about 25 and at 60 s about 10, and where each coarser level begins its facets
-/// lie within a third of a pixel of the true outline (0.27, 0.31 and 0.39 pixels for a sphere); that distance grows as
-/// one over the scale. Flat-sided shapes (boxes, wedges, planes) and custom meshes have one level.
+/// lie within a third of a pixel of the true outline (0.27, 0.31 and 0.39 pixels for a sphere; 0.38, 0.43 and 0.40 for
+/// the round outline of a cylinder, cone or capsule); that distance grows as one over the scale. Flat-sided shapes (boxes, wedges, planes) and custom meshes have one level.
 /// <para>
 /// A sphere squashed along its own axis (a palm leaf 0.14 thick and 3.2 long, an island's sand 1.6 high and 10 wide)
 /// needs the full segments around its equator, which is its outline seen from above, but far fewer rings: its
@@ -27,7 +28,8 @@ namespace Rollaway.Engine.Desktop.Rendering;
 /// such a sphere is drawn in one of four flatter forms, for f up to 1/2, 1/4, 1/8 and 1/16, whose rings are placed
 /// (closer near the equator, where the thin ellipse turns sharply) so that at the form's largest f no chord between
 /// two rings strays farther from the true outline than a chord of the equator does at that level
-/// (<see cref="RingError"/>); the equator is always a ring. Vertices by level: round 1,025 / 375 / 135 / 54;
+/// (<see cref="RingError"/>); the equator is always a ring, as it is of a round sphere at every level (its outline
+/// seen from the side). Vertices by level: round 1,025 / 375 / 135 / 45;
 /// f &lt;= 1/2: 779 / 275 / 105 / 45; 1/4: 615 / 225 / 105 / 45; 1/8: 451 / 175 / 75 / 27; 1/16: 369 / 175 / 75 / 27.
 /// The form is read from the placed mesh's axes, so it follows a parent's scale too; the level still goes by the
 /// largest extent.
@@ -45,7 +47,7 @@ internal static class MeshDetail
     public static readonly int[] SphereSegments = { 40, 24, 14, 8 };
 
     /// <summary>Rings from pole to pole of a sphere, by level.</summary>
-    public static readonly int[] SphereRings = { 24, 14, 8, 5 };
+    public static readonly int[] SphereRings = { 24, 14, 8, 4 };
 
     /// <summary>Segments around the axis of cylinders, cones and capsules, by level.</summary>
     public static readonly int[] RoundSegments = { 32, 20, 12, 8 };
@@ -85,7 +87,7 @@ internal static class MeshDetail
 
     /// <summary>
     /// How far the chord between latitudes <paramref name="v0"/> and <paramref name="v1"/> (-1 to 1) of an ellipse of
-    /// width 1 and height <paramref name="flatness"/> strays from it at most, in widths (half of the outline's span).
+    /// half-width 1 and half-height <paramref name="flatness"/> strays from it at most, in half-widths.
     /// </summary>
     /// <remarks>
     /// The ellipse is a circle stretched; the point of the arc farthest from its chord is the one over the chord's
@@ -99,7 +101,7 @@ internal static class MeshDetail
         return (float)(sag * flatness / across);
     }
 
-    /// <summary>How far a chord of the equator strays from it at a level, in widths.</summary>
+    /// <summary>How far a chord of the equator strays from it at a level, in radii.</summary>
     public static float SegmentError(int level) => (float)(1 - Math.Cos(Math.PI / SphereSegments[Math.Clamp(level, 0, Levels - 1)]));
 
     private static float[][][] BuildLatitudes()
@@ -152,7 +154,15 @@ internal static class MeshDetail
     /// <summary>True for the shapes with more than one level.</summary>
     public static bool HasLevels(MeshShape shape) => shape is MeshShape.Sphere or MeshShape.Cylinder or MeshShape.Cone or MeshShape.Capsule or MeshShape.Torus;
 
-    /// <summary>The level to draw a mesh of largest extent <paramref name="size"/> with at <paramref name="distance"/>.</summary>
+    /// <summary>
+    /// The size the levels go by for a mesh placed with these axes (the world lengths of its unit box's edges; y is its
+    /// own axis): a sphere's largest extent; for the shapes round about y, the width, as their facets lie around it.
+    /// </summary>
+    public static float SizeOf(MeshShape shape, Vector3 axes) => shape == MeshShape.Sphere || !HasLevels(shape)
+        ? MathF.Max(axes.X, MathF.Max(axes.Y, axes.Z))
+        : MathF.Max(axes.X, axes.Z);
+
+    /// <summary>The level to draw a mesh of size <paramref name="size"/> (<see cref="SizeOf"/>) with at <paramref name="distance"/>.</summary>
     public static int LevelFor(MeshShape shape, float distance, float size, float scale)
     {
         if (!HasLevels(shape)) return 0;

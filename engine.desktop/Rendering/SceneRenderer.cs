@@ -1012,7 +1012,7 @@ internal sealed class SceneRenderer
         // Near the square, whether it stands still is watched already, so it is known when the square moves over it
         if (!throwsShadow && _mapping && !mat.Transparent && _shadow.Nears(GlSpace.Point(centre), bound)) _still.IsStill(r, full);
         if (!onScreen && !throwsShadow) return;
-        float size = MathF.Max(axes.X, MathF.Max(axes.Y, axes.Z));
+        float size = MeshDetail.SizeOf(mesh.Shape, axes);
 
         int form = mesh.Shape == MeshShape.Sphere ? MeshDetail.FlatnessOf(axes) : 0;
         MeshKey key = KeyOf(mesh, MeshDetail.LevelFor(mesh.Shape, distance, size, _quality.DetailScale), form);

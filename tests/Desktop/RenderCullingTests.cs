@@ -256,7 +256,7 @@ public sealed class RenderCullingTests
     public void EachLevelOfDetail_HasFewerVerticesThanTheOneBefore_AndTheSphereMatchesTheDocumentedCounts()
     {
         int[] sphere = Enumerable.Range(0, MeshDetail.Levels).Select(l => MeshFactory.Build(MeshShape.Sphere, 0f, l).VertexCount).ToArray();
-        Assert.Equal(new[] { 1025, 375, 135, 54 }, sphere);
+        Assert.Equal(new[] { 1025, 375, 135, 45 }, sphere);
         foreach ((MeshShape shape, float detail) in new[] { (MeshShape.Cylinder, 0f), (MeshShape.Cone, 0f), (MeshShape.Capsule, 0.5f), (MeshShape.Torus, 0.3f) })
         {
             int[] counts = Enumerable.Range(0, MeshDetail.Levels).Select(l => MeshFactory.Build(shape, detail, l).VertexCount).ToArray();

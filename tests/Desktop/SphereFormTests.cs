@@ -34,7 +34,7 @@ public sealed class SphereFormTests
 
     public static TheoryData<int, int[]> DocumentedCounts => new()
     {
-        { 0, new[] { 1025, 375, 135, 54 } },
+        { 0, new[] { 1025, 375, 135, 45 } },
         { 1, new[] { 779, 275, 105, 45 } },
         { 2, new[] { 615, 225, 105, 45 } },
         { 3, new[] { 451, 175, 75, 27 } },
