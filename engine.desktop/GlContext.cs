@@ -4,12 +4,12 @@ namespace Rollaway.Engine.Desktop;
 
 /// <summary>
 /// Asks the open window's OpenGL context what Raylib-cs has no call for: its renderer and version strings,
-/// multisampling on or off, and the depth test's function.
+/// multisampling on or off, the depth test's function and a clear of the depth alone.
 /// </summary>
 /// <remarks>Call only while the window is open, on the thread that opened it.</remarks>
 internal static class GlContext
 {
-    private const uint GlRenderer = 0x1F01, GlVersion = 0x1F02, GlMultisample = 0x809D, GlDepthFunc = 0x0B74;
+    private const uint GlRenderer = 0x1F01, GlVersion = 0x1F02, GlMultisample = 0x809D, GlDepthFunc = 0x0B74, GlDepthBufferBit = 0x100;
 
     /// <summary>The depth test's function that passes every fragment (GL_ALWAYS).</summary>
     public const int DepthAlways = 0x0207;
@@ -52,6 +52,15 @@ internal static class GlContext
         return true;
     }
 
+    /// <summary>Clears the depth of the bound frame buffer and leaves its colour; false when the GL library could not be asked.</summary>
+    public static unsafe bool ClearDepth()
+    {
+        IntPtr f = Bound(ref s_clear, "glClear");
+        if (f == IntPtr.Zero) return false;
+        ((delegate* unmanaged<uint, void>)f)(GlDepthBufferBit);
+        return true;
+    }
+
     private static unsafe string? Read(uint name)
     {
         IntPtr f = Bound(ref s_getString, "glGetString");
@@ -61,7 +70,7 @@ internal static class GlContext
     }
 
     // Each call's address, looked up once (a look-up allocates its name); -1: not looked up yet
-    private static IntPtr s_enable = -1, s_disable = -1, s_getIntegerv = -1, s_depthFunc = -1, s_getString = -1;
+    private static IntPtr s_enable = -1, s_disable = -1, s_getIntegerv = -1, s_depthFunc = -1, s_clear = -1, s_getString = -1;
     private static IntPtr? s_library;
 
     private static IntPtr Bound(ref IntPtr slot, string name)

@@ -242,7 +242,9 @@ internal sealed class SceneRenderer
         _mergedShader.SetFrame(light, casters, shadow, quality.ShadowFilterTaps, slots);
         _water.SetFrame(light, casters, shadow, quality.SeaShadowFilterTaps, slots);
 
-        Raylib.ClearBackground(light.DrawSky ? ToColor(light.SkyHorizon) : ToColor(cam?.ClearColor ?? Rgba.Hex("#7ec8f0")));
+        // The sky paints every pixel no mesh covers (and meshes drawn before it are opaque), so under it only the depth
+        // is cleared: the colour's clear would be a second write of the whole window
+        if (!light.DrawSky || !GlContext.ClearDepth()) Raylib.ClearBackground(light.DrawSky ? ToColor(light.SkyHorizon) : ToColor(cam?.ClearColor ?? Rgba.Hex("#7ec8f0")));
 
         Rlgl.SetClipPlanes(near, far);
         var glCam = new Camera3D(GlSpace.Point(eye), GlSpace.Point(eye + fwd), GlSpace.Point(up), fov, CameraProjection.Perspective);

@@ -17,7 +17,8 @@ internal sealed class ScriptedWindow : IDisposable
     private readonly DesktopHost _host;
 
     /// <param name="steady">No multisampling and no stepping down of the Auto tier, for tests that watch the renderer.</param>
-    public ScriptedWindow(Runtime runtime, float frameTime, int width = 1280, int height = 720, bool steady = false)
+    /// <param name="beforeFrame">Called before each frame is drawn, with the frame's number (the window open).</param>
+    public ScriptedWindow(Runtime runtime, float frameTime, int width = 1280, int height = 720, bool steady = false, Action<int>? beforeFrame = null)
     {
         _host = new DesktopHost(runtime, new DesktopOptions
         {
@@ -29,6 +30,7 @@ internal sealed class ScriptedWindow : IDisposable
             Msaa = !steady,
             AutoQualitySteps = !steady,
             ContentRoot = GameplayRig.ContentRoot,
+            BeforeFrame = beforeFrame is null ? null : (_, frame) => beforeFrame(frame),
         });
         Assert.True(_host.Open(), "the window did not open");
         Runtime = runtime;
