@@ -28,11 +28,13 @@ namespace Rollaway.Engine.Desktop.Rendering;
 /// such a sphere is drawn in one of four flatter forms, for f up to 1/2, 1/4, 1/8 and 1/16, whose rings are placed
 /// (closer near the equator, where the thin ellipse turns sharply) so that at the form's largest f no chord between
 /// two rings strays farther from the true outline than a chord of the equator does at that level
-/// (<see cref="RingError"/>); the equator is always a ring, as it is of a round sphere at every level (its outline
-/// seen from the side). Vertices by level: round 1,025 / 375 / 135 / 45;
-/// f &lt;= 1/2: 779 / 275 / 105 / 45; 1/4: 615 / 225 / 105 / 45; 1/8: 451 / 175 / 75 / 27; 1/16: 369 / 175 / 75 / 27.
+/// (<see cref="RingError"/>), and the normal drawn across a band turns at most <see cref="NormalTolerance"/> from the
+/// true one (<see cref="NormalError"/>: a wide band at the rim shades a dark edge the true shape does not have); a form
+/// never has more rings than the round one. The equator is always a ring, as it is of a round sphere at every level
+/// (its outline seen from the side). Vertices by level: round 1,025 / 375 / 135 / 45; f &lt;= 1/2: 779 / 275 / 105 / 45;
+/// 1/4: 615 / 275 / 105 / 45; 1/8: 533 / 225 / 105 / 45; 1/16: 451 / 225 / 105 / 45.
 /// The form is read from the placed mesh's axes, so it follows a parent's scale too; the level still goes by the
-/// largest extent.
+/// largest extent. A dome (<see cref="MeshShape.Dome"/>) is the upper half of the sphere of its form and level.
 /// </para>
 /// </remarks>
 internal static class MeshDetail
@@ -114,27 +116,58 @@ internal static class MeshDetail
             var round = new float[rings + 1];
             for (int r = 0; r <= rings; r++) round[r] = -1f + 2f * r / rings;
             all[level][0] = round;
-            for (int form = 1; form < Forms; form++) all[level][form] = FlatLatitudes(LargestFlatness(form), SegmentError(level));
+            for (int form = 1; form < Forms; form++) all[level][form] = FlatLatitudes(LargestFlatness(form), SegmentError(level), round);
         }
         return all;
     }
 
-    // From the equator up, each ring as far as the chord's error allows, mirrored below
-    private static float[] FlatLatitudes(float flatness, float error)
+    /// <summary>
+    /// How far, in degrees, the normal drawn across the band between latitudes <paramref name="v0"/> and
+    /// <paramref name="v1"/> (the two rings' normals blended along the band) turns from the true surface's, on an
+    /// ellipse of half-width 1 and half-height <paramref name="flatness"/>: near a flat shape's rim the true normal
+    /// turns from level to upright within a narrow band, and a wide band there would shade a dark rim.
+    /// </summary>
+    public static float NormalError(float flatness, float v0, float v1)
+    {
+        double a0 = v0 * Math.PI / 2, a1 = v1 * Math.PI / 2;
+        (double X, double Y) n0 = Normal(a0), n1 = Normal(a1);
+        double x0 = Math.Cos(a0), x1 = Math.Cos(a1), worst = 0;
+        for (int k = 1; k < 16; k++)
+        {
+            double t = k / 16.0;
+            double drawn = Math.Atan2((1 - t) * n0.Y + t * n1.Y, (1 - t) * n0.X + t * n1.X);
+            (double X, double Y) n = Normal(Math.Acos(Math.Clamp((1 - t) * x0 + t * x1, -1, 1)));
+            worst = Math.Max(worst, Math.Abs(drawn - Math.Atan2(n.Y, n.X)));
+        }
+        return (float)(worst * 180 / Math.PI);
+
+        (double X, double Y) Normal(double lat)
+        {
+            double x = Math.Cos(lat), y = Math.Sin(lat) / flatness, l = Math.Sqrt(x * x + y * y);
+            return (x / l, y / l);
+        }
+    }
+
+    /// <summary>The most, in degrees, a flat form's drawn normal may turn from the true one across a band.</summary>
+    public const float NormalTolerance = 15f;
+
+    // From the equator up, each ring as far as the outline's error and the shading allow, mirrored below; never more
+    // rings than the round form's
+    private static float[] FlatLatitudes(float flatness, float error, float[] round)
     {
         var upper = new List<float> { 0f };
         float v = 0f;
         while (v < 1f)
         {
             float next;
-            if (RingError(flatness, v, 1f) <= error) next = 1f;
+            if (Fits(v, 1f)) next = 1f;
             else
             {
                 float lo = v, hi = 1f;
                 for (int i = 0; i < 40; i++)
                 {
                     float m = (lo + hi) / 2f;
-                    if (RingError(flatness, v, m) <= error) lo = m;
+                    if (Fits(v, m)) lo = m;
                     else hi = m;
                 }
                 next = lo;
@@ -142,6 +175,7 @@ internal static class MeshDetail
             upper.Add(next);
             v = next;
         }
+        if (upper.Count * 2 - 1 >= round.Length) return round;
         var all = new float[upper.Count * 2 - 1];
         for (int i = 0; i < upper.Count; i++)
         {
@@ -149,16 +183,22 @@ internal static class MeshDetail
             all[upper.Count - 1 - i] = -upper[i];
         }
         return all;
+
+        bool Fits(float from, float to) => RingError(flatness, from, to) <= error && NormalError(flatness, from, to) <= NormalTolerance;
     }
 
     /// <summary>True for the shapes with more than one level.</summary>
-    public static bool HasLevels(MeshShape shape) => shape is MeshShape.Sphere or MeshShape.Cylinder or MeshShape.Cone or MeshShape.Capsule or MeshShape.Torus;
+    public static bool HasLevels(MeshShape shape) => shape is MeshShape.Sphere or MeshShape.Dome or MeshShape.Cylinder or MeshShape.Cone or MeshShape.Capsule or MeshShape.Torus;
+
+    /// <summary>True for the shapes drawn in a form by their flatness (<see cref="FlatnessOf"/>): spheres and domes.</summary>
+    public static bool HasForms(MeshShape shape) => shape is MeshShape.Sphere or MeshShape.Dome;
 
     /// <summary>
     /// The size the levels go by for a mesh placed with these axes (the world lengths of its unit box's edges; y is its
-    /// own axis): a sphere's largest extent; for the shapes round about y, the width, as their facets lie around it.
+    /// own axis): a sphere's (or dome's) largest extent; for the shapes round about y, the width, as their facets lie
+    /// around it.
     /// </summary>
-    public static float SizeOf(MeshShape shape, Vector3 axes) => shape == MeshShape.Sphere || !HasLevels(shape)
+    public static float SizeOf(MeshShape shape, Vector3 axes) => HasForms(shape) || !HasLevels(shape)
         ? MathF.Max(axes.X, MathF.Max(axes.Y, axes.Z))
         : MathF.Max(axes.X, axes.Z);
 

@@ -24,6 +24,7 @@ internal static class MeshFactory
         {
             case MeshShape.Box: Box(b); break;
             case MeshShape.Sphere: Ellipsoid(b, Vector3.Zero, new Vector3(H, H, H), MeshDetail.SphereSegments[level], MeshDetail.Latitudes(level, form)); break;
+            case MeshShape.Dome: Ellipsoid(b, Vector3.Zero, new Vector3(H, H, H), MeshDetail.SphereSegments[level], UpperHalf(MeshDetail.Latitudes(level, form))); break;
             case MeshShape.Cylinder: Cylinder(b, round); break;
             case MeshShape.Capsule: Capsule(b, Math.Clamp(detail, 0.05f, 1f), round, MeshDetail.CapsuleRings[level]); break;
             case MeshShape.Plane: Plane(b); break;
@@ -83,6 +84,13 @@ internal static class MeshFactory
         b.AddFlatQuad(l1, r1, rt, lt, inside);
         b.AddFlatTriangle(l0, l1, lt, inside);
         b.AddFlatTriangle(r0, r1, rt, inside);
+    }
+
+    // The latitudes from the equator up (every form has a ring at the equator)
+    private static ReadOnlySpan<float> UpperHalf(ReadOnlySpan<float> latitudes)
+    {
+        int equator = latitudes.IndexOf(0f);
+        return equator < 0 ? throw new InvalidOperationException("A sphere's rings have no equator.") : latitudes[equator..];
     }
 
     // A surface of revolution around y, rings evenly from latitude v0 to v1 (-1 bottom, 1 top)

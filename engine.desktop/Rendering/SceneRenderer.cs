@@ -717,7 +717,7 @@ internal sealed class SceneRenderer
                 renderers++;
                 int levels = MeshDetail.HasLevels(mesh.Shape) ? MeshDetail.Levels : 1;
                 // A sphere's form follows its placed axes, which a parent's scale may change: every form is made
-                int forms = mesh.Shape == MeshShape.Sphere ? MeshDetail.Forms : 1;
+                int forms = MeshDetail.HasForms(mesh.Shape) ? MeshDetail.Forms : 1;
                 for (int level = 0; level < levels; level++)
                 {
                     for (int form = 0; form < forms; form++)
@@ -1016,7 +1016,7 @@ internal sealed class SceneRenderer
         if (!onScreen && !throwsShadow) return;
         float size = MeshDetail.SizeOf(mesh.Shape, axes);
 
-        int form = mesh.Shape == MeshShape.Sphere ? MeshDetail.FlatnessOf(axes) : 0;
+        int form = MeshDetail.HasForms(mesh.Shape) ? MeshDetail.FlatnessOf(axes) : 0;
         MeshKey key = KeyOf(mesh, MeshDetail.LevelFor(mesh.Shape, distance, size, _quality.DetailScale), form);
         Matrix4x4 gl = GlSpace.ForRaylib(full);
         if (throwsShadow) AddShadowCaster(r, key, size, full, gl, centre, bound);

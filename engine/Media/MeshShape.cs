@@ -21,4 +21,9 @@ public enum MeshShape
     Torus,
     /// <summary>A shape of the game's own: the triangles of <see cref="Mesh.Data"/>.</summary>
     Custom,
+    /// <summary>
+    /// The upper half of a sphere, open below: the size is the whole sphere's, so the half fills the top of its box. For
+    /// a part whose lower half lies hidden inside another (an island's grass in its sand).
+    /// </summary>
+    Dome,
 }

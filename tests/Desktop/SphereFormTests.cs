@@ -36,9 +36,9 @@ public sealed class SphereFormTests
     {
         { 0, new[] { 1025, 375, 135, 45 } },
         { 1, new[] { 779, 275, 105, 45 } },
-        { 2, new[] { 615, 225, 105, 45 } },
-        { 3, new[] { 451, 175, 75, 27 } },
-        { 4, new[] { 369, 175, 75, 27 } },
+        { 2, new[] { 615, 275, 105, 45 } },
+        { 3, new[] { 533, 225, 105, 45 } },
+        { 4, new[] { 451, 225, 105, 45 } },
     };
 
     [Theory]
@@ -95,6 +95,45 @@ public sealed class SphereFormTests
         }
     }
 
+    // The shading of the built mesh squashed to the form's largest flatness: across each band of the meridian, the
+    // two rings' normals blended as the raster blends them stay within the tolerance of the true ellipse's normal
+    // (a band too wide at the rim shades a dark edge)
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void AFlatFormsShadingStaysNearTheTrueNormals(int form)
+    {
+        float f = MeshDetail.LargestFlatness(form);
+        for (int level = 0; level < MeshDetail.Levels; level++)
+        {
+            MeshData mesh = MeshFactory.Build(MeshShape.Sphere, 0f, level, form);
+            if (mesh.VertexCount == MeshFactory.Build(MeshShape.Sphere, 0f, level, 0).VertexCount) continue;
+            var meridian = mesh.Positions.Zip(mesh.Normals).Where(v => MathF.Abs(v.First.Z) < 1e-5f && v.First.X >= 0f && v.First.Y >= 0f)
+                .DistinctBy(v => v.First.Y).OrderBy(v => v.First.Y).ToArray();
+            float worst = 0f;
+            for (int i = 0; i + 1 < meridian.Length; i++)
+            {
+                // Squashing the shape by f turns its normals by 1/f along the axis
+                Vector2 a = new(meridian[i].First.X, meridian[i].First.Y * f), b = new(meridian[i + 1].First.X, meridian[i + 1].First.Y * f);
+                Vector2 na = Vector2.Normalize(new Vector2(meridian[i].Second.X, meridian[i].Second.Y / f));
+                Vector2 nb = Vector2.Normalize(new Vector2(meridian[i + 1].Second.X, meridian[i + 1].Second.Y / f));
+                for (int k = 1; k < 32; k++)
+                {
+                    float t = k / 32f;
+                    Vector2 drawn = Vector2.Lerp(na, nb, t);
+                    float x = Vector2.Lerp(a, b, t).X / 0.5f;
+                    float lat = MathF.Acos(Math.Clamp(x, -1f, 1f));
+                    Vector2 truth = new(MathF.Cos(lat), MathF.Sin(lat) / f);
+                    float turn = MathF.Abs(MathF.Atan2(drawn.Y, drawn.X) - MathF.Atan2(truth.Y, truth.X)) * 180f / MathF.PI;
+                    worst = MathF.Max(worst, turn);
+                }
+            }
+            Assert.True(worst <= MeshDetail.NormalTolerance + 0.5f, $"form {form} level {level}: a band's drawn normal turns {worst:0.0}° from the true one");
+        }
+    }
+
     private static Vector2 Squashed(float y, float f)
     {
         float lat = MathF.Asin(Math.Clamp(y * 2f, -1f, 1f));
@@ -105,6 +144,23 @@ public sealed class SphereFormTests
     {
         Vector2 d = b - a;
         return MathF.Abs(d.X * (p.Y - a.Y) - d.Y * (p.X - a.X)) / d.Length();
+    }
+
+    // A dome is the sphere's upper half: the same vertices from the equator up, at every level and in every form
+    [Fact]
+    public void ADomeIsTheUpperHalfOfItsSphere()
+    {
+        for (int level = 0; level < MeshDetail.Levels; level++)
+        {
+            for (int form = 0; form < MeshDetail.Forms; form++)
+            {
+                MeshData sphere = MeshFactory.Build(MeshShape.Sphere, 0f, level, form);
+                MeshData dome = MeshFactory.Build(MeshShape.Dome, 0f, level, form);
+                Assert.Equal(sphere.Positions.Where(p => p.Y >= 0f), dome.Positions.ToArray());
+                Assert.Equal(MeshDetail.SphereSegments[level] + 1, dome.Positions.Count(p => p.Y == 0f));
+                Assert.True(dome.TriangleCount * 2 == sphere.TriangleCount, $"level {level} form {form}: {dome.TriangleCount} triangles of the sphere's {sphere.TriangleCount}");
+            }
+        }
     }
 
     // The renderer reads the form from the placed mesh, a parent's scale included, and keeps the level by distance

@@ -17,6 +17,10 @@ public static class PieceLooks
     public static MeshRenderer Sphere(SceneObject obj, Vector3 size, Rgba color, SurfacePattern pattern, Rgba second) =>
         Add(obj, new Mesh(MeshShape.Sphere, size), color, pattern, second);
 
+    /// <summary>The upper half of the sphere (or ellipsoid) filling <paramref name="size"/>, open below.</summary>
+    public static MeshRenderer Dome(SceneObject obj, Vector3 size, Rgba color, SurfacePattern pattern, Rgba second) =>
+        Add(obj, new Mesh(MeshShape.Dome, size), color, pattern, second);
+
     /// <summary>An upright cylinder filling <paramref name="size"/> (diameter, height, diameter).</summary>
     public static MeshRenderer Cylinder(SceneObject obj, Vector3 size, Rgba color, SurfacePattern pattern, Rgba second) =>
         Add(obj, new Mesh(MeshShape.Cylinder, size), color, pattern, second);

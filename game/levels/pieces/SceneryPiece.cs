@@ -73,7 +73,8 @@ public sealed record SceneryPiece : Piece
                 break;
             case SceneryShape.Island:
                 Part(context, obj, "Sand", new Vector3(0, 0, 0), new Vector3(10f, 1.6f, 10f) * s, PieceLooks.Sphere, Color ?? new Rgba(238, 214, 160));
-                Part(context, obj, "Grass", new Vector3(0, 0.45f, 0) * s, new Vector3(6.5f, 1f, 6.5f) * s, PieceLooks.Sphere, Color2 ?? new Rgba(98, 178, 84));
+                // The grass's lower half lies inside the sand, so only its upper half is drawn
+                Part(context, obj, "Grass", new Vector3(0, 0.45f, 0) * s, new Vector3(6.5f, 1f, 6.5f) * s, PieceLooks.Dome, Color2 ?? new Rgba(98, 178, 84));
                 break;
             case SceneryShape.Box:
                 Part(context, obj, "Box", new Vector3(0, 0.5f, 0) * s, s, PieceLooks.Box, Color ?? context.Theme.Edge);
