@@ -9,7 +9,7 @@ namespace Rollaway.Engine.Desktop;
 /// <remarks>Call only while the window is open, on the thread that opened it.</remarks>
 internal static class GlContext
 {
-    private const uint GlRenderer = 0x1F01, GlVersion = 0x1F02, GlMultisample = 0x809D, GlDepthFunc = 0x0B74, GlDepthBufferBit = 0x100;
+    private const uint GlRenderer = 0x1F01, GlVersion = 0x1F02, GlMultisample = 0x809D, GlDepthFunc = 0x0B74, GlDepthBufferBit = 0x100, GlSamples = 0x80A9;
 
     /// <summary>The depth test's function that passes every fragment (GL_ALWAYS).</summary>
     public const int DepthAlways = 0x0207;
@@ -31,6 +31,24 @@ internal static class GlContext
         if (f == IntPtr.Zero) return false;
         ((delegate* unmanaged<uint, void>)f)(GlMultisample);
         return true;
+    }
+
+    /// <summary>Multisampled drawing is on now (always false in a window that opened without multisampling).</summary>
+    public static unsafe bool Multisampling()
+    {
+        IntPtr f = Bound(ref s_isEnabled, "glIsEnabled");
+        if (f == IntPtr.Zero) return false;
+        return ((delegate* unmanaged<uint, byte>)f)(GlMultisample) != 0 && Samples() > 1;
+    }
+
+    /// <summary>Samples a pixel of the bound frame buffer holds (0 or 1: not multisampled).</summary>
+    public static unsafe int Samples()
+    {
+        IntPtr f = Bound(ref s_getIntegerv, "glGetIntegerv");
+        if (f == IntPtr.Zero) return 0;
+        int value = 0;
+        ((delegate* unmanaged<uint, int*, void>)f)(GlSamples, &value);
+        return value;
     }
 
     /// <summary>The depth test's function now (GL_LESS, GL_LEQUAL, ...), or GL_LEQUAL, the window library's, when it cannot be asked.</summary>
@@ -70,7 +88,7 @@ internal static class GlContext
     }
 
     // Each call's address, looked up once (a look-up allocates its name); -1: not looked up yet
-    private static IntPtr s_enable = -1, s_disable = -1, s_getIntegerv = -1, s_depthFunc = -1, s_clear = -1, s_getString = -1;
+    private static IntPtr s_enable = -1, s_disable = -1, s_getIntegerv = -1, s_depthFunc = -1, s_clear = -1, s_isEnabled = -1, s_getString = -1;
     private static IntPtr? s_library;
 
     private static IntPtr Bound(ref IntPtr slot, string name)

@@ -46,6 +46,10 @@ public sealed class ShaderWarmWindowTests
         {
             SceneRenderer renderer = host.Renderer!;
             Assert.Same(RenderQuality.High, host.Quality);
+            // The window opened for High multisamples; Low must not pay for it
+            Assert.True(host.MsaaActive);
+            Assert.True(GlContext.Samples() > 1, "a window opened at High is not multisampled");
+            Assert.True(GlContext.Multisampling());
             Assert.True(RunUntil(host, () => renderer.IsReadyFor(RenderQuality.High, host.MsaaActive), 120), "High's shader versions were never all ready");
             foreach (ShaderWarm.Key k in ShaderWarm.Needed(RenderQuality.High, host.MsaaActive, shadowMap: true))
                 Assert.True(renderer.ShaderWarm.IsDone(k), $"{k} was not readied");
@@ -65,6 +69,7 @@ public sealed class ShaderWarmWindowTests
             Assert.Equal(GraphicsQuality.Low, rig.Runtime.Graphics.Drawn);
             Assert.True(renderer.IsReadyFor(RenderQuality.Low, host.MsaaActive));
             Assert.False(host.MsaaActive);
+            Assert.False(GlContext.Multisampling(), "multisampled drawing is still on at Low");
             built = renderer.ShaderVersionCount;
             Frames(host, 60);
             Assert.Equal(built, renderer.ShaderVersionCount);
