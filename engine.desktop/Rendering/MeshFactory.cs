@@ -151,17 +151,18 @@ internal static class MeshFactory
         }
     }
 
+    // A flat disc: a fan from the rim's first vertex, with no centre vertex and no seam (its texture coordinates follow
+    // the position across the disc either way)
     private static void Cap(MeshData b, int segments, float y, float radius, bool up)
     {
         Vector3 n = up ? Vector3.UnitY : -Vector3.UnitY;
-        int centre = b.AddVertex(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
         int first = b.VertexCount;
-        for (int s = 0; s <= segments; s++)
+        for (int s = 0; s < segments; s++)
         {
             float a = s / (float)segments * MathF.Tau;
             b.AddVertex(new Vector3(MathF.Cos(a) * radius, y, MathF.Sin(a) * radius), n, new Vector2(0.5f + MathF.Cos(a) / 2f, 0.5f + MathF.Sin(a) / 2f));
         }
-        for (int s = 0; s < segments; s++) b.AddTriangle(centre, first + s, first + s + 1);
+        for (int s = 1; s + 1 < segments; s++) b.AddTriangle(first, first + s, first + s + 1);
     }
 
     private static void Cylinder(MeshData b, int segments)

@@ -73,7 +73,14 @@ public static class GameMeshes
         const int sides = 8;
         const float tableY = H, tableR = 0.28f, girdleY = 0.12f, girdleR = H, tipY = -H;
         Vector3 inside = new(0, 0.05f, 0);
-        Vector3 top = new(0, tableY, 0);
+        // The flat table on top: one fan of its corners
+        int table = b.VertexCount;
+        for (int s = 0; s < sides; s++)
+        {
+            float a = s / (float)sides * MathF.Tau;
+            b.AddVertex(new Vector3(MathF.Cos(a) * tableR, tableY, MathF.Sin(a) * tableR), Vector3.UnitY);
+        }
+        for (int s = 1; s + 1 < sides; s++) b.AddTriangle(table, table + s, table + s + 1);
         for (int s = 0; s < sides; s++)
         {
             float a0 = s / (float)sides * MathF.Tau, a1 = (s + 1) / (float)sides * MathF.Tau;
@@ -83,7 +90,6 @@ public static class GameMeshes
             Vector3 g0 = new(MathF.Cos(a0) * girdleR, girdleY, MathF.Sin(a0) * girdleR);
             Vector3 g1 = new(MathF.Cos(a1) * girdleR, girdleY, MathF.Sin(a1) * girdleR);
             Vector3 gm = new(MathF.Cos(am) * girdleR * 1.02f, girdleY, MathF.Sin(am) * girdleR * 1.02f);
-            b.AddFlatTriangle(top, t0, t1, inside);
             b.AddFlatTriangle(t0, g0, gm, inside);
             b.AddFlatTriangle(t0, gm, t1, inside);
             b.AddFlatTriangle(t1, gm, g1, inside);

@@ -64,6 +64,39 @@ public sealed class MeshOutlineTests
         }
     }
 
+    // The flat ends (a cylinder's two discs, a cone's base, the diamond's table) are whole: their triangles cover the
+    // polygon of their rim exactly, none missing, none twice
+    [Theory]
+    [InlineData(MeshShape.Cylinder, 2)]
+    [InlineData(MeshShape.Cone, 1)]
+    public void AFlatEndCoversItsRimsPolygon(MeshShape shape, int ends)
+    {
+        for (int level = 0; level < MeshDetail.Levels; level++)
+        {
+            MeshData mesh = MeshFactory.Build(shape, 0f, level);
+            int n = MeshDetail.RoundSegments[level];
+            float polygon = n / 2f * 0.25f * MathF.Sin(MathF.Tau / n);
+            Assert.Equal(ends * polygon, FlatArea(mesh, Vector3.UnitY) + FlatArea(mesh, -Vector3.UnitY), 4);
+        }
+        MeshData gem = Rollaway.Game.Art.GameMeshes.DiamondData;
+        float table = 8 / 2f * 0.28f * 0.28f * MathF.Sin(MathF.Tau / 8);
+        Assert.Equal(table, FlatArea(gem, Vector3.UnitY), 4);
+    }
+
+    // Area of the triangles whose corners all face along the normal
+    private static float FlatArea(MeshData mesh, Vector3 normal)
+    {
+        IReadOnlyList<Vector3> p = mesh.Positions, nm = mesh.Normals;
+        IReadOnlyList<int> t = mesh.Indices;
+        float area = 0f;
+        for (int i = 0; i + 2 < t.Count; i += 3)
+        {
+            if (Vector3.Dot(Vector3.Normalize(nm[t[i]]), normal) < 0.999f || Vector3.Dot(Vector3.Normalize(nm[t[i + 1]]), normal) < 0.999f || Vector3.Dot(Vector3.Normalize(nm[t[i + 2]]), normal) < 0.999f) continue;
+            area += 0.5f * Vector3.Cross(p[t[i + 1]] - p[t[i]], p[t[i + 2]] - p[t[i]]).Length();
+        }
+        return area;
+    }
+
     // The unit mesh is 1 across: how far the midpoint of a chord of its widest ring lies inside the true radius of 0.5
     private static float OutlineError(MeshData mesh)
     {
