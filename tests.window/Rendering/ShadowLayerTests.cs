@@ -300,8 +300,19 @@ public sealed class ShadowLayerTests
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
             Raylib.InitWindow(64, 64, "Rollaway shadow layers");
-            Map.Load(Size);
-            Assert.True(Map.IsReady);
+            try
+            {
+                Assert.True(Raylib.IsWindowReady(), "the window did not open");
+                Map.Load(Size);
+                Assert.True(Map.IsReady, "the shadow map's layers could not be made");
+            }
+            catch
+            {
+                // Not handed to a using: close and give the turn back here, or the next window test waits on it
+                if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+                _turn.Dispose();
+                throw;
+            }
         }
 
         public ShadowMap Map { get; }
