@@ -371,13 +371,14 @@ internal sealed class SceneRenderer
     }
 
     /// <summary>
-    /// Splits the sea drawn with shadows (<see cref="SeaPatch"/>) from the rest (true, the default), or draws all of it
-    /// with the frame's version.
+    /// Splits the sea drawn with shadows (<see cref="SeaPatch"/>: contact shadows, the sun's alone) from the rest (true,
+    /// the default), or draws all of it with the frame's version.
     /// </summary>
     internal bool SplitSea { get; set; } = true;
 
-    // The cells a shadow may reach with the frame's version, the others with the one without shadows; one draw when
-    // either part is the whole sea
+    // The cells a contact shadow may reach with the frame's version, the other cells the sun's shadow may reach with
+    // the same filter without contact shadows, the rest with the version without shadows; one draw when either the
+    // shadowed part or the rest is the whole sea
     private void DrawSea(WaterSurface w, Vector3 p, in FrameLighting light, ShadowMap? shadow, ReadOnlySpan<Vector4> casters, float time)
     {
         _stats.ScreenVertices += _grid.VertexCount;
@@ -391,9 +392,18 @@ internal sealed class SceneRenderer
             return;
         }
         _seaPatch.Use();
-        _water!.Draw(_seaPatch.Near, w, p, light, time);
-        _water.Draw(_seaPatch.Far, w, p, light, time, unshaded: true);
-        _stats.ScreenDrawCalls += 2;
+        if (_seaPatch.ContactTriangles > 0)
+        {
+            _water!.Draw(_seaPatch.Contact, w, p, light, time);
+            _stats.ScreenDrawCalls++;
+        }
+        if (_seaPatch.NearTriangles > 0)
+        {
+            _water!.Draw(_seaPatch.Near, w, p, light, time, noContacts: true);
+            _stats.ScreenDrawCalls++;
+        }
+        _water!.Draw(_seaPatch.Far, w, p, light, time, unshaded: true);
+        _stats.ScreenDrawCalls++;
     }
 
     /// <summary>Where the camera is and looks this frame, and how long the scene walk took.</summary>

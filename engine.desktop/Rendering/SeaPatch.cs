@@ -4,26 +4,28 @@ using Raylib_cs;
 namespace Rollaway.Engine.Desktop.Rendering;
 
 /// <summary>
-/// Splits the sea grid in two draws: the cells a shadow can fall on this frame (the sun's shadow square and the round
-/// contact shadows) and the rest, which the sea's cheapest version draws, as it has no shadow to look up.
+/// Splits the sea grid in three draws: the cells a round contact shadow can fall on this frame, the other cells the
+/// sun's shadow square reaches, and the rest, which the sea's cheapest version draws, as it has no shadow to look up.
 /// </summary>
 /// <remarks>
 /// Most of the sea on screen lies outside the shadow square, yet a pixel there paid for the map's comparisons and the
-/// contact shadows' tests as much as one inside (a software rasteriser runs both sides of a branch). The two draws
-/// share the grid's vertices, so their triangles meet edge to edge: each pixel is drawn once, as before.
-/// Each draw has its own vertex array with an index list rewritten only when the patch moves to other cells.
+/// contact shadows' tests as much as one inside (a software rasteriser runs both sides of a branch); and the contact
+/// shadows reach a few cells of the square only. The draws share the grid's vertices, so their triangles meet edge to
+/// edge: each pixel is drawn once, as before. Each draw has its own vertex array with an index list rewritten only when
+/// the patch moves to other cells.
 /// </remarks>
 internal sealed class SeaPatch
 {
     private readonly int _cells;
-    private readonly ushort[] _near, _far;
-    // The cells wanted in the patch this frame, and those its index list holds
-    private readonly bool[] _want, _have;
+    private readonly ushort[] _near, _far, _contact;
+    // The cells wanted in the patch this frame, and those its index list holds; and the cells of the patch a contact
+    // shadow can reach, wanted and held
+    private readonly bool[] _want, _have, _wantContact, _haveContact;
     private bool _splitOnce;
     // The outline of the map's reach on the sea, in cells
     private readonly Vector2[] _hull = new Vector2[17];
     private int _hullCount;
-    private Raylib_cs.Mesh _nearMesh, _farMesh;
+    private Raylib_cs.Mesh _nearMesh, _farMesh, _contactMesh;
 
     /// <param name="cells">Cells along each side of the grid (<see cref="MeshFactory.Grid"/>'s).</param>
     public SeaPatch(int cells)
@@ -31,15 +33,21 @@ internal sealed class SeaPatch
         _cells = cells;
         _near = new ushort[cells * cells * 6];
         _far = new ushort[cells * cells * 6];
+        _contact = new ushort[cells * cells * 6];
         _want = new bool[cells * cells];
         _have = new bool[cells * cells];
+        _wantContact = new bool[cells * cells];
+        _haveContact = new bool[cells * cells];
     }
 
     /// <summary>Cells along each side of the grid.</summary>
     public int GridCells => _cells;
 
-    /// <summary>Triangles of the patch's draw after the last <see cref="Split"/>.</summary>
+    /// <summary>Triangles of the patch's draw after the last <see cref="Split"/>, but for those a contact shadow can reach.</summary>
     public int NearTriangles { get; private set; }
+
+    /// <summary>Triangles of the patch a contact shadow can reach, after the last <see cref="Split"/>.</summary>
+    public int ContactTriangles { get; private set; }
 
     /// <summary>Triangles of the rest's draw after the last <see cref="Split"/>.</summary>
     public int FarTriangles { get; private set; }
@@ -50,11 +58,17 @@ internal sealed class SeaPatch
     /// <summary>The rest's index list after the last <see cref="Split"/>.</summary>
     public ReadOnlySpan<ushort> FarIndices => new(_far, 0, FarTriangles * 3);
 
+    /// <summary>The index list of the patch's cells a contact shadow can reach, after the last <see cref="Split"/>.</summary>
+    public ReadOnlySpan<ushort> ContactIndices => new(_contact, 0, ContactTriangles * 3);
+
     /// <summary>The patch's mesh (its triangle count as the last <see cref="Split"/> left it).</summary>
     public Raylib_cs.Mesh Near => _nearMesh;
 
     /// <summary>The rest's mesh.</summary>
     public Raylib_cs.Mesh Far => _farMesh;
+
+    /// <summary>The mesh of the patch's cells a contact shadow can reach.</summary>
+    public Raylib_cs.Mesh Contact => _contactMesh;
 
     /// <summary>
     /// Marks the cells of the sea's grid that a shadow may reach this frame: those under the sun's shadow map and the
@@ -69,6 +83,7 @@ internal sealed class SeaPatch
     public int Plan(float size, Vector3 position, float waveHeight, Matrix4x4? lightViewProjection, Vector3 sunDirection, ReadOnlySpan<Vector4> casters)
     {
         Array.Clear(_want);
+        Array.Clear(_wantContact);
         _hullCount = 0;
         float lo = position.Y - MathF.Abs(waveHeight), hi = position.Y + MathF.Abs(waveHeight);
         float cell = size / _cells;
@@ -121,6 +136,7 @@ internal sealed class SeaPatch
             {
                 for (int x = x0; x < x1; x++)
                 {
+                    _wantContact[z * _cells + x] = true;
                     if (!_want[z * _cells + x]) { _want[z * _cells + x] = true; marked++; }
                 }
             }
@@ -131,9 +147,14 @@ internal sealed class SeaPatch
     /// <summary>True when the last <see cref="Plan"/> marked cell (<paramref name="x"/>, <paramref name="z"/>).</summary>
     public bool IsMarked(int x, int z) => _want[z * _cells + x];
 
+    /// <summary>True when the last <see cref="Plan"/> marked cell (<paramref name="x"/>, <paramref name="z"/>) as one a contact shadow can reach.</summary>
+    public bool IsContact(int x, int z) => _wantContact[z * _cells + x];
+
+    // The whole sea, and every cell as one a contact shadow can reach
     private int MarkAll()
     {
         Array.Fill(_want, true);
+        Array.Fill(_wantContact, true);
         return _want.Length;
     }
 
@@ -199,18 +220,18 @@ internal sealed class SeaPatch
         return new Vector3(p.X, p.Y, p.Z) / p.W;
     }
 
-    /// <summary>Makes the two index lists for the cells the last <see cref="Plan"/> marked (two triangles a cell, as <see cref="MeshFactory.Grid"/> makes them); true when they changed.</summary>
+    /// <summary>Makes the three index lists for the cells the last <see cref="Plan"/> marked (two triangles a cell, as <see cref="MeshFactory.Grid"/> makes them); true when they changed.</summary>
     public bool Split()
     {
-        if (_splitOnce && _want.AsSpan().SequenceEqual(_have)) return false;
-        int n = _cells + 1, near = 0, far = 0;
+        if (_splitOnce && _want.AsSpan().SequenceEqual(_have) && _wantContact.AsSpan().SequenceEqual(_haveContact)) return false;
+        int n = _cells + 1, near = 0, far = 0, contact = 0;
         for (int z = 0; z < _cells; z++)
         {
             for (int x = 0; x < _cells; x++)
             {
-                bool inPatch = _want[z * _cells + x];
-                ushort[] into = inPatch ? _near : _far;
-                ref int at = ref inPatch ? ref near : ref far;
+                bool inPatch = _want[z * _cells + x], inContact = _wantContact[z * _cells + x];
+                ushort[] into = inContact ? _contact : inPatch ? _near : _far;
+                ref int at = ref inContact ? ref contact : ref inPatch ? ref near : ref far;
                 int i = z * n + x;
                 into[at++] = (ushort)i;
                 into[at++] = (ushort)(i + 1);
@@ -222,16 +243,19 @@ internal sealed class SeaPatch
         }
         NearTriangles = near / 3;
         FarTriangles = far / 3;
+        ContactTriangles = contact / 3;
         _want.CopyTo(_have, 0);
+        _wantContact.CopyTo(_haveContact, 0);
         _splitOnce = true;
         return true;
     }
 
-    /// <summary>Uploads the two meshes (the window must be open).</summary>
+    /// <summary>Uploads the three meshes (the window must be open).</summary>
     public void Load()
     {
         _nearMesh = MeshFactory.Grid(_cells).Upload();
         _farMesh = MeshFactory.Grid(_cells).Upload();
+        _contactMesh = MeshFactory.Grid(_cells).Upload();
         _splitOnce = false;
     }
 
@@ -241,6 +265,7 @@ internal sealed class SeaPatch
         if (!Split()) return;
         Send(ref _nearMesh, _near, NearTriangles);
         Send(ref _farMesh, _far, FarTriangles);
+        Send(ref _contactMesh, _contact, ContactTriangles);
     }
 
     private static unsafe void Send(ref Raylib_cs.Mesh mesh, ushort[] indices, int triangles)
@@ -257,7 +282,8 @@ internal sealed class SeaPatch
     {
         if (_nearMesh.VaoId != 0) Raylib.UnloadMesh(_nearMesh);
         if (_farMesh.VaoId != 0) Raylib.UnloadMesh(_farMesh);
-        _nearMesh = _farMesh = default;
+        if (_contactMesh.VaoId != 0) Raylib.UnloadMesh(_contactMesh);
+        _nearMesh = _farMesh = _contactMesh = default;
         _splitOnce = false;
     }
 }

@@ -69,6 +69,8 @@ internal sealed class ShaderWarm
                 keys.Add(new Key(use, p, taps, slots, msaa));
         }
         keys.Add(new Key(Use.Sea, Pattern.None, seaTaps, slots, msaa));
+        // The sea no contact shadow reaches reads the sun's shadow alone
+        if (seaTaps > 0 && slots > 0) keys.Add(new Key(Use.Sea, Pattern.None, seaTaps, 0, msaa));
         // The sea no shadow reaches is drawn with the version that reads none
         if (seaTaps > 0 || slots > 0) keys.Add(new Key(Use.Sea, Pattern.None, 0, 0, msaa));
         return keys;

@@ -16,14 +16,14 @@ internal sealed class WaterShader
     private readonly Log? _log;
     private readonly Texture2D _ripples;
     private readonly Dictionary<(int, int), Version> _versions = new();
-    private Version _current, _plain;
+    private Version _current, _plain, _mapOnly;
     private bool _trilinear = true;
 
     public WaterShader(Log? log = null)
     {
         _log = log;
         _ripples = RippleMap(256);
-        _current = _plain = VersionFor(0, 0);
+        _current = _plain = _mapOnly = VersionFor(0, 0);
     }
 
     private Version VersionFor(int taps, int slots)
@@ -65,16 +65,31 @@ internal sealed class WaterShader
     /// This frame's light, contact-shadow casters (at most <paramref name="slots"/>, the quality's number) and sun's
     /// shadow map (null: none; <paramref name="taps"/> 4 or 16 comparisons soften its edges).
     /// </summary>
-    /// <remarks>The version without shadows gets the light too, for the sea no shadow reaches (<see cref="Draw"/>).</remarks>
+    /// <remarks>
+    /// The version without shadows gets the light too, for the sea no shadow reaches, and so does the one with the same
+    /// filter and no contact shadows, for the sea only the sun's shadow reaches (<see cref="Draw"/>).
+    /// </remarks>
     public unsafe void SetFrame(in FrameLighting light, ReadOnlySpan<Vector4> casters, ShadowMap? map, int taps, int slots)
     {
         map = map is { IsReady: true } ? map : null;
-        Version v = VersionFor(map is null ? 0 : taps >= 16 ? 16 : 4, Math.Clamp(slots, 0, GlobalUniforms.MaxSlots));
+        int filter = map is null ? 0 : taps >= 16 ? 16 : 4;
+        Version v = VersionFor(filter, Math.Clamp(slots, 0, GlobalUniforms.MaxSlots));
         _current = v;
         v.Globals.Set(light, casters);
+        Shade(v, map);
+        _mapOnly = v.Slots == 0 ? v : VersionFor(filter, 0);
+        if (_mapOnly != v)
+        {
+            _mapOnly.Globals.Set(light, ReadOnlySpan<Vector4>.Empty);
+            Shade(_mapOnly, map);
+        }
+        if (_plain != v && _plain != _mapOnly) _plain.Globals.Set(light, ReadOnlySpan<Vector4>.Empty);
+    }
+
+    private static unsafe void Shade(Version v, ShadowMap? map)
+    {
         v.Globals.SetShadow(map);
         v.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = map?.Depth ?? default;
-        if (_plain != v) _plain.Globals.Set(light, ReadOnlySpan<Vector4>.Empty);
     }
 
     /// <summary>True when this frame's version reads shadows (the map or contact shadows), so that a split sea pays off.</summary>
@@ -139,10 +154,14 @@ internal sealed class WaterShader
         Raylib.SetTextureFilter(_ripples, trilinear ? TextureFilter.Trilinear : TextureFilter.Bilinear);
     }
 
-    /// <summary>Draws <paramref name="grid"/>, or the part of it no shadow reaches with the version that reads none (<paramref name="unshaded"/>).</summary>
-    public void Draw(Raylib_cs.Mesh grid, WaterSurface water, Vector3 position, in FrameLighting light, float time, bool unshaded = false)
+    /// <summary>
+    /// Draws <paramref name="grid"/>, or the part of it no shadow reaches with the version that reads none
+    /// (<paramref name="unshaded"/>), or the part no contact shadow reaches with the one that reads the sun's shadow
+    /// alone (<paramref name="noContacts"/>).
+    /// </summary>
+    public void Draw(Raylib_cs.Mesh grid, WaterSurface water, Vector3 position, in FrameLighting light, float time, bool unshaded = false, bool noContacts = false)
     {
-        Version v = unshaded ? _plain : _current;
+        Version v = unshaded ? _plain : noContacts ? _mapOnly : _current;
         Raylib.SetShaderValue(v.Shader, v.Time, time * water.WaveSpeed, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(v.Shader, v.Height, water.WaveHeight, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(v.Shader, v.Shallow, FrameLighting.Rgb(water.ShallowColor), ShaderUniformDataType.Vec3);

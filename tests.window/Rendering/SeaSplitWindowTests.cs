@@ -7,9 +7,10 @@ using Xunit;
 namespace Rollaway.WindowTests;
 
 /// <summary>
-/// The sea drawn in two parts (the cells a shadow may reach with the shadowed version, the rest with the version that
-/// reads none) gives the very picture of the whole sea drawn with the shadowed version: no lost shadow at the square's
-/// rim or under a contact shadow, no crack or seam where the parts meet.
+/// The sea drawn in three parts (the cells a contact shadow may reach with the shadowed version, the other cells the
+/// sun's shadow may reach with the version without contact shadows, the rest with the version that reads none) gives
+/// the very picture of the whole sea drawn with the shadowed version: no lost shadow at the square's rim or under a
+/// contact shadow, no crack or seam where the parts meet.
 /// </summary>
 [Collection(InProcess.Name)]
 public sealed class SeaSplitWindowTests
@@ -54,9 +55,11 @@ public sealed class SeaSplitWindowTests
                 int marked = patch.Plan(SeaSize, Vector3.Zero, water.WaveHeight, map.LightViewProjection, light.SunDirection, casters);
                 Assert.InRange(marked, 1, Cells * Cells / 4);
                 patch.Use();
+                Assert.InRange(patch.ContactTriangles, 2, patch.NearTriangles / 4);
                 Color[] split = Draw(camera, () =>
                 {
-                    sea.Draw(patch.Near, water, Vector3.Zero, light, 0f);
+                    sea.Draw(patch.Contact, water, Vector3.Zero, light, 0f);
+                    sea.Draw(patch.Near, water, Vector3.Zero, light, 0f, noContacts: true);
                     sea.Draw(patch.Far, water, Vector3.Zero, light, 0f, unshaded: true);
                 });
 

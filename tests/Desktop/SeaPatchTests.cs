@@ -5,10 +5,10 @@ using Xunit;
 namespace Rollaway.Tests.Desktop;
 
 /// <summary>
-/// The sea is drawn in two parts: the cells a shadow may reach with the shadowed version, the rest with the one that
-/// reads none. A cell left out of the first part where a shadow falls would lose that shadow, so every point the
-/// shaders could darken must lie in a marked cell; and the marks must stay close to those points, or the split saves
-/// nothing.
+/// The sea is drawn in three parts: the cells a contact shadow may reach with the shadowed version, the other cells
+/// the sun's shadow may reach with the version without contact shadows, the rest with the one that reads none. A cell
+/// left out of a part where its shadow falls would lose that shadow, so every point the shaders could darken must lie
+/// in a cell marked for it; and the marks must stay close to those points, or the split saves nothing.
 /// </summary>
 public sealed class SeaPatchTests
 {
@@ -38,7 +38,8 @@ public sealed class SeaPatchTests
 
         var reached = new bool[Cells * Cells];
         float cell = SeaSize / Cells;
-        int missed = 0, points = 0;
+        int missed = 0, points = 0, contactMissed = 0;
+        var touched = new bool[Cells * Cells];
         // A lattice of points over the whole sea, at its lowest, middle and highest surface
         for (float y = SeaAt.Y - WaveHeight; y <= SeaAt.Y + WaveHeight + 1e-4f; y += WaveHeight)
         {
@@ -47,16 +48,21 @@ public sealed class SeaPatchTests
                 for (float x = -SeaSize / 2 + 0.29f; x < SeaSize / 2; x += 0.7f)
                 {
                     var p = new Vector3(SeaAt.X + x, y, SeaAt.Z + z);
-                    if (!MapReaches(lvp, Gl(p)) && !castersGl.Any(c => BlobReaches(c, sunGl, Gl(p)))) continue;
+                    bool blob = castersGl.Any(c => BlobReaches(c, sunGl, Gl(p)));
+                    if (!MapReaches(lvp, Gl(p)) && !blob) continue;
                     int cx = (int)MathF.Floor(x / cell + Cells / 2f), cz = (int)MathF.Floor(z / cell + Cells / 2f);
                     points++;
                     reached[cz * Cells + cx] = true;
                     if (!patch.IsMarked(cx, cz)) missed++;
+                    if (!blob) continue;
+                    touched[cz * Cells + cx] = true;
+                    if (!patch.IsContact(cx, cz)) contactMissed++;
                 }
             }
         }
         Assert.True(points > 0 || marked == 0, $"{frame}: no point is shadowed, yet {marked} cells are marked");
         Assert.True(missed == 0, $"{frame}: {missed} of {points} points a shadow reaches lie in cells left unmarked");
+        Assert.True(contactMissed == 0, $"{frame}: {contactMissed} points a contact shadow reaches lie in cells not marked for it");
 
         // Each marked cell touches one a shadow reaches
         int loose = 0;
@@ -78,6 +84,31 @@ public sealed class SeaPatchTests
             }
         }
         Assert.True(loose == 0, $"{frame}: {loose} of {marked} marked cells are more than a cell from any shadow");
+
+        // Each cell marked for a contact shadow lies within a few cells of one (their reach is a box along the sun),
+        // and a frame without casters has none
+        int far = 0, contacts = 0;
+        for (int z = 0; z < Cells; z++)
+        {
+            for (int x = 0; x < Cells; x++)
+            {
+                if (!patch.IsContact(x, z)) continue;
+                contacts++;
+                Assert.True(patch.IsMarked(x, z), $"{frame}: cell ({x}, {z}) is marked for a contact shadow but not for the patch");
+                bool near = false;
+                for (int dz = -2; dz <= 2 && !near; dz++)
+                {
+                    for (int dx = -2; dx <= 2 && !near; dx++)
+                    {
+                        int nx = x + dx, nz = z + dz;
+                        near = nx is >= 0 and < Cells && nz is >= 0 and < Cells && touched[nz * Cells + nx];
+                    }
+                }
+                if (!near) far++;
+            }
+        }
+        Assert.True(far == 0, $"{frame}: {far} of {contacts} cells marked for a contact shadow are far from any");
+        if (casters.Length == 0) Assert.Equal(0, contacts);
     }
 
     [Fact]
@@ -98,21 +129,22 @@ public sealed class SeaPatchTests
 
     [Theory]
     [MemberData(nameof(Splits))]
-    public void The_two_draws_hold_every_triangle_of_the_grid_once(string frame, Vector3? centre, Vector4[] castersGl)
+    public void The_three_draws_hold_every_triangle_of_the_grid_once(string frame, Vector3? centre, Vector4[] castersGl)
     {
         var patch = new SeaPatch(Cells);
         Vector3 sun = Vector3.Normalize(new Vector3(0.3f, -0.8f, 0.2f));
         int marked = patch.Plan(SeaSize, SeaAt, WaveHeight, centre is Vector3 c ? LightViewProjection(sun, c, 24f) : null, Gl(sun), castersGl);
         Assert.True(patch.Split(), frame);
         Assert.False(patch.Split());
-        Assert.Equal(marked * 2, patch.NearTriangles);
+        Assert.Equal(marked * 2, patch.NearTriangles + patch.ContactTriangles);
         Assert.Equal((Cells * Cells - marked) * 2, patch.FarTriangles);
+        Assert.Equal(castersGl.Length > 0, patch.ContactTriangles > 0);
 
         IReadOnlyList<int> grid = MeshFactory.Grid(Cells).Indices;
         var expected = new List<(int, int, int)>();
         for (int i = 0; i < grid.Count; i += 3) expected.Add((grid[i], grid[i + 1], grid[i + 2]));
         var drawn = new List<(int, int, int)>();
-        foreach (ushort[] list in new[] { patch.NearIndices.ToArray(), patch.FarIndices.ToArray() })
+        foreach (ushort[] list in new[] { patch.NearIndices.ToArray(), patch.FarIndices.ToArray(), patch.ContactIndices.ToArray() })
         {
             for (int i = 0; i < list.Length; i += 3) drawn.Add((list[i], list[i + 1], list[i + 2]));
         }
