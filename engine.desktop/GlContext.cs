@@ -42,22 +42,18 @@ internal static class GlContext
     }
 
     /// <summary>Samples a pixel of the bound frame buffer holds (0 or 1: not multisampled).</summary>
-    public static unsafe int Samples()
-    {
-        IntPtr f = Bound(ref s_getIntegerv, "glGetIntegerv");
-        if (f == IntPtr.Zero) return 0;
-        int value = 0;
-        ((delegate* unmanaged<uint, int*, void>)f)(GlSamples, &value);
-        return value;
-    }
+    public static int Samples() => Integer(GlSamples, 0);
 
     /// <summary>The depth test's function now (GL_LESS, GL_LEQUAL, ...), or GL_LEQUAL, the window library's, when it cannot be asked.</summary>
-    public static unsafe int DepthFunction()
+    public static int DepthFunction() => Integer(GlDepthFunc, 0x0203);
+
+    // One value of the context's state, or the fallback when the GL library could not be asked
+    private static unsafe int Integer(uint name, int fallback)
     {
         IntPtr f = Bound(ref s_getIntegerv, "glGetIntegerv");
-        if (f == IntPtr.Zero) return 0x0203;
-        int value = 0x0203;
-        ((delegate* unmanaged<uint, int*, void>)f)(GlDepthFunc, &value);
+        if (f == IntPtr.Zero) return fallback;
+        int value = fallback;
+        ((delegate* unmanaged<uint, int*, void>)f)(name, &value);
         return value;
     }
 
