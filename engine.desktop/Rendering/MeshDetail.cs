@@ -20,7 +20,8 @@ namespace Rollaway.Engine.Desktop.Rendering;
 /// <see cref="RenderQuality.DetailScale"/> multiplies the three distances. At a 60° view 720 pixels high, a mesh at
 /// 10 s covers about 62 pixels, at 25 s about 25 and at 60 s about 10, and where each coarser level begins its facets
 /// lie within a third of a pixel of the true outline (0.27, 0.31 and 0.39 pixels for a sphere; 0.38, 0.43 and 0.40 for
-/// the round outline of a cylinder, cone or capsule); that distance grows as one over the scale. Flat-sided shapes (boxes, wedges, planes) and custom meshes have one level.
+/// the round outline of a cylinder, cone or capsule); that distance grows as one over the scale. Flat-sided shapes
+/// (boxes, wedges, planes) and custom meshes have one level.
 /// <para>
 /// A sphere squashed along its own axis (a palm leaf 0.14 thick and 3.2 long, an island's sand 1.6 high and 10 wide)
 /// needs the full segments around its equator, which is its outline seen from above, but far fewer rings: its

@@ -55,14 +55,13 @@ public sealed class SphereFormTests
         }
     }
 
+    public static TheoryData<int> FlatForms => new() { 1, 2, 3, 4 };
+
     // The mesh as built, squashed to the flattest the form is made for: along a meridian, every chord between two
     // rings lies no farther from the true ellipse than the equator's chords lie from the true circle; and the equator,
     // the outline seen along the axis, is a full ring
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
+    [MemberData(nameof(FlatForms))]
     public void AFlatFormsOutlineStaysWithinTheEquatorsError_AndKeepsTheEquator(int form)
     {
         float f = MeshDetail.LargestFlatness(form);
@@ -99,10 +98,7 @@ public sealed class SphereFormTests
     // two rings' normals blended as the raster blends them stay within the tolerance of the true ellipse's normal
     // (a band too wide at the rim shades a dark edge)
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
+    [MemberData(nameof(FlatForms))]
     public void AFlatFormsShadingStaysNearTheTrueNormals(int form)
     {
         float f = MeshDetail.LargestFlatness(form);
