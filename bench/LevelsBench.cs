@@ -82,7 +82,7 @@ internal static class LevelsBench
         int? only = null;
         float maxSeconds = MaxSeconds;
         GraphicsQuality quality = GraphicsQuality.Auto;
-        bool merge = true, stillAhead = true;
+        bool merge = true, stillAhead = true, splitSubmission = true;
         for (int a = 0; a < args.Length; a++)
         {
             if (args[a] == "--no-merge")
@@ -93,6 +93,11 @@ internal static class LevelsBench
             if (args[a] == "--still-at-once")
             {
                 stillAhead = false;
+                continue;
+            }
+            if (args[a] == "--one-scene")
+            {
+                splitSubmission = false;
                 continue;
             }
             if (args[a] == "--seconds" && a + 1 < args.Length && float.TryParse(args[a + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out float cap) && cap > 1f)
@@ -128,7 +133,7 @@ internal static class LevelsBench
             }
             else
             {
-                Console.WriteLine($"{(single ? "level" : "levels")}: unknown option \"{args[a]}\" (usage: {(single ? "level N" : "levels")} [--seconds S] [--quality auto|low|medium|high] [--frames] [--load-frames] [--switch-to low|medium|high] [--times DIR] [--no-merge] [--still-at-once])");
+                Console.WriteLine($"{(single ? "level" : "levels")}: unknown option \"{args[a]}\" (usage: {(single ? "level N" : "levels")} [--seconds S] [--quality auto|low|medium|high] [--frames] [--load-frames] [--switch-to low|medium|high] [--times DIR] [--no-merge] [--still-at-once] [--one-scene])");
                 return 2;
             }
         }
@@ -190,6 +195,7 @@ internal static class LevelsBench
         Raylib.SetTargetFPS(0);
         host.Renderer!.MergeStillMeshes = merge;
         host.Renderer.StillShadowsAhead = stillAhead;
+        host.Renderer.SplitSubmission = splitSubmission;
         var session = new Session(host, runtime, host.Renderer!, drive, new Floors(), levelFiles, maxSeconds);
 
         Console.WriteLine($"levels  {Width}x{Height}, graphics {GraphicsSettings.Name(quality)}, vsync off, {1000f * Step:0.00} ms of game time a frame, routes up to {maxSeconds:0} s; {GlContext.Renderer()}");

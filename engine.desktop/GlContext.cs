@@ -4,7 +4,7 @@ namespace Rollaway.Engine.Desktop;
 
 /// <summary>
 /// Asks the open window's OpenGL context what Raylib-cs has no call for: its renderer and version strings,
-/// multisampling on or off, the depth test's function and a clear of the depth alone.
+/// multisampling on or off, the depth test's function, a clear of the depth alone and a flush.
 /// </summary>
 /// <remarks>Call only while the window is open, on the thread that opened it.</remarks>
 internal static class GlContext
@@ -75,6 +75,18 @@ internal static class GlContext
         return true;
     }
 
+    /// <summary>
+    /// Sends what has been drawn so far on its way, without waiting for it; false when the GL library could not be asked.
+    /// </summary>
+    /// <remarks>A software rasteriser starts shading what it has while the calling thread goes on submitting.</remarks>
+    public static unsafe bool Flush()
+    {
+        IntPtr f = Bound(ref s_flush, "glFlush");
+        if (f == IntPtr.Zero) return false;
+        ((delegate* unmanaged<void>)f)();
+        return true;
+    }
+
     private static unsafe string? Read(uint name)
     {
         IntPtr f = Bound(ref s_getString, "glGetString");
@@ -84,7 +96,7 @@ internal static class GlContext
     }
 
     // Each call's address, looked up once (a look-up allocates its name); -1: not looked up yet
-    private static IntPtr s_enable = -1, s_disable = -1, s_getIntegerv = -1, s_depthFunc = -1, s_clear = -1, s_isEnabled = -1, s_getString = -1;
+    private static IntPtr s_enable = -1, s_disable = -1, s_getIntegerv = -1, s_depthFunc = -1, s_clear = -1, s_isEnabled = -1, s_getString = -1, s_flush = -1;
     private static IntPtr? s_library;
 
     private static IntPtr Bound(ref IntPtr slot, string name)
