@@ -533,7 +533,11 @@ internal sealed class SceneRenderer
         long total = 0, sent = 0;
         if (SplitSubmission)
         {
-            foreach (Batch b in _usedBatches) total += (long)b.Screen.Count * MeshFor(b.Key).VertexCount;
+            foreach (Batch b in _usedBatches)
+            {
+                // As the drawing below: a batch with nothing on screen is not looked at (its mesh may not be made)
+                if (b.Screen.Count > 0) total += (long)b.Screen.Count * MeshFor(b.Key).VertexCount;
+            }
         }
         bool split = !SplitSubmission;
         foreach (Batch b in _usedBatches)
